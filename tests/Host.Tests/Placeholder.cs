@@ -1,0 +1,1 @@
+namespace PetHost.Host.Tests;
