@@ -1,17 +1,61 @@
 namespace PetHost.App;
 
 /// <summary>Parses the `pethost` command line and runs the chosen command.</summary>
+/// <remarks>Exit codes: 0 done or quit by the player, 1 a failure, 2 a usage error.</remarks>
 internal static class CommandLine
 {
+    public const int Ok = 0;
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public const string Usage = """
+        usage: pethost <command> [options]
+
+        commands:
+          run [options]   start the game (pethost run --help lists its options)
+
+        pethost --help    this text
+        """;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length == 0 || args[0] is "--help" or "-h")
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 0)
         {
-            stdout.WriteLine("usage: pethost <command> [options]");
-            return args.Length == 0 ? 2 : 0;
+            stderr.Write(Usage);
+            return UsageError;
         }
 
-        stderr.WriteLine($"pethost: unknown command '{args[0]}'");
-        return 2;
+        var command = args[0];
+        var rest = args[1..];
+        if (command is "--help" or "-h" or "help")
+        {
+            stdout.Write(Usage);
+            return Ok;
+        }
+
+        try
+        {
+            return command switch
+            {
+                "run" when WantsHelp(rest) => Print(stdout, RunOptions.Usage),
+                "run" => RunCommand.Execute(RunOptions.Parse(rest), stdout, stderr),
+                _ => throw new UsageException($"unknown command '{command}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"pethost: {e.Message}");
+            stderr.WriteLine("try 'pethost --help'");
+            return UsageError;
+        }
+    }
+
+    private static bool WantsHelp(string[] rest) => rest is ["--help"] or ["-h"];
+
+    private static int Print(TextWriter writer, string text)
+    {
+        writer.Write(text);
+        return Ok;
     }
 }

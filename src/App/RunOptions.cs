@@ -1,0 +1,97 @@
+namespace PetHost.App;
+
+/// <summary>Everything `pethost run` was asked to do.</summary>
+internal sealed record RunOptions
+{
+    public string Profile { get; init; } = "android";
+    public string? Package { get; init; }
+    public string? StreamingAssets { get; init; }
+    public string? Data { get; init; }
+    public string Network { get; init; } = "wifi";
+    public string? HotUpdateUrl { get; init; }
+    public string? ListKey { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
+    public IReadOnlyList<(int Frame, string File)> Dumps { get; init; } = [];
+
+    public static readonly string[] Profiles = ["android", "ios", "desktop"];
+    public static readonly string[] Networks = ["wifi", "carrier", "none"];
+
+    public const string Usage = """
+        usage: pethost run [options]
+          --profile android|ios|desktop   the emulated device (default android)
+          --package FILE                  the package file (default: game/ built into out/app.apk)
+          --streaming-assets DIR          streaming assets for desktop and ios (default StreamingAssets/ beside the package)
+          --data DIR                      the persistent-data folder; everything the run writes goes under it
+          --network wifi|carrier|none     network reachability (default wifi)
+          --hot-update URL                turn the online update on, with URL as the version server
+          --list-key FILE                 public key that update lists must be signed with
+          --headless                      no window; frames run back to back
+          --frames N                      end the run after N frames
+          --screenshot FRAME:FILE         write a PNG after that frame is drawn (windowed only; repeatable)
+          --dump FRAME:FILE               write the scene tree as JSON after that frame (repeatable)
+        """;
+
+    /// <summary>Parses the arguments after `run`; throws <see cref="UsageException"/> for anything malformed.</summary>
+    public static RunOptions Parse(IReadOnlyList<string> args)
+    {
+        var reader = new ArgumentReader(args);
+        var options = new RunOptions();
+        var screenshots = new List<(int, string)>();
+        var dumps = new List<(int, string)>();
+        while (reader.HasMore)
+        {
+            var option = reader.Take();
+            options = option switch
+            {
+                "--profile" => options with { Profile = OneOf(option, reader.Value(option), Profiles) },
+                "--package" => options with { Package = reader.Value(option) },
+                "--streaming-assets" => options with { StreamingAssets = reader.Value(option) },
+                "--data" => options with { Data = reader.Value(option) },
+                "--network" => options with { Network = OneOf(option, reader.Value(option), Networks) },
+                "--hot-update" => options with { HotUpdateUrl = reader.Value(option).TrimEnd('/') },
+                "--list-key" => options with { ListKey = reader.Value(option) },
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = Positive(option, reader.NonNegativeInt(option, reader.Value(option))) },
+                "--screenshot" => Add(options, screenshots, reader.FrameAndFile(option)),
+                "--dump" => Add(options, dumps, reader.FrameAndFile(option)),
+                _ => throw new UsageException($"unknown option '{option}'"),
+            };
+        }
+
+        options = options with { Screenshots = screenshots, Dumps = dumps };
+        options.Validate();
+        return options;
+    }
+
+    private void Validate()
+    {
+        if (Headless && Screenshots.Count > 0)
+        {
+            throw new UsageException("--screenshot needs a window; drop --headless");
+        }
+
+        foreach (var (frame, _) in Screenshots.Concat(Dumps))
+        {
+            if (Frames is { } n && frame >= n)
+            {
+                throw new UsageException($"frame {frame} is never reached: the run ends after {n} frames (they count from 0)");
+            }
+        }
+    }
+
+    private static RunOptions Add(RunOptions options, List<(int, string)> list, (int, string) item)
+    {
+        list.Add(item);
+        return options;
+    }
+
+    private static int Positive(string option, int value) =>
+        value > 0 ? value : throw new UsageException($"{option} must be at least 1");
+
+    private static string OneOf(string option, string value, string[] allowed) =>
+        allowed.Contains(value, StringComparer.Ordinal)
+            ? value
+            : throw new UsageException($"{option} takes one of {string.Join(", ", allowed)}, not '{value}'");
+}
