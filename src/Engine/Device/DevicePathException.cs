@@ -1,0 +1,19 @@
+namespace PetHost.Engine.Device;
+
+/// <summary>A device path that would lead outside the persistent-data folder.</summary>
+public sealed class DevicePathException : IOException
+{
+    public DevicePathException(string message)
+        : base(message)
+    {
+    }
+
+    public DevicePathException()
+    {
+    }
+
+    public DevicePathException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

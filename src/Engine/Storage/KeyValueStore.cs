@@ -1,0 +1,255 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using PetHost.Engine.Diagnostics;
+
+namespace PetHost.Engine.Storage;
+
+/// <summary>
+/// The persistent key-value store: integers, floats and texts by key in one SQLite file ("prefs.db")
+/// in the profile's persistent-data folder.
+/// </summary>
+/// <remarks>
+/// Every set is its own committed transaction, so a value that a set returned from survives a killed
+/// process. The file runs in write-ahead-log mode with synchronous=FULL: settings are written rarely
+/// (a volume switch, the content version), so paying an fsync per set is cheap, and FULL also keeps the
+/// last set across a power cut, which NORMAL would not. A file that is not a readable database is
+/// moved aside with a warning and a fresh store takes its place; nothing is deleted.
+/// </remarks>
+public sealed class KeyValueStore : IDisposable
+{
+    /// <summary>The store's file name in its folder.</summary>
+    public const string DefaultFileName = "prefs.db";
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly object gate = new();
+    private readonly SqliteConnection connection;
+    private bool disposed;
+
+    /// <summary>Opens (or creates) the store in <paramref name="folder"/>, creating the folder if needed.</summary>
+    /// <exception cref="SqliteException">The file cannot be opened for reasons other than corruption (access rights, disk).</exception>
+    public KeyValueStore(string folder, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        Directory.CreateDirectory(folder);
+        FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
+
+        var opened = TryOpen(FilePath, out var problem);
+        if (opened is null)
+        {
+            var aside = StoreFileQuarantine.MoveAside(FilePath, DateTime.UtcNow);
+            EngineLog.LogWarning(
+                $"key-value store '{FilePath}' could not be read ({problem}); moved it to '{aside}' and started a fresh store");
+            opened = TryOpen(FilePath, out problem)
+                ?? throw new InvalidOperationException($"a fresh key-value store at '{FilePath}' could not be created: {problem}");
+        }
+
+        connection = opened;
+    }
+
+    /// <summary>The store's file, absolute.</summary>
+    public string FilePath { get; }
+
+    public void SetInt(string key, int value) => Set(key, StoredValueKind.Integer, value);
+
+    public void SetFloat(string key, float value) => Set(key, StoredValueKind.Float, (double)value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, StoredValueKind.Text, value);
+    }
+
+    /// <summary>The integer under <paramref name="key"/>; the default when absent or of another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        Get(key, StoredValueKind.Integer) is long value ? (int)value : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>; the default when absent or of another kind.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Get(key, StoredValueKind.Float) is double value ? (float)value : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>; the default when absent or of another kind.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        Get(key, StoredValueKind.Text) as string ?? defaultValue;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            using var command = Command("SELECT 1 FROM prefs WHERE key = $key");
+            command.Parameters.AddWithValue("$key", key);
+            return command.ExecuteScalar() is not null;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            using var command = Command("DELETE FROM prefs WHERE key = $key");
+            command.Parameters.AddWithValue("$key", key);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            using var command = Command("DELETE FROM prefs");
+            command.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>
+    /// Every set is already committed; this folds the write-ahead log into the main file so the store is a
+    /// single self-contained file again.
+    /// </summary>
+    public void Save()
+    {
+        lock (gate)
+        {
+            using var command = Command("PRAGMA wal_checkpoint(PASSIVE)");
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            connection.Dispose();
+        }
+    }
+
+    private void Set(string key, StoredValueKind kind, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            using var command = Command(
+                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
+                + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
+            command.Parameters.AddWithValue("$key", key);
+            command.Parameters.AddWithValue("$kind", (int)kind);
+            command.Parameters.AddWithValue("$value", value);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private object? Get(string key, StoredValueKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            using var command = Command("SELECT value FROM prefs WHERE key = $key AND kind = $kind");
+            command.Parameters.AddWithValue("$key", key);
+            command.Parameters.AddWithValue("$kind", (int)kind);
+            return command.ExecuteScalar();
+        }
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>
+    /// Opens the file and checks it is a sound database with our table; answers null with the reason when
+    /// the file is not a database or is damaged. Other failures (access rights, a full disk) propagate.
+    /// </summary>
+    private static SqliteConnection? TryOpen(string path, out string? problem)
+    {
+        // Judge the header before SQLite opens the file: on closing a connection to a file that is no
+        // database, SQLite deletes the write-ahead log beside it, which may be all that is left of the data.
+        if (!HasDatabaseHeader(path))
+        {
+            problem = "not a database file";
+            return null;
+        }
+
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // The store owns its file: a pooled handle would keep it open after Dispose.
+            Pooling = false,
+        }.ToString();
+
+        var opened = new SqliteConnection(connectionString);
+        try
+        {
+            opened.Open();
+            Execute(opened, "PRAGMA journal_mode = WAL");
+            Execute(opened, "PRAGMA synchronous = FULL");
+            using (var check = opened.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
+                if (verdict != "ok")
+                {
+                    // The check lists every damaged page; the first finding is enough for the log.
+                    var finding = verdict?.Split('\n').FirstOrDefault(line => !line.StartsWith("***", StringComparison.Ordinal));
+                    problem = "integrity check failed: " + (finding ?? verdict);
+                    opened.Dispose();
+                    return null;
+                }
+            }
+
+            Execute(opened, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT");
+            problem = null;
+            return opened;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            problem = e.Message;
+            opened.Dispose();
+            return null;
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True for a missing or empty file (a new store) and for one that starts like a database.</summary>
+    private static bool HasDatabaseHeader(string path)
+    {
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0)
+        {
+            return true;
+        }
+
+        Span<byte> header = stackalloc byte[16];
+        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+            && header.SequenceEqual(magic);
+    }
+
+    private static void Execute(SqliteConnection target, string sql)
+    {
+        using var command = target.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,38 @@
+namespace PetHost.Engine.Storage;
+
+/// <summary>
+/// Static access to the run's key-value store for host code and scripts; every call forwards to
+/// <see cref="Current"/>. Tests use their own <see cref="KeyValueStore"/> instances instead.
+/// </summary>
+public static class Prefs
+{
+    private static KeyValueStore? current;
+
+    /// <summary>The store of this run.</summary>
+    /// <exception cref="InvalidOperationException">Read before the run opened one.</exception>
+    public static KeyValueStore Current
+    {
+        get => Volatile.Read(ref current) ?? throw new InvalidOperationException("no key-value store is open for this run");
+        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+
+    public static bool HasKey(string key) => Current.HasKey(key);
+
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+
+    public static void DeleteAll() => Current.DeleteAll();
+
+    public static void Save() => Current.Save();
+}
