@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
 
 namespace com.Log.plugin.log;
@@ -48,7 +49,23 @@ public class BaseLogSystem
     /// <summary>The clock of the timestamps; tests fix it to compose predictable messages.</summary>
     internal static Func<DateTime> Clock = () => DateTime.Now;
 
-    static BaseLogSystem() => Start(LogFileSettings.PersistentDataPath, LogFileSettings.IsIos, DateTime.Now);
+    static BaseLogSystem()
+    {
+        string? persistentDataPath = null;
+        var isIos = false;
+        try
+        {
+            var device = DeviceProfile.Current;
+            persistentDataPath = device.PersistentDataPath;
+            isIos = device.Kind == DeviceProfileKind.Ios;
+        }
+        catch (InvalidOperationException)
+        {
+            // Logging before the run has a device profile: no file for this process.
+        }
+
+        Start(persistentDataPath, isIos, DateTime.Now);
+    }
 
     protected BaseLogSystem()
     {
