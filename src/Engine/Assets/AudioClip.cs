@@ -1,0 +1,101 @@
+namespace PetHost.Engine.Assets;
+
+/// <summary>
+/// Decoded sound: interleaved float samples in [-1, 1], with the channel count and sample rate.
+/// </summary>
+/// <remarks>
+/// Positions and lengths in samples count sample frames (one value per channel), as audio positions do.
+/// Reads and writes at an offset wrap around the end of the clip, so a looping capture buffer can be read
+/// from its current position.
+/// </remarks>
+public sealed class AudioClip : Asset
+{
+    private float[] data;
+
+    private AudioClip(string name, int samples, int channels, int frequency, float[] data)
+    {
+        Name = name ?? string.Empty;
+        Samples = samples;
+        Channels = channels;
+        Frequency = frequency;
+        this.data = data;
+    }
+
+    /// <summary>Number of sample frames.</summary>
+    public int Samples { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Sample frames per second.</summary>
+    public int Frequency { get; }
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frequency == 0 ? 0f : (float)Samples / Frequency;
+
+    /// <summary>Creates a silent clip of <paramref name="samples"/> frames.</summary>
+    public static AudioClip Create(string name, int samples, int channels, int frequency)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        return new AudioClip(name, samples, channels, frequency, new float[checked(samples * channels)]);
+    }
+
+    /// <summary>Wraps already decoded interleaved samples (kept, not copied).</summary>
+    internal static AudioClip FromInterleaved(string name, float[] interleaved, int channels, int frequency) =>
+        new(name, interleaved.Length / channels, channels, frequency, interleaved);
+
+    /// <summary>
+    /// Fills <paramref name="destination"/> with interleaved samples starting at frame <paramref name="offsetSamples"/>,
+    /// wrapping around the end. False when the clip is empty or destroyed or the offset is out of range.
+    /// </summary>
+    public bool GetData(Span<float> destination, int offsetSamples)
+    {
+        if (!CanAccess(offsetSamples))
+        {
+            return false;
+        }
+
+        var position = offsetSamples * Channels;
+        var written = 0;
+        while (written < destination.Length)
+        {
+            var run = Math.Min(destination.Length - written, data.Length - position);
+            data.AsSpan(position, run).CopyTo(destination[written..]);
+            written += run;
+            position = 0;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Writes interleaved samples starting at frame <paramref name="offsetSamples"/>, wrapping around the end.
+    /// False when the clip is empty or destroyed or the offset is out of range.
+    /// </summary>
+    public bool SetData(ReadOnlySpan<float> source, int offsetSamples)
+    {
+        if (!CanAccess(offsetSamples))
+        {
+            return false;
+        }
+
+        var position = offsetSamples * Channels;
+        var read = 0;
+        while (read < source.Length)
+        {
+            var run = Math.Min(source.Length - read, data.Length - position);
+            source.Slice(read, run).CopyTo(data.AsSpan(position, run));
+            read += run;
+            position = 0;
+        }
+
+        return true;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => data = [];
+
+    private bool CanAccess(int offsetSamples) =>
+        IsAlive && data.Length > 0 && offsetSamples >= 0 && offsetSamples < Samples;
+}

@@ -1,0 +1,143 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace PetHost.Engine.Assets;
+
+/// <summary>
+/// A texture's pixels in memory, RGBA with four bytes a pixel. Row 0 is the bottom row of the image, as
+/// texture coordinates count from the bottom left; PNG decoding and encoding flip the rows accordingly.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    private const int BytesPerPixel = 4;
+    private byte[] pixels;
+
+    /// <summary>Creates a texture of the given size with every pixel transparent black.</summary>
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32)
+    {
+        ValidateSize(width, height);
+        if (format != TextureFormat.Rgba32)
+        {
+            throw new ArgumentOutOfRangeException(nameof(format), format, "Only RGBA32 textures are supported.");
+        }
+
+        Width = width;
+        Height = height;
+        Format = format;
+        pixels = new byte[checked(width * height * BytesPerPixel)];
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public TextureFormat Format { get; }
+
+    /// <summary>The pixel bytes in place (RGBA, bottom row first); writes change the texture.</summary>
+    public Span<byte> PixelData => pixels;
+
+    /// <summary>Decodes a PNG (or any image stb_image reads) into a new texture.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image that can be decoded.</exception>
+    public static Texture2D FromPng(string name, byte[] png)
+    {
+        var texture = new Texture2D(1, 1) { Name = name ?? string.Empty };
+        if (!texture.LoadImage(png, out var error))
+        {
+            throw new InvalidDataException($"Cannot decode image '{name}': {error}");
+        }
+
+        return texture;
+    }
+
+    /// <summary>A copy of the pixel bytes.</summary>
+    public byte[] GetRawTextureData() => (byte[])pixels.Clone();
+
+    /// <summary>Replaces every pixel; the data must hold exactly width × height × 4 bytes.</summary>
+    public void LoadRawTextureData(ReadOnlySpan<byte> data)
+    {
+        if (data.Length != pixels.Length)
+        {
+            throw new ArgumentException(
+                $"Expected {pixels.Length} bytes for a {Width}x{Height} texture, got {data.Length}.", nameof(data));
+        }
+
+        data.CopyTo(pixels);
+    }
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        ValidateSize(width, height);
+        Width = width;
+        Height = height;
+        pixels = new byte[checked(width * height * BytesPerPixel)];
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG; false (texture unchanged) when it cannot be decoded.</summary>
+    public bool LoadImage(byte[] png) => LoadImage(png, out _);
+
+    /// <summary>Encodes the pixels as a PNG file.</summary>
+    public byte[] EncodeToPng()
+    {
+        using var output = new MemoryStream();
+        var writer = new ImageWriter();
+        writer.WritePng(FlipRows(pixels, Width, Height), Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
+        return output.ToArray();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroyed() => pixels = [];
+
+    private bool LoadImage(byte[] png, out string error)
+    {
+        if (png is null || png.Length == 0)
+        {
+            error = "no data";
+            return false;
+        }
+
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // stb_image reports every decoding failure as a plain exception with its reason.
+            error = e.Message;
+            return false;
+        }
+
+        if (image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * BytesPerPixel)
+        {
+            error = "bad image dimensions";
+            return false;
+        }
+
+        Width = image.Width;
+        Height = image.Height;
+        pixels = FlipRows(image.Data, image.Width, image.Height);
+        error = string.Empty;
+        return true;
+    }
+
+    private static byte[] FlipRows(byte[] source, int width, int height)
+    {
+        var stride = width * BytesPerPixel;
+        var flipped = new byte[source.Length];
+        for (var row = 0; row < height; row++)
+        {
+            Array.Copy(source, row * stride, flipped, (height - 1 - row) * stride, stride);
+        }
+
+        return flipped;
+    }
+
+    private static void ValidateSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        }
+    }
+}

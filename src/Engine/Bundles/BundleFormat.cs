@@ -1,0 +1,37 @@
+namespace PetHost.Engine.Bundles;
+
+/// <summary>
+/// Layout of the bundle container, little-endian throughout:
+/// <code>
+/// header (32 bytes)
+///   0  magic "PHBUNDL" + 0x1A
+///   8  uint16 format version (1)
+///  10  uint16 flags (0)
+///  12  int32  entry count
+///  16  int32  table-of-contents length in bytes
+///  20  int64  whole bundle length in bytes (finds truncation at open)
+///  28  uint32 CRC-32 of header bytes 0..27 and of the table of contents
+/// table of contents
+///   string bundle name
+///   per entry: string asset path, byte kind, int64 payload offset, int32 payload length, uint32 payload CRC-32
+/// payloads, at their offsets
+/// </code>
+/// Strings are a uint16 byte count and UTF-8 bytes. Offsets count from the bundle's first byte, so a
+/// bundle reads the same from its own file or from a window on a bigger one.
+/// </summary>
+internal static class BundleFormat
+{
+    public const ushort Version = 1;
+    public const int HeaderSize = 32;
+    public const int CrcOffset = 28;
+
+    /// <summary>Smallest table entry: an empty path, the kind, offset, length and CRC.</summary>
+    public const int MinEntrySize = 2 + 1 + 8 + 4 + 4;
+
+    public static ReadOnlySpan<byte> Magic => "PHBUNDL\u001A"u8;
+
+    /// <summary>The form asset paths are compared in: forward slashes; comparison itself ignores case.</summary>
+    public static string NormalizePath(string path) => path.Replace('\\', '/');
+
+    public static StringComparer PathComparer => StringComparer.OrdinalIgnoreCase;
+}

@@ -1,0 +1,178 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
+using PetHost.Engine.Assets;
+
+namespace PetHost.Engine.Bundles;
+
+/// <summary>
+/// Builds a bundle file: collect assets by asset path, then write. Entries keep the order they were added
+/// in, so the same input always gives the same bytes.
+/// </summary>
+public sealed class BundleWriter
+{
+    private readonly List<(BundleEntry Entry, byte[] Payload)> entries = [];
+    private readonly HashSet<string> paths = new(BundleFormat.PathComparer);
+
+    /// <summary>Starts an empty bundle that will load under <paramref name="bundleName"/>.</summary>
+    public BundleWriter(string bundleName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(bundleName);
+        CheckStringLength(bundleName, nameof(bundleName));
+        BundleName = bundleName;
+    }
+
+    public string BundleName { get; }
+
+    public int Count => entries.Count;
+
+    /// <summary>Adds a payload that is already in the stored form of its kind.</summary>
+    /// <exception cref="ArgumentException">The path is empty, too long or already in the bundle (case ignored).</exception>
+    public void Add(string assetPath, AssetKind kind, byte[] payload)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetPath);
+        ArgumentNullException.ThrowIfNull(payload);
+        if (!Enum.IsDefined(kind))
+        {
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown asset kind.");
+        }
+
+        var path = BundleFormat.NormalizePath(assetPath);
+        CheckStringLength(path, nameof(assetPath));
+        if (!paths.Add(path))
+        {
+            throw new ArgumentException($"The bundle '{BundleName}' already holds an asset at '{path}'.", nameof(assetPath));
+        }
+
+        entries.Add((new BundleEntry(path, kind, 0, payload.Length, Crc32.HashToUInt32(payload)), payload));
+    }
+
+    /// <summary>Adds a text asset with these exact bytes.</summary>
+    public void AddText(string assetPath, byte[] bytes) => Add(assetPath, AssetKind.Text, bytes);
+
+    /// <summary>Adds a text asset holding the UTF-8 encoding of <paramref name="text"/>.</summary>
+    public void AddText(string assetPath, string text) => Add(assetPath, AssetKind.Text, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Adds a texture from an image file (PNG), checked to decode.</summary>
+    /// <exception cref="InvalidDataException">The file does not decode; the message names the asset path.</exception>
+    public void AddTexture(string assetPath, byte[] imageFile)
+    {
+        Texture2D.FromPng(assetPath, imageFile);
+        Add(assetPath, AssetKind.Texture, imageFile);
+    }
+
+    /// <summary>Adds a texture, stored as PNG.</summary>
+    public void AddTexture(string assetPath, Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        Add(assetPath, AssetKind.Texture, texture.EncodeToPng());
+    }
+
+    /// <summary>Adds an audio clip from a WAV or OGG Vorbis file, checked to decode.</summary>
+    /// <exception cref="InvalidDataException">The file does not decode; the message names the asset path.</exception>
+    public void AddAudio(string assetPath, byte[] soundFile)
+    {
+        AudioDecoder.Decode(assetPath, soundFile);
+        Add(assetPath, AssetKind.AudioClip, soundFile);
+    }
+
+    /// <summary>Writes the bundle to a stream from its current position.</summary>
+    public void WriteTo(Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var toc = BuildTableOfContents(out var totalLength);
+        var header = new byte[BundleFormat.HeaderSize];
+        BundleFormat.Magic.CopyTo(header);
+        BinaryPrimitives.WriteUInt16LittleEndian(header.AsSpan(8), BundleFormat.Version);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), entries.Count);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), toc.Length);
+        BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(20), totalLength);
+        var crc = new Crc32();
+        crc.Append(header.AsSpan(0, BundleFormat.CrcOffset));
+        crc.Append(toc);
+        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(BundleFormat.CrcOffset), crc.GetCurrentHashAsUInt32());
+
+        output.Write(header);
+        output.Write(toc);
+        foreach (var (_, payload) in entries)
+        {
+            output.Write(payload);
+        }
+    }
+
+    /// <summary>The whole bundle as bytes.</summary>
+    public byte[] ToArray()
+    {
+        using var output = new MemoryStream();
+        WriteTo(output);
+        return output.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the bundle to a file through a temporary file beside it, so a failed write never leaves a
+    /// half-written bundle under the final name.
+    /// </summary>
+    public void WriteToFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                WriteTo(file);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
+    }
+
+    private byte[] BuildTableOfContents(out long totalLength)
+    {
+        var size = StringSize(BundleName);
+        foreach (var (entry, _) in entries)
+        {
+            size += StringSize(entry.Path) + 1 + 8 + 4 + 4;
+        }
+
+        var toc = new byte[size];
+        var position = WriteString(toc, 0, BundleName);
+        long offset = BundleFormat.HeaderSize + size;
+        foreach (var (entry, payload) in entries)
+        {
+            position = WriteString(toc, position, entry.Path);
+            toc[position++] = (byte)entry.Kind;
+            BinaryPrimitives.WriteInt64LittleEndian(toc.AsSpan(position), offset);
+            BinaryPrimitives.WriteInt32LittleEndian(toc.AsSpan(position + 8), payload.Length);
+            BinaryPrimitives.WriteUInt32LittleEndian(toc.AsSpan(position + 12), entry.Crc);
+            position += 16;
+            offset += payload.Length;
+        }
+
+        totalLength = offset;
+        return toc;
+    }
+
+    private static int StringSize(string value) => 2 + Encoding.UTF8.GetByteCount(value);
+
+    private static int WriteString(byte[] buffer, int position, string value)
+    {
+        var length = Encoding.UTF8.GetBytes(value, buffer.AsSpan(position + 2));
+        BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(position), (ushort)length);
+        return position + 2 + length;
+    }
+
+    private static void CheckStringLength(string value, string parameter)
+    {
+        if (Encoding.UTF8.GetByteCount(value) > ushort.MaxValue)
+        {
+            throw new ArgumentException("Names and asset paths are limited to 65535 UTF-8 bytes.", parameter);
+        }
+    }
+}
