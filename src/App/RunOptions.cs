@@ -1,22 +1,21 @@
+using PetHost.Engine.Device;
+
 namespace PetHost.App;
 
 /// <summary>Everything `pethost run` was asked to do.</summary>
 internal sealed record RunOptions
 {
-    public string Profile { get; init; } = "android";
+    public DeviceProfileKind Profile { get; init; } = DeviceProfileKind.Android;
     public string? Package { get; init; }
     public string? StreamingAssets { get; init; }
     public string? Data { get; init; }
-    public string Network { get; init; } = "wifi";
+    public NetworkReachability Network { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public string? HotUpdateUrl { get; init; }
     public string? ListKey { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
     public IReadOnlyList<(int Frame, string File)> Dumps { get; init; } = [];
-
-    public static readonly string[] Profiles = ["android", "ios", "desktop"];
-    public static readonly string[] Networks = ["wifi", "carrier", "none"];
 
     public const string Usage = """
         usage: pethost run [options]
@@ -45,11 +44,11 @@ internal sealed record RunOptions
             var option = reader.Take();
             options = option switch
             {
-                "--profile" => options with { Profile = OneOf(option, reader.Value(option), Profiles) },
+                "--profile" => options with { Profile = Named(option, reader.Value(option), DeviceNames.ParseProfile) },
                 "--package" => options with { Package = reader.Value(option) },
                 "--streaming-assets" => options with { StreamingAssets = reader.Value(option) },
                 "--data" => options with { Data = reader.Value(option) },
-                "--network" => options with { Network = OneOf(option, reader.Value(option), Networks) },
+                "--network" => options with { Network = Named(option, reader.Value(option), DeviceNames.ParseNetwork) },
                 "--hot-update" => options with { HotUpdateUrl = reader.Value(option).TrimEnd('/') },
                 "--list-key" => options with { ListKey = reader.Value(option) },
                 "--headless" => options with { Headless = true },
@@ -90,8 +89,15 @@ internal sealed record RunOptions
     private static int Positive(string option, int value) =>
         value > 0 ? value : throw new UsageException($"{option} must be at least 1");
 
-    private static string OneOf(string option, string value, string[] allowed) =>
-        allowed.Contains(value, StringComparer.Ordinal)
-            ? value
-            : throw new UsageException($"{option} takes one of {string.Join(", ", allowed)}, not '{value}'");
+    private static T Named<T>(string option, string value, Func<string, T> parse)
+    {
+        try
+        {
+            return parse(value);
+        }
+        catch (FormatException e)
+        {
+            throw new UsageException($"{option}: {e.Message}");
+        }
+    }
 }

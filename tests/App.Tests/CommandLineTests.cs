@@ -1,3 +1,5 @@
+using PetHost.Engine.Device;
+
 namespace PetHost.App.Tests;
 
 public sealed class CommandLineTests
@@ -28,8 +30,8 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a value", "run", "--frames")]
     [InlineData("is not a whole number", "run", "--frames", "ten")]
     [InlineData("must be at least 1", "run", "--frames", "0")]
-    [InlineData("takes one of android, ios, desktop", "run", "--profile", "windows")]
-    [InlineData("takes one of wifi, carrier, none", "run", "--network", "5g")]
+    [InlineData("unknown profile 'windows'", "run", "--profile", "windows")]
+    [InlineData("unknown network '5g'", "run", "--network", "5g")]
     [InlineData("takes FRAME:FILE", "run", "--dump", "shot.json")]
     [InlineData("frame 5 is never reached", "run", "--frames", "5", "--dump", "5:tree.json")]
     [InlineData("needs a window", "run", "--headless", "--screenshot", "1:a.png")]
@@ -54,8 +56,8 @@ public sealed class CommandLineTests
         var options = RunOptions.Parse(
             ["--profile", "desktop", "--network", "none", "--hot-update", "http://127.0.0.1:8080/", "--frames", "9",
              "--dump", "0:a.json", "--dump", "8:b.json", "--data", "d", "--headless"]);
-        Assert.Equal("desktop", options.Profile);
-        Assert.Equal("none", options.Network);
+        Assert.Equal(DeviceProfileKind.Desktop, options.Profile);
+        Assert.Equal(NetworkReachability.NotReachable, options.Network);
         Assert.Equal("http://127.0.0.1:8080", options.HotUpdateUrl);
         Assert.Equal(9, options.Frames);
         Assert.Equal([(0, "a.json"), (8, "b.json")], options.Dumps);
