@@ -1,0 +1,134 @@
+using PetHost.Engine.Diagnostics;
+
+namespace PetHost.Framework.Lua;
+
+/// <summary>
+/// A Lua function held by the host. Calls are protected (an error is reported by the runtime and the call
+/// returns nothing); after <see cref="Release"/> a call does nothing and logs once. Two references to the same
+/// Lua function are equal and hash alike, so host code can key dictionaries by them.
+/// </summary>
+public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
+{
+    private readonly IntPtr identity;
+    private bool warned;
+
+    internal LuaFunctionRef(LuaRuntime runtime, int reference, IntPtr identity)
+    {
+        Runtime = runtime;
+        Reference = reference;
+        this.identity = identity;
+    }
+
+    public bool IsReleased { get; private set; }
+
+    internal LuaRuntime Runtime { get; }
+
+    internal int Reference { get; }
+
+    /// <summary>Gives the function back to Lua. Safe to call twice.</summary>
+    public void Release()
+    {
+        if (IsReleased)
+        {
+            return;
+        }
+
+        IsReleased = true;
+        Runtime.ReleaseReference(Reference);
+    }
+
+    public void Dispose() => Release();
+
+    public void Call()
+    {
+        if (Begin(out var l, out var top))
+        {
+            Runtime.FinishNoResults(l, top, 0, "function reference");
+        }
+    }
+
+    public void Call<T1>(T1 a1)
+    {
+        if (Begin(out var l, out var top))
+        {
+            var m = Runtime.Marshal;
+            m.PushValue(l, a1);
+            Runtime.FinishNoResults(l, top, 1, "function reference");
+        }
+    }
+
+    public void Call<T1, T2>(T1 a1, T2 a2)
+    {
+        if (Begin(out var l, out var top))
+        {
+            var m = Runtime.Marshal;
+            m.PushValue(l, a1);
+            m.PushValue(l, a2);
+            Runtime.FinishNoResults(l, top, 2, "function reference");
+        }
+    }
+
+    public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
+    {
+        if (Begin(out var l, out var top))
+        {
+            var m = Runtime.Marshal;
+            m.PushValue(l, a1);
+            m.PushValue(l, a2);
+            m.PushValue(l, a3);
+            Runtime.FinishNoResults(l, top, 3, "function reference");
+        }
+    }
+
+    /// <summary>
+    /// Calls with exactly the arguments given (an explicit null is a nil argument; a null array is one nil)
+    /// and returns the results, or null when released or failed.
+    /// </summary>
+    public object?[]? Invoke(params object?[]? args)
+    {
+        if (!Begin(out var l, out var top))
+        {
+            return null;
+        }
+
+        args ??= [null];
+        foreach (var arg in args)
+        {
+            Runtime.Marshal.PushObject(l, arg);
+        }
+
+        return Runtime.Finish(l, top, args.Length, "function reference");
+    }
+
+    public bool Equals(LuaFunctionRef? other) =>
+        other is not null && other.identity == identity && ReferenceEquals(other.Runtime, Runtime);
+
+    public override bool Equals(object? obj) => Equals(obj as LuaFunctionRef);
+
+    public override int GetHashCode() => identity.GetHashCode();
+
+    public static bool operator ==(LuaFunctionRef? left, LuaFunctionRef? right) =>
+        left is null ? right is null : left.Equals(right);
+
+    public static bool operator !=(LuaFunctionRef? left, LuaFunctionRef? right) => !(left == right);
+
+    private bool Begin(out KeraLua.Lua l, out int top)
+    {
+        if (!IsReleased && Runtime.BeginCall(Reference, out l, out top))
+        {
+            return true;
+        }
+
+        if (!warned)
+        {
+            warned = true;
+            EngineLog.LogWarning(IsReleased
+                ? "a released Lua function reference was called; the call is ignored"
+                : "a Lua function reference was called after its Lua state closed; the call is ignored");
+        }
+
+        l = null!;
+        top = 0;
+        return false;
+    }
+}

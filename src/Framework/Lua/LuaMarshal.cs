@@ -1,0 +1,416 @@
+using System.Collections;
+using System.Runtime.InteropServices;
+using KeraLua;
+using LuaState = KeraLua.Lua;
+
+namespace PetHost.Framework.Lua;
+
+/// <summary>
+/// Moves values between the Lua stack and the host. Numbers, texts and booleans map to their .NET kinds;
+/// host objects travel as userdata bound to their registered type (an unregistered object is an opaque
+/// handle without members); arrays and lists arrive in Lua as 1-based tables; Lua functions arrive as
+/// <see cref="LuaFunctionRef"/> or as a delegate of the parameter's type; class tables arrive as
+/// <see cref="Type"/>. The generated bindings call the typed readers and pushers directly.
+/// </summary>
+internal sealed class LuaMarshal
+{
+    private const int BlockSize = 8;
+    private readonly LuaRuntime runtime;
+    private readonly int magic = Random.Shared.Next(1, int.MaxValue);
+
+    public LuaMarshal(LuaRuntime runtime) => this.runtime = runtime;
+
+    // ---- readers -------------------------------------------------------------------------------------
+
+    public static bool ReadBoolean(LuaState l, int index) => l.Type(index) switch
+    {
+        LuaType.Boolean => l.ToBoolean(index),
+        LuaType.Nil or LuaType.None => false,
+        var type => throw BadArgument(l, index, "boolean", type),
+    };
+
+    public static long ReadInteger(LuaState l, int index)
+    {
+        if (l.IsInteger(index))
+        {
+            return l.ToInteger(index);
+        }
+
+        var type = l.Type(index);
+        return type == LuaType.Number ? (long)l.ToNumber(index) : throw BadArgument(l, index, "number", type);
+    }
+
+    public static double ReadNumber(LuaState l, int index)
+    {
+        var type = l.Type(index);
+        return type == LuaType.Number ? l.ToNumber(index) : throw BadArgument(l, index, "number", type);
+    }
+
+    public static string? ReadString(LuaState l, int index) => l.Type(index) switch
+    {
+        LuaType.String => l.ToString(index, false),
+        LuaType.Number => FormatNumber(l, index),
+        LuaType.Nil or LuaType.None => null,
+        var type => throw BadArgument(l, index, "string", type),
+    };
+
+    public static TEnum ReadEnum<TEnum>(LuaState l, int index)
+        where TEnum : struct, Enum
+    {
+        if (l.Type(index) == LuaType.String)
+        {
+            return Enum.Parse<TEnum>(l.ToString(index, false));
+        }
+
+        return (TEnum)Enum.ToObject(typeof(TEnum), ReadInteger(l, index));
+    }
+
+    /// <summary>Reads any other parameter type: objects, structs, arrays, functions, delegates, type handles.</summary>
+    public T ReadValue<T>(LuaState l, int index)
+    {
+        var value = ReadAs(l, index, typeof(T));
+        if (value == null && default(T) != null)
+        {
+            throw BadArgument(l, index, typeof(T).Name, l.Type(index));
+        }
+
+        return (T)value!;
+    }
+
+    /// <summary>Reads the target of an instance call.</summary>
+    public T ReadSelf<T>(LuaState l, int index)
+    {
+        var value = ToHostObject(l, index);
+        return value is T target
+            ? target
+            : throw new LuaBindingException($"calling a {typeof(T).Name} member on {Describe(l, index)}; use ':' for methods");
+    }
+
+    /// <summary>Reads arguments <paramref name="first"/> .. first + count - 1 into a params array.</summary>
+    public T[] ReadParams<T>(LuaState l, int first, int count)
+    {
+        var items = new T[Math.Max(0, count)];
+        for (var i = 0; i < items.Length; i++)
+        {
+            items[i] = ReadValue<T>(l, first + i);
+        }
+
+        return items;
+    }
+
+    /// <summary>Natural conversion for untyped places: integers become long, other numbers double.</summary>
+    public object? ReadObject(LuaState l, int index) => ReadAs(l, index, typeof(object));
+
+    public object? ReadAs(LuaState l, int index, Type type)
+    {
+        var luaType = l.Type(index);
+        switch (luaType)
+        {
+            case LuaType.Nil:
+            case LuaType.None:
+                return null;
+            case LuaType.Boolean when type == typeof(bool) || type == typeof(object) || type == typeof(bool?):
+                return l.ToBoolean(index);
+            case LuaType.Number:
+                return ReadNumberAs(l, index, Nullable.GetUnderlyingType(type) ?? type);
+            case LuaType.String when type == typeof(string) || type == typeof(object):
+                return l.ToString(index, false);
+            case LuaType.String when type == typeof(byte[]):
+                return l.ToBuffer(index, false);
+            case LuaType.String when (Nullable.GetUnderlyingType(type) ?? type).IsEnum:
+                return Enum.Parse(Nullable.GetUnderlyingType(type) ?? type, l.ToString(index, false));
+            case LuaType.Function when type == typeof(LuaFunctionRef) || type == typeof(object):
+                return runtime.CreateReference(l, index);
+            case LuaType.Function when typeof(Delegate).IsAssignableFrom(type):
+                return DelegateFactory.Create(type, runtime.CreateReference(l, index));
+            case LuaType.Table when type == typeof(Type):
+                return runtime.Bindings.TypeOfClassTable(l.ToPointer(index))
+                    ?? throw BadArgument(l, index, "class", luaType);
+            case LuaType.Table when type.IsArray:
+                return ReadArray(l, index, type.GetElementType()!);
+            case LuaType.UserData:
+                var value = ToHostObject(l, index);
+                if (value != null && type.IsInstanceOfType(value))
+                {
+                    return value;
+                }
+
+                break;
+        }
+
+        throw BadArgument(l, index, type.Name, luaType);
+    }
+
+    /// <summary>How well the Lua value at <paramref name="index"/> fits <paramref name="type"/>: 0 not at all, 1 loosely, 2 exactly.</summary>
+    public int Fit(LuaState l, int index, Type type)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        var nullable = underlying != null || !type.IsValueType;
+        type = underlying ?? type;
+        switch (l.Type(index))
+        {
+            case LuaType.Nil:
+            case LuaType.None:
+                return nullable ? 2 : type == typeof(bool) ? 1 : 0;
+            case LuaType.Boolean:
+                return type == typeof(bool) ? 2 : type == typeof(object) ? 1 : 0;
+            case LuaType.Number:
+                if (type.IsEnum || type == typeof(long) || type == typeof(int) || type == typeof(short) || type == typeof(byte)
+                    || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte))
+                {
+                    return l.IsInteger(index) ? 2 : 1;
+                }
+
+                return type == typeof(double) || type == typeof(float) || type == typeof(decimal) ? 2
+                    : type == typeof(string) || type == typeof(object) ? 1 : 0;
+            case LuaType.String:
+                return type == typeof(string) ? 2 : type == typeof(object) || type == typeof(byte[]) || type.IsEnum ? 1 : 0;
+            case LuaType.Function:
+                return type == typeof(LuaFunctionRef) || typeof(Delegate).IsAssignableFrom(type) ? 2 : type == typeof(object) ? 1 : 0;
+            case LuaType.Table:
+                return type.IsArray || (type == typeof(Type) && runtime.Bindings.TypeOfClassTable(l.ToPointer(index)) != null) ? 1 : 0;
+            case LuaType.UserData:
+                var value = ToHostObject(l, index);
+                return value == null ? 0 : value.GetType() == type ? 2 : type.IsInstanceOfType(value) ? 1 : 0;
+            default:
+                return 0;
+        }
+    }
+
+    /// <summary>The host object behind one of our userdata, or null for anything else.</summary>
+    public object? ToHostObject(LuaState l, int index)
+    {
+        var block = Block(l, index);
+        return block == IntPtr.Zero ? null : runtime.Objects.Get(System.Runtime.InteropServices.Marshal.ReadInt32(block, 4));
+    }
+
+    /// <summary>The id block of one of our userdata, or zero: the size and the per-state magic tell ours from io's files.</summary>
+    public IntPtr Block(LuaState l, int index)
+    {
+        if (l.Type(index) != LuaType.UserData || l.RawLen(index) != BlockSize)
+        {
+            return IntPtr.Zero;
+        }
+
+        var block = l.ToUserData(index);
+        return System.Runtime.InteropServices.Marshal.ReadInt32(block) == magic ? block : IntPtr.Zero;
+    }
+
+    // ---- pushers -------------------------------------------------------------------------------------
+
+    public static void PushBoolean(LuaState l, bool value) => l.PushBoolean(value);
+
+    public static void PushInteger(LuaState l, long value) => l.PushInteger(value);
+
+    public static void PushNumber(LuaState l, double value) => l.PushNumber(value);
+
+    public static void PushString(LuaState l, string? value)
+    {
+        if (value == null)
+        {
+            l.PushNil();
+        }
+        else
+        {
+            l.PushString(value);
+        }
+    }
+
+    public void PushValue<T>(LuaState l, T value)
+    {
+        if (typeof(T) == typeof(int))
+        {
+            l.PushInteger((int)(object)value!);
+        }
+        else if (typeof(T) == typeof(long))
+        {
+            l.PushInteger((long)(object)value!);
+        }
+        else if (typeof(T) == typeof(float))
+        {
+            l.PushNumber((float)(object)value!);
+        }
+        else if (typeof(T) == typeof(double))
+        {
+            l.PushNumber((double)(object)value!);
+        }
+        else if (typeof(T) == typeof(bool))
+        {
+            l.PushBoolean((bool)(object)value!);
+        }
+        else
+        {
+            PushObject(l, value);
+        }
+    }
+
+    public void PushObject(LuaState l, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                l.PushNil();
+                return;
+            case string text:
+                l.PushString(text);
+                return;
+            case bool flag:
+                l.PushBoolean(flag);
+                return;
+            case int or long or short or byte or sbyte or ushort or uint:
+                l.PushInteger(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case ulong big:
+                l.PushInteger(unchecked((long)big));
+                return;
+            case float or double or decimal:
+                l.PushNumber(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case Enum:
+                l.PushInteger(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            case LuaFunctionRef function when function.Runtime == runtime && !function.IsReleased:
+                l.RawGetInteger(LuaRegistry.Index, function.Reference);
+                return;
+            case Type type:
+                if (!runtime.Bindings.PushClassTable(l, type))
+                {
+                    PushUserData(l, value, runtime.Bindings.Opaque);
+                }
+
+                return;
+            case byte[] bytes:
+                l.PushBuffer(bytes);
+                return;
+            case IList list when value is Array || value.GetType().IsGenericType:
+                PushList(l, list);
+                return;
+            default:
+                PushUserData(l, value, runtime.Bindings.ForObject(value));
+                return;
+        }
+    }
+
+    private void PushUserData(LuaState l, object value, TypeBinding binding)
+    {
+        var objects = runtime.Objects;
+        var id = objects.Find(value);
+        if (id != 0)
+        {
+            l.RawGetInteger(LuaRegistry.Index, runtime.Bindings.CacheReference);
+            if (l.RawGetInteger(-1, id) == LuaType.UserData)
+            {
+                l.Remove(-2);
+                return;
+            }
+
+            // The old userdata is waiting for its finaliser: a second one shares the slot.
+            l.Pop(2);
+            objects.Hold(id);
+        }
+        else
+        {
+            id = objects.Add(value);
+        }
+
+        var block = l.NewUserData(BlockSize);
+        System.Runtime.InteropServices.Marshal.WriteInt32(block, magic);
+        System.Runtime.InteropServices.Marshal.WriteInt32(block, 4, id);
+        binding.PushMetatable(l);
+        l.SetMetaTable(-2);
+        if (!value.GetType().IsValueType)
+        {
+            l.RawGetInteger(LuaRegistry.Index, runtime.Bindings.CacheReference);
+            l.PushCopy(-2);
+            l.RawSetInteger(-2, id);
+            l.Pop(1);
+        }
+    }
+
+    /// <summary>The finaliser of our userdata: frees the slot once, even if a script calls it again.</summary>
+    public void Collect(LuaState l, int index)
+    {
+        var block = Block(l, index);
+        if (block == IntPtr.Zero)
+        {
+            return;
+        }
+
+        var id = System.Runtime.InteropServices.Marshal.ReadInt32(block, 4);
+        System.Runtime.InteropServices.Marshal.WriteInt32(block, 4, 0);
+        runtime.Objects.Release(id);
+    }
+
+    public string Describe(LuaState l, int index)
+    {
+        var value = ToHostObject(l, index);
+        return value != null ? value.GetType().Name : l.TypeName(l.Type(index));
+    }
+
+    private void PushList(LuaState l, IList list)
+    {
+        l.CreateTable(list.Count, 0);
+        for (var i = 0; i < list.Count; i++)
+        {
+            PushObject(l, list[i]);
+            l.RawSetInteger(-2, i + 1);
+        }
+    }
+
+    private Array ReadArray(LuaState l, int index, Type elementType)
+    {
+        var table = l.AbsIndex(index);
+        var count = (int)l.RawLen(table);
+        var array = Array.CreateInstance(elementType, count);
+        for (var i = 0; i < count; i++)
+        {
+            l.RawGetInteger(table, i + 1);
+            try
+            {
+                array.SetValue(ReadAs(l, -1, elementType), i);
+            }
+            finally
+            {
+                l.Pop(1);
+            }
+        }
+
+        return array;
+    }
+
+    private static object ReadNumberAs(LuaState l, int index, Type type)
+    {
+        var isInteger = l.IsInteger(index);
+        if (type == typeof(object))
+        {
+            return isInteger ? l.ToInteger(index) : (object)l.ToNumber(index);
+        }
+
+        if (type == typeof(string))
+        {
+            return FormatNumber(l, index);
+        }
+
+        if (type.IsEnum)
+        {
+            return Enum.ToObject(type, ReadInteger(l, index));
+        }
+
+        var number = isInteger ? l.ToInteger(index) : (object)l.ToNumber(index);
+        try
+        {
+            return Convert.ChangeType(number, type, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (InvalidCastException)
+        {
+            throw BadArgument(l, index, type.Name, LuaType.Number);
+        }
+    }
+
+    private static string FormatNumber(LuaState l, int index) => l.IsInteger(index)
+        ? l.ToInteger(index).ToString(System.Globalization.CultureInfo.InvariantCulture)
+        : l.ToNumber(index).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static LuaBindingException BadArgument(LuaState l, int index, string expected, LuaType got) =>
+        new($"bad argument #{index} ({expected} expected, got {l.TypeName(got)})");
+}

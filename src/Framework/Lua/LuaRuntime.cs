@@ -1,0 +1,473 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using KeraLua;
+using PetHost.Engine.Diagnostics;
+using LuaState = KeraLua.Lua;
+
+namespace PetHost.Framework.Lua;
+
+/// <summary>
+/// One Lua 5.4 state with the standard libraries, a searcher over <see cref="SearchPaths"/>, the host classes
+/// registered in <see cref="Bindings"/> and nothing else of .NET. Every call from the host into Lua is
+/// protected: a Lua error is logged with its file, line and traceback, raised on <see cref="ErrorRaised"/>,
+/// and the call returns null; the host keeps running. Main thread only.
+/// </summary>
+/// <remarks>
+/// We talk to Lua through KeraLua directly rather than through NLua's translator: the translator hands
+/// scripts reflection on every object it touches, and its dispatch costs more than the calls themselves.
+/// Host functions never raise Lua errors from managed code (a longjmp across managed frames is undefined
+/// behaviour); they return a sentinel and a message, and a small Lua wrapper raises the error instead.
+/// </remarks>
+public sealed class LuaRuntime : IDisposable
+{
+    internal const string GlueChunkName = "=[host]";
+    private const string GlueSource =
+        "local S, error = ...\n" +
+        "local function pass(s, ...)\n" +
+        "  if s == S then error((...), 2) end\n" +
+        "  return s, ...\n" +
+        "end\n" +
+        "local function wrap(f) return function(...) return pass(f(...)) end end\n" +
+        "local function indexer(methods, get)\n" +
+        "  return function(self, k) local m = methods[k] if m ~= nil then return m end return get(self, k) end\n" +
+        "end\n" +
+        "return wrap, indexer\n";
+
+    private readonly List<KeraLua.LuaFunction> natives = [];
+    private readonly bool ownsSource;
+    private readonly IntPtr sentinel;
+    private LuaState? main;
+    private IntPtr current;
+    private int tracebackRef;
+    private int wrapRef;
+    private int indexerRef;
+    private LuaErrorEventArgs? pendingError;
+
+    /// <summary>Creates the state. Without a source, scripts are read from folders and zip packages.</summary>
+    public LuaRuntime(IScriptSource? scriptSource = null)
+    {
+        ownsSource = scriptSource == null;
+        ScriptSource = scriptSource ?? new ScriptFileSource();
+        sentinel = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
+        main = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
+        current = main.Handle;
+        Objects = new ObjectTable();
+        Marshal = new LuaMarshal(this);
+        InstallGlue(main);
+        InstallSearcher(main);
+        Bindings = new LuaBindings(this);
+    }
+
+    /// <summary>Raised for every Lua error caught in a call from the host (the error overlay listens).</summary>
+    public event EventHandler<LuaErrorEventArgs>? ErrorRaised;
+
+    /// <summary>Script search paths, tried in order: folders or "jar:file://…!/…" package addresses.</summary>
+    public IList<string> SearchPaths { get; } = new List<string>();
+
+    public IScriptSource ScriptSource { get; }
+
+    /// <summary>The host classes that scripts can reach.</summary>
+    public LuaBindings Bindings { get; }
+
+    public bool IsOpen => main != null;
+
+    /// <summary>Lua function references handed to the host and not yet released.</summary>
+    public int FunctionReferenceCount { get; private set; }
+
+    /// <summary>Host objects currently held by Lua userdata.</summary>
+    public int ObjectCount => Objects.Count;
+
+    /// <summary>Memory used by the Lua state, in bytes.</summary>
+    public long MemoryBytes => main == null
+        ? 0
+        : (main.GarbageCollector(LuaGC.Count, 0) * 1024L) + main.GarbageCollector(LuaGC.Countb, 0);
+
+    internal ObjectTable Objects { get; }
+
+    internal LuaMarshal Marshal { get; }
+
+    internal LuaState Main => main ?? throw new ObjectDisposedException(nameof(LuaRuntime));
+
+    /// <summary>The thread running now: a host call made inside a coroutine must push onto that thread.</summary>
+    internal LuaState Current => current == Main.Handle ? Main : LuaState.FromIntPtr(current);
+
+    /// <summary>Runs a script file found by name through the search paths ("Logic/Game", "Main.lua").</summary>
+    public object?[]? DoFile(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var l = Current;
+        var top = l.GetTop();
+        l.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        var file = ScriptFileName(name);
+        var bytes = FindScript(file, out _);
+        if (bytes == null)
+        {
+            l.SetTop(top);
+            Report(new LuaErrorEventArgs($"script '{file}' not found in the search paths", string.Empty, file, 0), "DoFile");
+            return null;
+        }
+
+        if (l.LoadBuffer(bytes, "@" + file) != LuaStatus.OK)
+        {
+            return Fail(l, top, "DoFile " + file);
+        }
+
+        return Finish(l, top, 0, "DoFile " + file);
+    }
+
+    /// <summary>Runs a chunk of Lua source.</summary>
+    public object?[]? DoString(string chunk, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        var l = Current;
+        var top = l.GetTop();
+        l.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        if (l.LoadBuffer(Encoding.UTF8.GetBytes(chunk), "=" + chunkName) != LuaStatus.OK)
+        {
+            return Fail(l, top, chunkName);
+        }
+
+        return Finish(l, top, 0, chunkName);
+    }
+
+    /// <summary>
+    /// Calls the global function named by a dotted path ("Game.OnInitOK") and returns its results, or null
+    /// when it is missing or fails (both logged). A null <paramref name="args"/> is one nil argument.
+    /// </summary>
+    public object?[]? CallFunction(string dottedName, params object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(dottedName);
+        var l = Current;
+        var top = l.GetTop();
+        l.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        if (!PushGlobal(l, dottedName) || l.Type(-1) != LuaType.Function)
+        {
+            l.SetTop(top);
+            Report(new LuaErrorEventArgs($"Lua function '{dottedName}' does not exist", string.Empty, null, 0), dottedName);
+            return null;
+        }
+
+        args ??= [null];
+        foreach (var arg in args)
+        {
+            Marshal.PushObject(l, arg);
+        }
+
+        return Finish(l, top, args.Length, dottedName);
+    }
+
+    /// <summary>A reference to the global function at a dotted path, or null when there is none.</summary>
+    public LuaFunctionRef? GetFunction(string dottedName)
+    {
+        ArgumentNullException.ThrowIfNull(dottedName);
+        var l = Current;
+        var top = l.GetTop();
+        try
+        {
+            return PushGlobal(l, dottedName) && l.Type(-1) == LuaType.Function ? CreateReference(l, -1) : null;
+        }
+        finally
+        {
+            l.SetTop(top);
+        }
+    }
+
+    /// <summary>Runs a full Lua garbage collection.</summary>
+    public void Collect() => main?.GarbageCollector(LuaGC.Collect, 0);
+
+    /// <summary>Ends the state. Held references stay counted until released; calling them does nothing.</summary>
+    public void Close()
+    {
+        if (main == null)
+        {
+            return;
+        }
+
+        var state = main;
+        main = null;
+        current = IntPtr.Zero;
+        state.Close();
+        Objects.Clear();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        if (ownsSource && ScriptSource is IDisposable disposable)
+        {
+            disposable.Dispose();
+        }
+
+        System.Runtime.InteropServices.Marshal.FreeHGlobal(sentinel);
+    }
+
+    /// <summary>Turns a host body into a Lua function and pushes it: exceptions become Lua errors, never a crash.</summary>
+    internal void PushHostFunction(LuaState l, Func<LuaState, int> body)
+    {
+        l.RawGetInteger(LuaRegistry.Index, wrapRef);
+        l.PushCFunction(Guard(body));
+        l.Call(1, 1); // the wrapper factory only builds a closure; it cannot fail
+    }
+
+    /// <summary>
+    /// Pops a methods table and a member getter and pushes an __index function: methods come from the table
+    /// without leaving Lua, anything else goes to the getter.
+    /// </summary>
+    internal void MakeIndexer(LuaState l)
+    {
+        l.RawGetInteger(LuaRegistry.Index, indexerRef);
+        l.Insert(-3);
+        l.Call(2, 1);
+    }
+
+    /// <summary>A raw C function for metamethods that must not go through the error wrapper (__gc).</summary>
+    internal KeraLua.LuaFunction Pin(KeraLua.LuaFunction function)
+    {
+        natives.Add(function);
+        return function;
+    }
+
+    internal LuaFunctionRef CreateReference(LuaState l, int index)
+    {
+        var identity = l.ToPointer(index);
+        l.PushCopy(index);
+        var reference = l.Ref(LuaRegistry.Index);
+        FunctionReferenceCount++;
+        return new LuaFunctionRef(this, reference, identity);
+    }
+
+    internal void ReleaseReference(int reference)
+    {
+        FunctionReferenceCount--;
+        main?.Unref(LuaRegistry.Index, reference);
+    }
+
+    /// <summary>Pushes the traceback handler and the referenced function; false when the state is closed.</summary>
+    internal bool BeginCall(int reference, out LuaState l, out int top)
+    {
+        if (main == null)
+        {
+            l = null!;
+            top = 0;
+            return false;
+        }
+
+        l = Current;
+        top = l.GetTop();
+        l.RawGetInteger(LuaRegistry.Index, tracebackRef);
+        l.RawGetInteger(LuaRegistry.Index, reference);
+        return true;
+    }
+
+    /// <summary>Finishes a call begun with the handler at top + 1: runs it and returns the results, or null on error.</summary>
+    internal object?[]? Finish(LuaState l, int top, int argumentCount, string context)
+    {
+        var status = l.PCall(argumentCount, -1, top + 1);
+        if (status != LuaStatus.OK)
+        {
+            return Fail(l, top, context);
+        }
+
+        var count = l.GetTop() - top - 1;
+        var results = count == 0 ? [] : new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = Marshal.ReadObject(l, top + 2 + i);
+        }
+
+        l.SetTop(top);
+        return results;
+    }
+
+    /// <summary>Like <see cref="Finish"/> for callers that want no results (no allocation).</summary>
+    internal bool FinishNoResults(LuaState l, int top, int argumentCount, string context)
+    {
+        if (l.PCall(argumentCount, 0, top + 1) != LuaStatus.OK)
+        {
+            Fail(l, top, context);
+            return false;
+        }
+
+        l.SetTop(top);
+        return true;
+    }
+
+    internal static string ScriptFileName(string name)
+    {
+        var file = name.Replace('\\', '/');
+        if (file.EndsWith(".lua", StringComparison.OrdinalIgnoreCase))
+        {
+            return file;
+        }
+
+        return (file.Contains('/', StringComparison.Ordinal) ? file : file.Replace('.', '/')) + ".lua";
+    }
+
+    private object?[]? Fail(LuaState l, int top, string context)
+    {
+        var error = pendingError ?? new LuaErrorEventArgs(DescribeError(l, -1), string.Empty, null, 0);
+        pendingError = null;
+        l.SetTop(top);
+        Report(error, context);
+        return null;
+    }
+
+    private void Report(LuaErrorEventArgs error, string context)
+    {
+        var where = error.File == null ? string.Empty : $" ({error.File}:{error.Line})";
+        var traceback = error.Traceback.Length == 0 ? string.Empty : "\n" + error.Traceback;
+        EngineLog.LogError($"Lua error{where} in {context}: {error.Message}{traceback}");
+        try
+        {
+            ErrorRaised?.Invoke(this, error);
+        }
+#pragma warning disable CA1031 // a broken overlay must not take the script call down with it
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            EngineLog.LogException(e);
+        }
+    }
+
+    private byte[]? FindScript(string file, out string? foundIn)
+    {
+        foreach (var path in SearchPaths)
+        {
+            var bytes = ScriptSource.TryRead(path, file);
+            if (bytes != null)
+            {
+                foundIn = path;
+                return bytes;
+            }
+        }
+
+        foundIn = null;
+        return null;
+    }
+
+    private static bool PushGlobal(LuaState l, string dottedName)
+    {
+        l.PushGlobalTable();
+        foreach (var part in dottedName.Split('.'))
+        {
+            if (l.Type(-1) != LuaType.Table)
+            {
+                return false;
+            }
+
+            // Raw reads: a metamethod error here would escape every protected call.
+            l.PushString(part);
+            l.RawGet(-2);
+            l.Remove(-2);
+        }
+
+        return true;
+    }
+
+    private static string DescribeError(LuaState l, int index) => l.Type(index) switch
+    {
+        LuaType.String or LuaType.Number => l.ToString(index, false),
+        var type => $"(error object is a {l.TypeName(type)} value)",
+    };
+
+    private KeraLua.LuaFunction Guard(Func<LuaState, int> body) => Pin(state =>
+    {
+        var previous = current;
+        current = state;
+        var l = state == Main.Handle ? Main : LuaState.FromIntPtr(state);
+        try
+        {
+            return body(l);
+        }
+#pragma warning disable CA1031 // every host failure becomes a Lua error the script can catch
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            l.PushLightUserData(sentinel);
+            l.PushString(e is LuaBindingException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            current = previous;
+        }
+    });
+
+    private int Traceback(IntPtr state)
+    {
+        var l = state == Main.Handle ? Main : LuaState.FromIntPtr(state);
+        var message = DescribeError(l, 1);
+        string? file = null;
+        var line = 0;
+        var ar = new LuaDebug();
+        for (var level = 1; l.GetStack(level, ref ar) != 0; level++)
+        {
+            l.GetInfo("Sl", ref ar);
+            if (ar.CurrentLine > 0 && ar.ShortSource != "[host]")
+            {
+                file = ar.ShortSource;
+                line = ar.CurrentLine;
+                break;
+            }
+        }
+
+        l.Traceback(l, null, 1);
+        var traceback = l.ToString(-1, false);
+        pendingError = new LuaErrorEventArgs(message, traceback, file, line);
+        l.PushString(message);
+        return 1;
+    }
+
+    private void InstallGlue(LuaState l)
+    {
+        l.PushCFunction(Pin(Traceback));
+        tracebackRef = l.Ref(LuaRegistry.Index);
+        if (l.LoadBuffer(Encoding.UTF8.GetBytes(GlueSource), GlueChunkName) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("host glue does not compile: " + l.ToString(-1, false));
+        }
+
+        l.PushLightUserData(sentinel);
+        l.GetGlobal("error");
+        l.Call(2, 2);
+        indexerRef = l.Ref(LuaRegistry.Index);
+        wrapRef = l.Ref(LuaRegistry.Index);
+    }
+
+    private void InstallSearcher(LuaState l)
+    {
+        // Scripts resolve through the search paths only: no package.path files and no native modules,
+        // and package.loadlib goes, since a native library would step around the bindings entirely.
+        l.GetGlobal("package");
+        l.PushNil();
+        l.SetField(-2, "loadlib");
+        l.GetField(-1, "searchers");
+        l.NewTable();
+        l.RawGetInteger(-2, 1);
+        l.RawSetInteger(-2, 1);
+        PushHostFunction(l, Search);
+        l.RawSetInteger(-2, 2);
+        l.SetField(-3, "searchers");
+        l.Pop(2);
+    }
+
+    private int Search(LuaState l)
+    {
+        var name = l.ToString(1, false) ?? string.Empty;
+        var file = ScriptFileName(name);
+        var bytes = FindScript(file, out _);
+        if (bytes == null)
+        {
+            l.PushString($"\n\tno script '{file}' in the search paths");
+            return 1;
+        }
+
+        if (l.LoadBuffer(bytes, "@" + file) != LuaStatus.OK)
+        {
+            throw new LuaBindingException($"error loading module '{name}': {l.ToString(-1, false)}");
+        }
+
+        l.PushString(file);
+        return 2;
+    }
+}

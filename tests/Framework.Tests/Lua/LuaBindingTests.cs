@@ -1,0 +1,106 @@
+using PetHost.Framework.Tests.Lua.Fixtures;
+
+namespace PetHost.Framework.Tests.Lua;
+
+public sealed class LuaBindingTests : IDisposable
+{
+    private readonly LuaTestRuntime lua = new();
+
+    public void Dispose() => lua.Dispose();
+
+    [Theory]
+    [InlineData("return Fixtures.Sample.Describe(7, 2.5, 'txt', true, 'o', Fixtures.Sample(9), {1, 2, 3})", "7|2.5|txt|True|String:o|9|1,2,3")]
+    [InlineData("return Fixtures.Sample.Describe(7.0, 3, 42, false, 12, nil, nil)", "7|3|42|False|Int64:12|nil|nil")]
+    [InlineData("return Fixtures.Sample.Describe(1, 1, nil, nil, 0.5, nil, {})", "1|1|nil|False|Double:0.5|nil|")]
+    public void Host_methods_receive_each_argument_kind(string chunk, string expected) =>
+        Assert.Equal(expected, lua.RunOne(chunk));
+
+    [Theory]
+    [InlineData("return s:LoadAsset(1, 'a')", "2:1:a")]
+    [InlineData("return s:LoadAsset(1, 'a', Fixtures.Channel.Effect)", "4:1:a:Effect:5")]
+    [InlineData("return s:LoadAsset(1, 'a', 2, 9)", "4:1:a:Effect:9")]
+    [InlineData("return s:LoadAsset(1, 'a', 'text')", "3s:1:a:text")]
+    public void Overloads_with_omitted_trailing_arguments_resolve(string call, string expected) =>
+        Assert.Equal(expected, lua.RunOne("local s = Fixtures.Sample(1) " + call));
+
+    [Fact]
+    public void Out_parameters_come_back_as_extra_results() =>
+        Assert.Equal(new object?[] { true, 3L, "ABC" }, lua.Run("return Fixtures.Sample():TryGet('abc')"));
+
+    [Fact]
+    public void Params_arrays_take_the_remaining_arguments() =>
+        Assert.Equal("a-1-nil-True", lua.RunOne("return Fixtures.Sample.Join('-', 'a', 1, nil, true)"));
+
+    [Fact]
+    public void Properties_fields_statics_and_enumerations_read_and_write()
+    {
+        var results = lua.Run("""
+            local s = Fixtures.Sample.New(4)
+            s.Name = 'pet'
+            s.Id = s.Id + 1
+            s.Channel = Fixtures.Channel.Effect
+            Fixtures.Sample.Version = '2.0'
+            local p = Fixtures.Point(1, 2)
+            p.x = 5
+            s.Where = p
+            return s.Name, s.Id, s.Channel, Fixtures.Sample.Version, s.Where.x + s.Where:Sum(), s.Missing
+            """);
+        Assert.Equal(new object?[] { "pet", 5L, 2L, "2.0", 12.0, null }, results);
+        Assert.Equal("2.0", Sample.Version);
+    }
+
+    [Fact]
+    public void Host_objects_keep_their_identity_in_Lua()
+    {
+        Assert.Equal(new object?[] { true, true, false }, lua.Run("""
+            local s = Fixtures.Sample(1)
+            local t = { [s] = true }
+            return s:Self() == s, t[s:Self()], s:Child(1) == s
+            """));
+    }
+
+    [Fact]
+    public void Arrays_arrive_as_tables_and_values_round_trip()
+    {
+        Assert.Equal(new object?[] { 3L, 2L, 4.0 }, lua.Run("""
+            local s = Fixtures.Sample(1)
+            local kids = s:Children(3)
+            local moved = s:Offset(Fixtures.Point(1, 0), 3)
+            return #kids, kids[2].Id, moved.x
+            """));
+    }
+
+    [Fact]
+    public void Lua_functions_become_host_delegates() =>
+        Assert.Equal(21L, lua.RunOne("""
+            local s, total = Fixtures.Sample(1), 0
+            s:AddListener(function(v) total = total + v end)
+            s:AddListener(function(v) total = total + v * 2 end)
+            s:Fire(7)
+            return total
+            """));
+
+    [Theory]
+    [InlineData("Fixtures.Sample():Fail('boom')", "InvalidOperationException: boom")]
+    [InlineData("Fixtures.Sample.Add('x', 1)", "bad argument #1 (number expected, got string)")]
+    [InlineData("Fixtures.Sample().Id = 'x'", "number expected")]
+    [InlineData("Fixtures.Sample().Nope = 1", "Sample has no field or property 'Nope'")]
+    [InlineData("local s = Fixtures.Sample() s.LoadAsset(1, 'a')", "use ':' for methods")]
+    [InlineData("Fixtures.Sample():LoadAsset(1, 'a', true)", "no overload of 'LoadAsset' takes (number, string, boolean)")]
+    public void Host_failures_become_Lua_errors_with_the_message_and_script_line(string statement, string message)
+    {
+        var results = lua.Run($"local ok, err = pcall(function()\n {statement}\n end) return ok, err");
+        Assert.Equal(false, results[0]);
+        var error = Assert.IsType<string>(results[1]);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.StartsWith("chunk:2:", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Opaque_objects_pass_back_to_the_host_but_show_no_members() =>
+        Assert.Equal(new object?[] { null, 6L }, lua.Run("""
+            local s = Fixtures.Sample(1)
+            local h = s:MakeHidden()
+            return h.Secret, s:Take(h)
+            """));
+}

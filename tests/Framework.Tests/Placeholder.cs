@@ -1,1 +1,0 @@
-namespace PetHost.Framework.Tests;
