@@ -1,0 +1,47 @@
+namespace PetHost.Engine.Device.Java;
+
+/// <summary>The boxed arguments of one bridge call, with checks that fail as bridge errors naming the member.</summary>
+public sealed class JavaArguments
+{
+    private readonly object?[] values;
+
+    internal JavaArguments(string className, string member, object?[]? values)
+    {
+        ClassName = className;
+        Member = member;
+        this.values = values ?? [];
+    }
+
+    public string ClassName { get; }
+
+    public string Member { get; }
+
+    public int Count => values.Length;
+
+    /// <summary>The raw boxed argument.</summary>
+    public object? this[int index] => values[index];
+
+    /// <exception cref="JavaBridgeException">The call has another number of arguments.</exception>
+    public void ExpectCount(int count)
+    {
+        if (values.Length != count)
+        {
+            throw new JavaBridgeException(ClassName, Member, $"{ClassName}.{Member} takes {count} argument(s), got {values.Length}");
+        }
+    }
+
+    /// <summary>Argument <paramref name="index"/> as <typeparamref name="T"/>.</summary>
+    /// <exception cref="JavaBridgeException">Missing, or of another type.</exception>
+    public T Get<T>(int index)
+    {
+        if (index < 0 || index >= values.Length)
+        {
+            throw new JavaBridgeException(ClassName, Member, $"{ClassName}.{Member} needs argument {index}, got {values.Length} argument(s)");
+        }
+
+        return values[index] is T value
+            ? value
+            : throw new JavaBridgeException(
+                ClassName, Member, $"argument {index} of {ClassName}.{Member} must be {typeof(T).Name}, got {values[index]?.GetType().Name ?? "null"}");
+    }
+}
