@@ -3,28 +3,24 @@ using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Host.Tests.log;
 
-[Collection(LogSystemCollection.Name)]
+[Collection(ConsoleCollection.Name)]
 public sealed class LogSystemTests : IDisposable
 {
     private static readonly DateTime Start = new(2024, 3, 5, 14, 7, 9, 123, DateTimeKind.Local);
     private const string Stamp = "[2024-03-05 14:07:09:1230]";
 
     private readonly string root = Directory.CreateTempSubdirectory("pethost-log-").FullName;
-    private readonly List<(LogChannel Channel, string Text)> console = [];
-    private readonly TextWriter previousWriter = EngineLog.Writer;
+    private readonly ConsoleCapture capture = new();
 
     public LogSystemTests()
     {
-        EngineLog.Writer = TextWriter.Null;
-        EngineLog.MessageLogged += OnConsole;
         BaseLogSystem.Start(Path.Combine(root, "files"), isIos: false, Start);
         BaseLogSystem.Clock = () => Start;
     }
 
     public void Dispose()
     {
-        EngineLog.MessageLogged -= OnConsole;
-        EngineLog.Writer = previousWriter;
+        capture.Dispose();
         BaseLogSystem.Start(null, isIos: false, DateTime.Now);
         Directory.Delete(root, recursive: true);
     }
@@ -67,7 +63,7 @@ public sealed class LogSystemTests : IDisposable
         var expected = $"{Stamp}[Info]:same\n{Stamp}[Info]:other\n{Stamp}[Info]:same\n";
         Assert.Equal(expected, BaseLogSystem.StrLogInfo.ToString());
         Assert.Equal(expected.Replace("\n", "\r\n", StringComparison.Ordinal), File.ReadAllText(BaseLogSystem.LogFilePath));
-        Assert.Equal(3, console.Count);
+        Assert.Equal(3, capture.Messages.Count);
     }
 
     [Fact]
@@ -80,8 +76,8 @@ public sealed class LogSystemTests : IDisposable
 
         Assert.Equal(
             [LogChannel.Info, LogChannel.Info, LogChannel.Warning, LogChannel.Error],
-            console.Select(c => c.Channel));
-        Assert.Equal(Stamp + "[Error]:e", console[^1].Text);
+            capture.Messages.Select(c => c.Channel));
+        Assert.Equal(Stamp + "[Error]:e", capture.Messages[^1].Text);
     }
 
     [Fact]
@@ -130,7 +126,7 @@ public sealed class LogSystemTests : IDisposable
 
         Assert.False(BaseLogSystem.HasLogFile);
         Assert.Equal(Stamp + "[Warn]:still here\n", BaseLogSystem.StrLogInfo.ToString());
-        Assert.Single(console);
+        Assert.Single(capture.Messages);
     }
 
     [Fact]
@@ -140,14 +136,14 @@ public sealed class LogSystemTests : IDisposable
         // One message of 8192 characters with its newline: exactly at the maximum, nothing is trimmed.
         LogSystem.Info(new string('a', 8192 - prefix.Length - 1));
         Assert.Equal(8192, BaseLogSystem.StrLogInfo.Length);
-        Assert.DoesNotContain(console, c => c.Text == "Clear Visual Log.");
+        Assert.DoesNotContain(capture.Messages, c => c.Text == "Clear Visual Log.");
 
         LogSystem.Info("b");
         var added = prefix.Length + 2;
 
         Assert.Equal(8192 + added - 6144, BaseLogSystem.StrLogInfo.Length);
         Assert.EndsWith(prefix + "b\n", BaseLogSystem.StrLogInfo.ToString(), StringComparison.Ordinal);
-        Assert.Contains(console, c => c is { Channel: LogChannel.Info, Text: "Clear Visual Log." });
+        Assert.Contains(capture.Messages, c => c is { Channel: LogChannel.Info, Text: "Clear Visual Log." });
     }
 
     [Fact]
@@ -162,15 +158,6 @@ public sealed class LogSystemTests : IDisposable
 
         Assert.Equal(0, BaseLogSystem.StrLogInfo.Length);
         Assert.Equal(string.Empty, File.ReadAllText(BaseLogSystem.LogFilePath));
-        Assert.Equal([(LogChannel.Error, Stamp + "[Error]:e")], console);
+        Assert.Equal([(LogChannel.Error, Stamp + "[Error]:e")], capture.Messages);
     }
-
-    private void OnConsole(LogChannel channel, string text) => console.Add((channel, text));
-}
-
-/// <summary>The log system is process-wide static state: its tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogSystemCollection
-{
-    public const string Name = "LogSystem";
 }

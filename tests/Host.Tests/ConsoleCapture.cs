@@ -1,0 +1,32 @@
+using PetHost.Engine.Diagnostics;
+
+namespace PetHost.Host.Tests;
+
+/// <summary>Records what reaches the engine console while it lives, and keeps it off standard error.</summary>
+internal sealed class ConsoleCapture : IDisposable
+{
+    private readonly TextWriter previousWriter = EngineLog.Writer;
+
+    public ConsoleCapture()
+    {
+        EngineLog.Writer = TextWriter.Null;
+        EngineLog.MessageLogged += OnMessage;
+    }
+
+    public List<(LogChannel Channel, string Text)> Messages { get; } = [];
+
+    public void Dispose()
+    {
+        EngineLog.MessageLogged -= OnMessage;
+        EngineLog.Writer = previousWriter;
+    }
+
+    private void OnMessage(LogChannel channel, string text) => Messages.Add((channel, text));
+}
+
+/// <summary>Tests that watch the process-wide engine console (or other static state) run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ConsoleCollection
+{
+    public const string Name = "Console";
+}
