@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace PetHost.Engine.Core;
+
+/// <summary>
+/// Instantiate for scene objects: a deep copy of an object tree with its components.
+/// </summary>
+/// <remarks>
+/// Objects keep their name, tag, layer, active flag and local placement; components keep their enabled
+/// flag and their stored fields (see <see cref="ObjectRemap"/>), with references into the source tree
+/// remapped to the copy. Objects and components already destroyed are left out, and so are components
+/// marked <see cref="NotCopyableAttribute"/>. Only when every field is in place do the copies' creation
+/// (and enabled) callbacks run, depth first, inside the instantiate call; their starts follow next frame.
+/// </remarks>
+internal static class ObjectCopier
+{
+    public static IReadOnlyDictionary<EngineObject, EngineObject> Copy(
+        SceneObject source,
+        Transform? parent,
+        bool worldPositionStays,
+        (Vector3 Position, Quaternion Rotation)? placement,
+        out SceneObject copy)
+    {
+        if (!source.IsAlive)
+        {
+            throw new ArgumentException($"Cannot copy {source}: it has been destroyed.", nameof(source));
+        }
+
+        if (parent is not null && (!parent.IsAlive || !ReferenceEquals(parent.SceneObject.World, source.World)))
+        {
+            throw new ArgumentException("The parent of a copy must be a live node of the same world.", nameof(parent));
+        }
+
+        var remap = new ObjectRemap();
+        var components = new List<(Component Source, Component Copy)>();
+        var nodes = new List<SceneObject>();
+        copy = CopyNode(source, parent, remap, components, nodes);
+
+        foreach (var (from, to) in components)
+        {
+            FieldCopyPlan.For(from.GetType()).Copy(from, to, remap);
+        }
+
+        foreach (var (from, to) in components)
+        {
+            to.OnCopied(from, remap);
+        }
+
+        Place(source, copy, parent, worldPositionStays, placement);
+
+        var world = source.World;
+        foreach (var node in nodes)
+        {
+            foreach (var component in node.ComponentList.ToArray())
+            {
+                if (component is Behaviour behaviour)
+                {
+                    world.CreateBehaviour(behaviour);
+                }
+            }
+        }
+
+        return remap.Map;
+    }
+
+    private static SceneObject CopyNode(
+        SceneObject source,
+        Transform? parent,
+        ObjectRemap remap,
+        List<(Component Source, Component Copy)> components,
+        List<SceneObject> nodes)
+    {
+        var sourceTransform = source.Transform;
+        var copy = new SceneObject(source.World, source.Name, sourceTransform is RectTransform, parent, source.ActiveSelf)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        nodes.Add(copy);
+        copy.Transform.CopyPlacementFrom(sourceTransform);
+        if (sourceTransform is RectTransform sourceRect)
+        {
+            ((RectTransform)copy.Transform).CopyRectFrom(sourceRect);
+        }
+
+        remap.Add(source, copy);
+        remap.Add(sourceTransform, copy.Transform);
+
+        foreach (var component in source.ComponentList)
+        {
+            if (component is Transform || component.IsDestroyed || IsNotCopyable(component.GetType()))
+            {
+                continue;
+            }
+
+            var componentCopy = ComponentTypes.Create(component.GetType());
+            if (component is Behaviour behaviour)
+            {
+                ((Behaviour)componentCopy).InitEnabled(behaviour.Enabled);
+            }
+
+            copy.Attach(componentCopy);
+            remap.Add(component, componentCopy);
+            components.Add((component, componentCopy));
+        }
+
+        foreach (var child in sourceTransform.ChildList)
+        {
+            if (child.SceneObject.IsAlive)
+            {
+                CopyNode(child.SceneObject, copy.Transform, remap, components, nodes);
+            }
+        }
+
+        return copy;
+    }
+
+    private static void Place(
+        SceneObject source,
+        SceneObject copy,
+        Transform? parent,
+        bool worldPositionStays,
+        (Vector3 Position, Quaternion Rotation)? placement)
+    {
+        var node = copy.Transform;
+        if (placement is { } p)
+        {
+            node.SetPositionAndRotation(p.Position, p.Rotation);
+        }
+        else if (parent is null || worldPositionStays)
+        {
+            // A copy at the top, or one told to keep its place, sits where the original sits in the world.
+            var original = source.Transform;
+            node.SetPositionAndRotation(original.Position, original.Rotation);
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var scale = original.LossyScale;
+            node.LocalScale = new Vector3(Divide(scale.X, parentScale.X), Divide(scale.Y, parentScale.Y), Divide(scale.Z, parentScale.Z));
+        }
+    }
+
+    private static float Divide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
+
+    private static bool IsNotCopyable(Type type) => type.IsDefined(typeof(NotCopyableAttribute), true);
+}

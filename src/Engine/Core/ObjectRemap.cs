@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Reflection;
+
+namespace PetHost.Engine.Core;
+
+/// <summary>
+/// The source-to-copy map of one instantiate, and the value copier that uses it: references to objects
+/// and components inside the copied tree become references to their copies; references outside stay.
+/// </summary>
+/// <remarks>
+/// Values are copied as follows: numbers, texts, enumerations and plain structs as they are; arrays,
+/// <see cref="List{T}"/> and <see cref="Dictionary{TKey, TValue}"/> as new collections of copied elements;
+/// classes marked [Serializable] as new objects with their public and <see cref="PersistentFieldAttribute"/>
+/// fields copied; anything else (assets, services, streams, delegates) by reference. Objects reached twice
+/// are copied once, so shared data stays shared in the copy and cycles end.
+/// </remarks>
+public sealed class ObjectRemap
+{
+    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> copied = new(ReferenceEqualityComparer.Instance);
+
+    internal ObjectRemap()
+    {
+    }
+
+    /// <summary>How many objects and components were copied.</summary>
+    public int Count => map.Count;
+
+    internal IReadOnlyDictionary<EngineObject, EngineObject> Map => map;
+
+    /// <summary>The copy of obj when it lies inside the copied tree, otherwise obj itself.</summary>
+    public T? Remap<T>(T? obj)
+        where T : EngineObject =>
+        obj is not null && map.TryGetValue(obj, out var copy) ? (T)copy : obj;
+
+    /// <summary>Copies one stored value by the rules above.</summary>
+    public object? CopyValue(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject engineObject:
+                return map.TryGetValue(engineObject, out var copy) ? copy : engineObject;
+            case string or Delegate or ValueType or Type:
+                return value;
+        }
+
+        if (copied.TryGetValue(value, out var existing))
+        {
+            return existing;
+        }
+
+        var type = value.GetType();
+        if (value is Array array)
+        {
+            return CopyArray(array, type);
+        }
+
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                return CopyList((IList)value, type);
+            }
+
+            if (definition == typeof(Dictionary<,>))
+            {
+                return CopyDictionary((IDictionary)value, type);
+            }
+        }
+
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsAbstract)
+        {
+            return CopyDataObject(value, type);
+        }
+
+        return value;
+    }
+
+    internal void Add(EngineObject source, EngineObject copy) => map.Add(source, copy);
+
+    internal bool TryGetCopy(EngineObject source, out EngineObject copy) => map.TryGetValue(source, out copy!);
+
+    private Array CopyArray(Array source, Type type)
+    {
+        if (source.Rank != 1)
+        {
+            var clone = (Array)source.Clone();
+            copied.Add(source, clone);
+            return clone;
+        }
+
+        var elementType = type.GetElementType()!;
+        var result = Array.CreateInstance(elementType, source.Length);
+        copied.Add(source, result);
+        if (FieldCopyPlan.IsPlain(elementType))
+        {
+            Array.Copy(source, result, source.Length);
+            return result;
+        }
+
+        for (var i = 0; i < source.Length; i++)
+        {
+            result.SetValue(CopyValue(source.GetValue(i)), i);
+        }
+
+        return result;
+    }
+
+    private IList CopyList(IList source, Type type)
+    {
+        var result = (IList)Activator.CreateInstance(type, source.Count)!;
+        copied.Add(source, result);
+        foreach (var item in source)
+        {
+            result.Add(CopyValue(item));
+        }
+
+        return result;
+    }
+
+    private IDictionary CopyDictionary(IDictionary source, Type type)
+    {
+        var comparer = type.GetProperty("Comparer")!.GetValue(source);
+        var result = (IDictionary)Activator.CreateInstance(type, comparer)!;
+        copied.Add(source, result);
+        foreach (DictionaryEntry entry in source)
+        {
+            result.Add(CopyValue(entry.Key)!, CopyValue(entry.Value));
+        }
+
+        return result;
+    }
+
+    private object CopyDataObject(object source, Type type)
+    {
+        var result = FieldCopyPlan.CreateDataObject(type);
+        copied.Add(source, result);
+        FieldCopyPlan.For(type).Copy(source, result, this);
+        return result;
+    }
+}

@@ -1,0 +1,9 @@
+namespace PetHost.Engine.Input;
+
+/// <summary>The headless input source: nothing is ever pressed.</summary>
+public sealed class NullInputSource : IInputSource
+{
+    public void Poll()
+    {
+    }
+}

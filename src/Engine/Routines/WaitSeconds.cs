@@ -1,0 +1,10 @@
+namespace PetHost.Engine.Routines;
+
+/// <summary>
+/// Yielded from a routine: resume in the first frame whose scaled game time is at least this many seconds
+/// after the frame that yielded it (a time of zero or less waits one frame).
+/// </summary>
+public sealed class WaitSeconds(double seconds)
+{
+    public double Seconds { get; } = seconds;
+}

@@ -1,0 +1,85 @@
+namespace PetHost.Engine.Timing;
+
+/// <summary>
+/// The frame bookkeeping every clock shares. A subclass supplies only the live real-time reading, and a
+/// manual clock also moves it at the start of each frame.
+/// </summary>
+public abstract class Clock : IClock
+{
+    private double lastFrameRealTime;
+    private float frameDelta;
+    private float unscaledFrameDelta;
+    private float timeScale = 1f;
+    private float fixedDeltaTime = 0.02f;
+    private float maximumDeltaTime = 1f / 3f;
+    private bool inFixedStep;
+
+    public float DeltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
+
+    public float UnscaledDeltaTime => inFixedStep ? fixedDeltaTime : unscaledFrameDelta;
+
+    public double Time { get; private set; }
+
+    public double RealTimeSinceStartup => ReadRealTime();
+
+    public int FrameCount { get; private set; }
+
+    public int RenderedFrameCount { get; private set; }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number of at least 0.");
+    }
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+    }
+
+    public float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set => maximumDeltaTime = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum delta must be a positive number of seconds.");
+    }
+
+    /// <summary>Whether the world is inside its fixed steps, where the delta reads as the fixed step.</summary>
+    internal bool InFixedStep
+    {
+        get => inFixedStep;
+        set => inFixedStep = value;
+    }
+
+    /// <summary>The live real-time reading in seconds since the clock started.</summary>
+    protected abstract double ReadRealTime();
+
+    /// <summary>Called before the frame samples the time; a manual clock advances its step here.</summary>
+    protected virtual void OnBeginFrame()
+    {
+    }
+
+    /// <summary>Opens a frame: counts it and samples the deltas and the scaled time.</summary>
+    internal void BeginFrame()
+    {
+        OnBeginFrame();
+        var now = ReadRealTime();
+        var elapsed = (float)Math.Max(0d, now - lastFrameRealTime);
+        lastFrameRealTime = now;
+        unscaledFrameDelta = Math.Min(elapsed, maximumDeltaTime);
+        frameDelta = unscaledFrameDelta * timeScale;
+        Time += frameDelta;
+        FrameCount++;
+    }
+
+    /// <summary>Counts a drawn frame.</summary>
+    internal void CountRenderedFrame() => RenderedFrameCount++;
+}

@@ -1,0 +1,11 @@
+using System.Diagnostics;
+
+namespace PetHost.Engine.Timing;
+
+/// <summary>The clock of real runs: real time is a monotonic stopwatch started with the clock.</summary>
+public sealed class RealClock : Clock
+{
+    private readonly long startTimestamp = Stopwatch.GetTimestamp();
+
+    protected override double ReadRealTime() => Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds;
+}

@@ -1,0 +1,54 @@
+using PetHost.Engine.Core;
+using PetHost.Engine.Input;
+using PetHost.Engine.Rendering;
+using PetHost.Engine.Timing;
+
+namespace PetHost.Engine.Tests.Core;
+
+/// <summary>
+/// A headless world on a manual clock for one test: it becomes the current world of the test's flow, pumps
+/// frames deterministically and tears everything down when disposed.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public TestWorld(double frameStep = 0.02, IRenderer? renderer = null, IInputSource? input = null)
+    {
+        Clock = new ManualClock(frameStep);
+        World = new World(Clock, renderer, input);
+    }
+
+    public ManualClock Clock { get; }
+
+    public World World { get; }
+
+    /// <summary>Runs the given number of frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame) and returns how many ran; fails
+    /// the test when the budget runs out first.
+    /// </summary>
+    public int PumpUntil(Func<bool> condition, int maxFrames = 1000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var frames = 0; frames <= maxFrames; frames++)
+        {
+            if (condition())
+            {
+                return frames;
+            }
+
+            World.Step();
+        }
+
+        throw new Xunit.Sdk.XunitException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    public void Dispose() => World.Dispose();
+}
