@@ -37,20 +37,21 @@ public static class Utility
         ArgumentNullException.ThrowIfNull(basePath);
         ArgumentNullException.ThrowIfNull(result);
 
-        long directoryStart = FindCentralDirectory(stream);
+        long length = stream.Length;
+        long directoryStart = FindCentralDirectory(stream, length);
         if (directoryStart < 0)
         {
             return;
         }
 
-        var entries = ReadDirectory(stream, directoryStart, basePath);
+        var entries = ReadDirectory(stream, length, directoryStart, basePath);
 
         // Second pass, in directory order: the local headers are mostly in file order, so one buffered
         // stream reads them nearly sequentially instead of jumping between them and the directory.
         using var reader = new BinaryReader(new BufferedStream(stream, LocalHeaderBuffer), Utf8, leaveOpen: true);
         foreach (var (name, localHeader, size) in entries)
         {
-            reader.BaseStream.Seek(localHeader, SeekOrigin.Begin);
+            SeekInside(reader.BaseStream, length, localHeader);
             if (LocalFileHeader.Read(reader) is not null)
             {
                 result.Add(name, new FileInfo(reader.BaseStream.Position, size));
@@ -59,7 +60,7 @@ public static class Utility
     }
 
     /// <summary>The absolute start of the central directory, or -1 when the stream holds no usable one.</summary>
-    private static long FindCentralDirectory(Stream stream)
+    private static long FindCentralDirectory(Stream stream, long length)
     {
         stream.Seek(0, SeekOrigin.End);
         if (!SeekSignatureBackward(stream, EOCD.Signature))
@@ -92,7 +93,7 @@ public static class Utility
             return -1;
         }
 
-        stream.Seek((long)locator.offsetOfZip64EOCD, SeekOrigin.Begin);
+        SeekInside(stream, length, (long)locator.offsetOfZip64EOCD);
         var zip64 = Zip64EOCD.Read(reader);
         if (zip64 is null
             || (long)zip64.numberOfCentralDirectoryRecords < 0
@@ -107,11 +108,11 @@ public static class Utility
 
     /// <summary>Walks the central directory until a record's signature differs, keeping the stored entries
     /// of the asked folder as (relative name, local header offset, size).</summary>
-    private static List<(string Name, long LocalHeader, long Size)> ReadDirectory(Stream stream, long start, string basePath)
+    private static List<(string Name, long LocalHeader, long Size)> ReadDirectory(Stream stream, long length, long start, string basePath)
     {
         var entries = new List<(string, long, long)>();
         using var reader = new BinaryReader(new BufferedStream(stream, DirectoryBuffer), Utf8, leaveOpen: true);
-        reader.BaseStream.Seek(start, SeekOrigin.Begin);
+        SeekInside(reader.BaseStream, length, start);
         while (CentralDirectoryFileHeader.Read(reader) is { } header)
         {
             // Equal sizes is the only test of a stored entry; a negative size or offset (from a corrupt
@@ -130,6 +131,18 @@ public static class Utility
         }
 
         return entries;
+    }
+
+    /// <summary>Goes to an offset that the archive gives; one past the end means the archive was cut, and
+    /// some streams could not even seek there.</summary>
+    private static void SeekInside(Stream stream, long length, long offset)
+    {
+        if (offset > length)
+        {
+            throw new EndOfStreamException($"The package ends at {length}, before the record at {offset}.");
+        }
+
+        stream.Seek(offset, SeekOrigin.Begin);
     }
 
     /// <summary>The entry's name relative to "assets/" + basePath, or none when it is not listed there.</summary>
