@@ -54,7 +54,9 @@ public sealed class KeyValueStore : IDisposable
 
     public void SetInt(string key, int value) => Set(key, StoredValueKind.Integer, value);
 
-    public void SetFloat(string key, float value) => Set(key, StoredValueKind.Float, (double)value);
+    /// <remarks>SQLite has no NaN; a NaN is kept as NULL under the float kind and reads back as NaN.</remarks>
+    public void SetFloat(string key, float value) =>
+        Set(key, StoredValueKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
 
     public void SetString(string key, string value)
     {
@@ -67,8 +69,12 @@ public sealed class KeyValueStore : IDisposable
         Get(key, StoredValueKind.Integer) is long value ? (int)value : defaultValue;
 
     /// <summary>The float under <paramref name="key"/>; the default when absent or of another kind.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Get(key, StoredValueKind.Float) is double value ? (float)value : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, StoredValueKind.Float) switch
+    {
+        double value => (float)value,
+        DBNull => float.NaN,
+        _ => defaultValue,
+    };
 
     /// <summary>The text under <paramref name="key"/>; the default when absent or of another kind.</summary>
     public string GetString(string key, string defaultValue = "") =>

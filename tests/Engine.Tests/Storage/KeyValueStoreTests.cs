@@ -15,6 +15,8 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             store.SetInt("LuaFramework_BackSound", 0);
             store.SetFloat("volume", 0.75f);
+            store.SetFloat("nan", float.NaN);
+            store.SetFloat("infinity", float.PositiveInfinity);
             store.SetString("APP_VERSION_KEY", "1.0.7");
             store.SetString("名字", "小猫");
             store.SetInt("overwritten", 1);
@@ -24,6 +26,8 @@ public sealed class KeyValueStoreTests : IDisposable
         using var reopened = new KeyValueStore(folder.Path);
         Assert.Equal(0, reopened.GetInt("LuaFramework_BackSound", 1));
         Assert.Equal(0.75f, reopened.GetFloat("volume"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan", 1f)));
+        Assert.Equal(float.PositiveInfinity, reopened.GetFloat("infinity"));
         Assert.Equal("1.0.7", reopened.GetString("APP_VERSION_KEY"));
         Assert.Equal("小猫", reopened.GetString("名字"));
         Assert.Equal("now text", reopened.GetString("overwritten"));
