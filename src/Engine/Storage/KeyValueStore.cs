@@ -25,6 +25,10 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly object gate = new();
     private readonly SqliteConnection connection;
+
+    // The sound switches are read at every call, so the two hot statements stay prepared.
+    private readonly SqliteCommand setCommand;
+    private readonly SqliteCommand getCommand;
     private bool disposed;
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>, creating the folder if needed.</summary>
@@ -47,6 +51,11 @@ public sealed class KeyValueStore : IDisposable
         }
 
         connection = opened;
+        setCommand = Prepare(
+            "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
+            + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+            "$key", "$kind", "$value");
+        getCommand = Prepare("SELECT value FROM prefs WHERE key = $key AND kind = $kind", "$key", "$kind");
     }
 
     /// <summary>The store's file, absolute.</summary>
@@ -134,6 +143,8 @@ public sealed class KeyValueStore : IDisposable
             }
 
             disposed = true;
+            setCommand.Dispose();
+            getCommand.Dispose();
             connection.Dispose();
         }
     }
@@ -143,13 +154,11 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            using var command = Command(
-                "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
-                + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
-            command.Parameters.AddWithValue("$key", key);
-            command.Parameters.AddWithValue("$kind", (int)kind);
-            command.Parameters.AddWithValue("$value", value);
-            command.ExecuteNonQuery();
+            ObjectDisposedException.ThrowIf(disposed, this);
+            setCommand.Parameters[0].Value = key;
+            setCommand.Parameters[1].Value = (int)kind;
+            setCommand.Parameters[2].Value = value;
+            setCommand.ExecuteNonQuery();
         }
     }
 
@@ -158,11 +167,24 @@ public sealed class KeyValueStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            using var command = Command("SELECT value FROM prefs WHERE key = $key AND kind = $kind");
-            command.Parameters.AddWithValue("$key", key);
-            command.Parameters.AddWithValue("$kind", (int)kind);
-            return command.ExecuteScalar();
+            ObjectDisposedException.ThrowIf(disposed, this);
+            getCommand.Parameters[0].Value = key;
+            getCommand.Parameters[1].Value = (int)kind;
+            return getCommand.ExecuteScalar();
         }
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters)
+        {
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        }
+
+        command.Prepare();
+        return command;
     }
 
     private SqliteCommand Command(string sql)
