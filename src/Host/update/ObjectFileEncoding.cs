@@ -20,14 +20,10 @@ internal static class ObjectFileEncoding
 
     public static bool CanEncode(object obj) => obj is UpdateInfo;
 
-    /// <exception cref="ArgumentException">The object is of a type that cannot be stored.</exception>
+    /// <summary>Writes the record; the caller has checked <see cref="CanEncode"/>.</summary>
     public static void Encode(Stream stream, object obj)
     {
-        if (obj is not UpdateInfo info)
-        {
-            throw new ArgumentException($"Objects of type {obj?.GetType().FullName ?? "null"} cannot be stored as object files.", nameof(obj));
-        }
-
+        var info = (UpdateInfo)obj;
         stream.Write(Magic);
         Serialization.WriteToStream(stream, UpdateInfoTag);
         Serialization.WriteToStream(stream, UpdateInfoVersion);
@@ -79,72 +75,64 @@ internal static class ObjectFileEncoding
         }
     }
 
-    private static void WriteItems(Stream stream, List<FileItem> items)
-    {
-        Serialization.WriteToStream(stream, items.Count);
-        foreach (var item in items)
+    private static void WriteItems(Stream stream, List<FileItem> items) =>
+        WriteList(stream, items, item =>
         {
             Serialization.WriteToStream(stream, item.name);
             Serialization.WriteToStream(stream, item.size);
             Serialization.WriteToStream(stream, item.hash);
-        }
-    }
+        });
 
-    private static void WriteLocators(Stream stream, List<FileLocator> locators)
-    {
-        Serialization.WriteToStream(stream, locators.Count);
-        foreach (var locator in locators)
+    private static void WriteLocators(Stream stream, List<FileLocator> locators) =>
+        WriteList(stream, locators, locator =>
         {
             Serialization.WriteToStream(stream, (int)locator.location);
             Serialization.WriteToStream(stream, locator.filename);
+        });
+
+    private static void WriteList<T>(Stream stream, List<T> list, Action<T> writeElement)
+    {
+        Serialization.WriteToStream(stream, list.Count);
+        foreach (var element in list)
+        {
+            writeElement(element);
         }
     }
 
-    private static List<FileItem> ReadItems(Stream stream)
+    private static List<FileItem> ReadItems(Stream stream) => ReadList(stream, () =>
+    {
+        Serialization.ReadFromStream(stream, out string name);
+        Serialization.ReadFromStream(stream, out long size);
+        Serialization.ReadFromStream(stream, out string hash);
+        return new FileItem(name, size, hash);
+    });
+
+    private static List<FileLocator> ReadLocators(Stream stream) => ReadList(stream, () =>
+    {
+        Serialization.ReadFromStream(stream, out int location);
+        Serialization.ReadFromStream(stream, out string filename);
+        return Enum.IsDefined((Location)location)
+            ? new FileLocator((Location)location, filename)
+            : throw new InvalidDataException($"location value {location} is out of range");
+    });
+
+    private static List<string> ReadTexts(Stream stream) => ReadList(stream, () =>
+    {
+        Serialization.ReadFromStream(stream, out string text);
+        return text;
+    });
+
+    /// <summary>A count, then that many elements; the count is not trusted for a capacity.</summary>
+    private static List<T> ReadList<T>(Stream stream, Func<T> readElement)
     {
         var count = ReadCount(stream);
-        var items = new List<FileItem>();
+        var list = new List<T>();
         for (var i = 0; i < count; i++)
         {
-            Serialization.ReadFromStream(stream, out string name);
-            Serialization.ReadFromStream(stream, out long size);
-            Serialization.ReadFromStream(stream, out string hash);
-            items.Add(new FileItem(name, size, hash));
+            list.Add(readElement());
         }
 
-        return items;
-    }
-
-    private static List<FileLocator> ReadLocators(Stream stream)
-    {
-        var count = ReadCount(stream);
-        var locators = new List<FileLocator>();
-        for (var i = 0; i < count; i++)
-        {
-            Serialization.ReadFromStream(stream, out int location);
-            Serialization.ReadFromStream(stream, out string filename);
-            if (!Enum.IsDefined((Location)location))
-            {
-                throw new InvalidDataException($"location value {location} is out of range");
-            }
-
-            locators.Add(new FileLocator((Location)location, filename));
-        }
-
-        return locators;
-    }
-
-    private static List<string> ReadTexts(Stream stream)
-    {
-        var count = ReadCount(stream);
-        var texts = new List<string>();
-        for (var i = 0; i < count; i++)
-        {
-            Serialization.ReadFromStream(stream, out string text);
-            texts.Add(text);
-        }
-
-        return texts;
+        return list;
     }
 
     private static int ReadCount(Stream stream)
