@@ -1,3 +1,5 @@
+using PetHost.Engine.Assets;
+
 namespace LuaFramework;
 
 /// <summary>The script-facing holder of one <see cref="IniFile"/>: scripts call <see cref="Load"/>, then load text assets.</summary>
@@ -19,11 +21,11 @@ public sealed class IniEnumData
     /// Parses a text asset's raw bytes into the file, replacing what an earlier call loaded. Always true.
     /// </summary>
     /// <exception cref="InvalidOperationException"><see cref="Load"/> has not been called.</exception>
-    public bool LoadFromLua(byte[] textAssetBytes)
+    public bool LoadFromLua(TextAsset textAsset)
     {
-        ArgumentNullException.ThrowIfNull(textAssetBytes);
+        ArgumentNullException.ThrowIfNull(textAsset);
         var file = ini ?? throw new InvalidOperationException("IniEnumData.Load must be called before LoadFromLua.");
-        file.LoadFromStream(new MemoryStream(textAssetBytes, writable: false));
+        file.LoadFromStream(new MemoryStream(textAsset.Bytes, writable: false));
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using LuaFramework;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Host.Tests.host;
@@ -96,11 +97,11 @@ public sealed class IniFileTests
     public void Enum_data_must_be_loaded_first_and_the_last_text_asset_wins()
     {
         var data = new IniEnumData();
-        Assert.Throws<InvalidOperationException>(() => data.LoadFromLua("[S]\nk=1\n"u8.ToArray()));
+        Assert.Throws<InvalidOperationException>(() => data.LoadFromLua(new TextAsset("cfg", "[S]\nk=1\n")));
 
         Assert.True(data.Load());
-        Assert.True(data.LoadFromLua("[S]\nk=1\n"u8.ToArray()));
-        Assert.True(data.LoadFromLua("[S]\nk=2\n"u8.ToArray()));
+        Assert.True(data.LoadFromLua(new TextAsset("cfg", "[S]\nk=1\n")));
+        Assert.True(data.LoadFromLua(new TextAsset("cfg", [0xEF, 0xBB, 0xBF, .. "[S]\nk=2\n"u8])));
 
         Assert.Equal("2", data.GetValue("S", "k", null));
         Assert.Equal("config.txt", data.m_cfgName);
