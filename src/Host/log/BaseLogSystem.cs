@@ -97,8 +97,7 @@ public class BaseLogSystem
             OnOutput = LogSystemOutputDelegationFun;
             Clock = () => DateTime.Now;
 
-            streamWriter?.Dispose();
-            streamWriter = null;
+            CloseWriter();
             StrLogPath = string.Empty;
             if (persistentDataPath != null)
             {
@@ -248,9 +247,22 @@ public class BaseLogSystem
         catch (IOException e)
         {
             // A full or vanished disk must not turn every later log call into an error for its caller.
-            streamWriter.Dispose();
-            streamWriter = null;
+            CloseWriter();
             EngineLog.LogError($"Log file {StrLogPath} could not be written, file logging stops: {e.Message}");
+        }
+    }
+
+    private static void CloseWriter()
+    {
+        var writer = streamWriter;
+        streamWriter = null;
+        try
+        {
+            // Closing flushes what is still buffered, which fails again on a full disk.
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
         }
     }
 

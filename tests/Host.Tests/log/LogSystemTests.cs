@@ -130,6 +130,23 @@ public sealed class LogSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_file_stops_the_file_sink_with_one_error_and_logging_goes_on()
+    {
+        // The run's log file is a link to /dev/full: every flush fails with "no space left".
+        var data = Path.Combine(root, "full");
+        File.CreateSymbolicLink(BaseLogSystem.ComputeLogPath(data, isIos: false, Start), "/dev/full");
+        BaseLogSystem.Start(data, isIos: false, Start);
+        BaseLogSystem.Clock = () => Start;
+
+        LogSystem.Info("one");
+        LogSystem.Info("two");
+
+        Assert.False(BaseLogSystem.HasLogFile);
+        Assert.Equal($"{Stamp}[Info]:one\n{Stamp}[Info]:two\n", BaseLogSystem.StrLogInfo.ToString());
+        Assert.Single(capture.Messages, c => c.Channel == LogChannel.Error && c.Text.Contains("file logging stops", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Buffer_is_trimmed_by_a_fixed_count_only_above_the_maximum()
     {
         var prefix = Stamp + "[Info]:";
