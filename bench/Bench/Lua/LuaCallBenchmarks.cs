@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using PetHost.Framework.Lua;
+
+namespace PetHost.Bench.Lua;
+
+/// <summary>
+/// One million calls each way through our bindings against raw NLua in the same run: Lua calling a
+/// method of a registered host object, and the host calling a Lua function. Figures are per call.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 3, iterationCount: 15)]
+public class LuaCallBenchmarks
+{
+    private const int Calls = 1_000_000;
+    private const string Script = """
+        local total = 0
+        function Sink(v) total = total + v end
+        function CallHost(n) local t = target for i = 1, n do t:Add(i) end end
+        """;
+
+    private NLua.Lua nlua = null!;
+    private NLua.LuaFunction nluaCallHost = null!;
+    private NLua.LuaFunction nluaSink = null!;
+    private LuaRuntime ours = null!;
+    private LuaFunctionRef oursCallHost = null!;
+    private LuaFunctionRef oursSink = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        nlua = new NLua.Lua();
+        nlua["target"] = new BenchTarget();
+        nlua.DoString(Script);
+        nluaCallHost = nlua.GetFunction("CallHost");
+        nluaSink = nlua.GetFunction("Sink");
+
+        ours = new LuaRuntime();
+        ours.Bindings.Register<BenchTarget>("Bench");
+        ours.DoString("target = Bench.BenchTarget()\n" + Script);
+        oursCallHost = ours.GetFunction("CallHost")!;
+        oursSink = ours.GetFunction("Sink")!;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        oursCallHost.Release();
+        oursSink.Release();
+        ours.Dispose();
+        nluaCallHost.Dispose();
+        nluaSink.Dispose();
+        nlua.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("into host")]
+    public void NLua_Lua_calls_host() => nluaCallHost.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("into host")]
+    public void Ours_Lua_calls_host() => oursCallHost.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("out of host")]
+    public void NLua_host_calls_Lua()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            nluaSink.Call(i);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("out of host")]
+    public void Ours_host_calls_Lua()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            oursSink.Call(i);
+        }
+    }
+}
