@@ -8,7 +8,7 @@ namespace PetHost.Bench.Lua;
 /// method of a registered host object, and the host calling a Lua function. Figures are per call.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[MedianColumn]
 public class LuaCallBenchmarks
 {
     private const int Calls = 1_000_000;

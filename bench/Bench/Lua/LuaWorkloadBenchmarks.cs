@@ -10,7 +10,7 @@ namespace PetHost.Bench.Lua;
 /// through our runtime against raw KeraLua running the same script, with Debian's lua5.4 for reference
 /// when it is installed (its figure includes starting the process, about a millisecond).
 /// </summary>
-[SimpleJob(warmupCount: 1, iterationCount: 10)]
+[MedianColumn]
 public class LuaWorkloadBenchmarks
 {
     public const string Workload = """

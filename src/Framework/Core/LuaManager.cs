@@ -1,0 +1,70 @@
+using PetHost.Framework.Lua;
+
+namespace LuaFramework;
+
+/// <summary>
+/// Owns the game's Lua state: binds the host classes, sets the script search paths, runs the entry script
+/// "Main.lua" and its <c>Main</c>, runs files by name and calls functions by dotted name.
+/// </summary>
+public sealed class LuaManager : Manager
+{
+    /// <summary>The running state; null before <see cref="BindLuaInterface"/> and after <see cref="Close"/>.</summary>
+    public LuaRuntime? Lua { get; private set; }
+
+    /// <summary>The package content address, ending in "/" (the first search path is this + "lua").</summary>
+    public string AppContentPath { get; set; } = string.Empty;
+
+    /// <summary>The data folder, ending in "/" (the second search path is this + "LuaScripts/lua").</summary>
+    public string DataPath { get; set; } = string.Empty;
+
+    /// <summary>Where script bytes come from; null for folders and zip packages.</summary>
+    public IScriptSource? ScriptSource { get; set; }
+
+    /// <summary>Every Lua error caught in a call from the host (the error overlay listens here).</summary>
+    public event EventHandler<LuaErrorEventArgs>? ErrorRaised;
+
+    /// <summary>Creates the state if needed and binds the facade's script types into it.</summary>
+    public void BindLuaInterface()
+    {
+        if (Lua == null)
+        {
+            Lua = new LuaRuntime(ScriptSource);
+            Lua.ErrorRaised += (sender, e) => ErrorRaised?.Invoke(this, e);
+        }
+
+        Facade.BindScriptTypes(Lua);
+    }
+
+    /// <summary>Sets the search paths, runs "Main.lua" and calls its <c>Main</c>.</summary>
+    public void InitStart()
+    {
+        if (Lua == null)
+        {
+            BindLuaInterface();
+        }
+
+        Lua!.SearchPaths.Clear();
+        Lua.SearchPaths.Add(AppContentPath + "lua");
+        Lua.SearchPaths.Add(DataPath + "LuaScripts/lua");
+        if (Lua.DoFile("Main.lua") != null)
+        {
+            Lua.CallFunction("Main");
+        }
+    }
+
+    /// <summary>Runs a script file by its name relative to the search paths ("Logic/Game"); null on failure (reported).</summary>
+    public object?[]? DoFile(string fileName) => Lua?.DoFile(fileName);
+
+    /// <summary>Calls a global function by dotted name; null when there is no state or the call failed (reported).</summary>
+    public object?[]? CallFunction(string funcName, params object?[]? args) => Lua?.CallFunction(funcName, args);
+
+    public void LuaGC() => Lua?.Collect();
+
+    public void Close()
+    {
+        Lua?.Dispose();
+        Lua = null;
+    }
+
+    protected override void OnDestroy() => Close();
+}

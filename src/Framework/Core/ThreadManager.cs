@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+
+namespace LuaFramework;
+
+/// <summary>
+/// Runs work on a pool thread and hands its completion back to the main thread in the next every-frame
+/// step, since everything else of the host runs on the main thread.
+/// </summary>
+public sealed class ThreadManager : Manager
+{
+    private readonly ConcurrentQueue<Action> completions = new();
+    private int running;
+
+    /// <summary>Work items started and not yet completed on the main thread.</summary>
+    public int Pending => Volatile.Read(ref running);
+
+    /// <summary>Runs <paramref name="work"/> in the background; <paramref name="completed"/> gets its exception or null.</summary>
+    public void RunAsync(Action work, Action<Exception?>? completed = null)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Interlocked.Increment(ref running);
+        _ = Task.Run(() =>
+        {
+            Exception? failure = null;
+            try
+            {
+                work();
+            }
+#pragma warning disable CA1031 // the failure is handed to the main thread, not lost on the pool
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                failure = e;
+            }
+
+            completions.Enqueue(() =>
+            {
+                Interlocked.Decrement(ref running);
+                if (completed != null)
+                {
+                    completed(failure);
+                }
+                else if (failure != null)
+                {
+                    PetHost.Engine.Diagnostics.EngineLog.LogException(failure);
+                }
+            });
+        });
+    }
+
+    protected override void OnUpdate()
+    {
+        while (completions.TryDequeue(out var completion))
+        {
+            completion();
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace LuaFramework;
+
+/// <summary>Base of view components, the screens' script bindings.</summary>
+public abstract class View : Base
+{
+}

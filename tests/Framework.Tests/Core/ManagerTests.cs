@@ -1,0 +1,91 @@
+using LuaFramework;
+using PetHost.Engine.Core;
+
+namespace PetHost.Framework.Tests.Core;
+
+public sealed class ManagerTests
+{
+    [Fact]
+    public void Timers_fire_on_scaled_time_once_or_repeatedly_and_can_be_removed()
+    {
+        using var world = new FrameworkWorld();
+        var timers = world.Facade.GetManager<TimerManager>(ManagerName.Timer)!;
+        var fired = new List<string>();
+        timers.AddTimer(0.05, () => fired.Add("once"));
+        var tick = timers.AddTimer(0.04, () => fired.Add("tick"), repeat: true);
+        world.Step(2);
+        Assert.Empty(fired);
+        world.Step(1);
+        Assert.Equal(new[] { "once", "tick" }, fired.Order());
+        world.Step(2);
+        Assert.Equal(3, fired.Count);
+        Assert.True(timers.RemoveTimer(tick));
+        world.Step(10);
+        Assert.Equal(3, fired.Count);
+        Assert.Equal(0, timers.Count);
+    }
+
+    [Fact]
+    public void Background_work_completes_on_the_main_thread_in_a_frame_step()
+    {
+        using var world = new FrameworkWorld();
+        var threads = world.Facade.GetManager<ThreadManager>(ManagerName.Thread)!;
+        var main = Environment.CurrentManagedThreadId;
+        int? completedOn = null;
+        Exception? success = new InvalidOperationException("not completed");
+        Exception? failure = null;
+        using var done = new ManualResetEventSlim();
+        threads.RunAsync(() => done.Set(), e => (completedOn, success) = (Environment.CurrentManagedThreadId, e));
+        threads.RunAsync(() => throw new InvalidOperationException("worker failed"), e => failure = e);
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        for (var frames = 0; threads.Pending > 0 && frames < 500; frames++)
+        {
+            world.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(0, threads.Pending);
+        Assert.Equal(main, completedOn);
+        Assert.Null(success);
+        Assert.Equal("worker failed", failure?.Message);
+    }
+
+    [Fact]
+    public void Unload_closes_every_tracked_connection()
+    {
+        using var world = new FrameworkWorld();
+        var network = world.Facade.GetManager<NetworkManager>(ManagerName.Network)!;
+        var a = new Connection();
+        var b = new Connection();
+        network.Track(a);
+        network.Track(b);
+        network.Unload();
+        Assert.True(a.Closed && b.Closed);
+        Assert.Equal(0, network.ConnectionCount);
+    }
+
+    [Fact]
+    public void Pooled_objects_are_reused_after_release()
+    {
+        using var world = new FrameworkWorld();
+        var pools = world.Facade.GetManager<ObjectPoolManager>(ManagerName.ObjectPool)!;
+        var template = world.World.CreateObject("Coin");
+        pools.CreatePool("coins", template, preload: 1);
+        Assert.Equal(1, pools.FreeCount("coins"));
+        var first = pools.Get("coins")!;
+        var second = pools.Get("coins")!;
+        Assert.NotSame(first, second);
+        Assert.True(first.ActiveSelf && second.ActiveSelf);
+        pools.Release("coins", first);
+        Assert.False(first.ActiveSelf);
+        Assert.Same(first, pools.Get("coins"));
+        Assert.Null(pools.Get("unknown"));
+    }
+
+    private sealed class Connection : IDisposable
+    {
+        public bool Closed { get; private set; }
+
+        public void Dispose() => Closed = true;
+    }
+}
