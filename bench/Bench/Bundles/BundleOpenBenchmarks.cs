@@ -5,6 +5,7 @@ namespace PetHost.Bench.Bundles;
 
 /// <summary>Opening a bundle of 10,000 assets reads its table of contents only: compare with reading the whole file.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BundleOpenBenchmarks
 {
     private const int AssetCount = 10_000;

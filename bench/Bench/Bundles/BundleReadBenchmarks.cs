@@ -7,9 +7,11 @@ namespace PetHost.Bench.Bundles;
 
 /// <summary>
 /// 1,000 text assets of 4 KiB loaded from a bundle that lies inside a bigger file, opened through a
-/// package window, against reading the same bytes raw from the same file.
+/// package window, against reading the same bytes raw from the same file: once asset by asset at the
+/// same offsets (the baseline), and once as one read of the whole range, the fastest a reader can be.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BundleReadBenchmarks
 {
     private const int AssetCount = 1000;
@@ -70,6 +72,16 @@ public class BundleReadBenchmarks
         }
 
         return total;
+    }
+
+    [Benchmark(Description = "raw single read of the whole range")]
+    public long RawWholeRange()
+    {
+        using var file = OpenPackage();
+        var bytes = new byte[AssetCount * AssetSize];
+        file.Position = offsets[0];
+        file.ReadExactly(bytes);
+        return bytes[0];
     }
 
     [Benchmark(Description = "bundle through a package window")]

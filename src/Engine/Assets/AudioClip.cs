@@ -1,3 +1,5 @@
+using PetHost.Engine.Core;
+
 namespace PetHost.Engine.Assets;
 
 /// <summary>
@@ -94,7 +96,15 @@ public sealed class AudioClip : Asset
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => data = [];
+    protected override EngineObject CreateCopy()
+    {
+        var copy = (AudioClip)base.CreateCopy();
+        copy.data = (float[])data.Clone();
+        return copy;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnReleased() => data = [];
 
     private bool CanAccess(int offsetSamples) =>
         IsAlive && data.Length > 0 && offsetSamples >= 0 && offsetSamples < Samples;

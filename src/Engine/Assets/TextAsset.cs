@@ -1,4 +1,5 @@
 using System.Text;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Assets;
 
@@ -33,7 +34,15 @@ public sealed class TextAsset : Asset
     public override string ToString() => Text;
 
     /// <inheritdoc/>
-    protected override void OnDestroyed()
+    protected override EngineObject CreateCopy()
+    {
+        var copy = (TextAsset)base.CreateCopy();
+        copy.bytes = (byte[])bytes.Clone();
+        return copy;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnReleased()
     {
         bytes = [];
         text = string.Empty;

@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -86,7 +87,15 @@ public sealed class Texture2D : Asset
     }
 
     /// <inheritdoc/>
-    protected override void OnDestroyed() => pixels = [];
+    protected override EngineObject CreateCopy()
+    {
+        var copy = (Texture2D)base.CreateCopy();
+        copy.pixels = (byte[])pixels.Clone();
+        return copy;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnReleased() => pixels = [];
 
     private bool LoadImage(byte[] png, out string error)
     {

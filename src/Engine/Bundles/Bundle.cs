@@ -1,5 +1,7 @@
 using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Bundles;
@@ -18,15 +20,15 @@ public sealed class Bundle
 {
     private readonly BundleCatalog catalog;
     private readonly BundleTableOfContents toc;
-    private readonly Dictionary<int, WeakReference<Asset>> loaded = [];
+    private readonly Dictionary<int, WeakGCHandle<Asset>> loaded = [];
     private readonly object gate = new();
-    private Stream? stream;
+    private PayloadReader? reader;
 
     internal Bundle(BundleCatalog catalog, BundleTableOfContents toc, Stream stream)
     {
         this.catalog = catalog;
         this.toc = toc;
-        this.stream = stream;
+        reader = new PayloadReader(stream, toc.Length);
         AssetPaths = Array.ConvertAll(toc.Entries, e => e.Path);
     }
 
@@ -34,7 +36,7 @@ public sealed class Bundle
     public string Name => toc.Name;
 
     /// <summary>False once the bundle has been unloaded.</summary>
-    public bool IsLoaded => Volatile.Read(ref stream) is not null;
+    public bool IsLoaded => Volatile.Read(ref reader) is not null;
 
     /// <summary>Every asset path in the bundle, in table order.</summary>
     public IReadOnlyList<string> AssetPaths { get; }
@@ -62,21 +64,27 @@ public sealed class Bundle
 
         lock (gate)
         {
-            if (stream is null)
+            if (reader is null)
             {
                 EngineLog.LogError($"Bundle '{Name}' is unloaded; cannot load '{assetPath}'.");
                 return null;
             }
 
-            if (loaded.TryGetValue(index, out var weak) && weak.TryGetTarget(out var cached) && cached.IsAlive)
+            if (loaded.TryGetValue(index, out var weak))
             {
-                return cached;
+                if (weak.TryGetTarget(out var cached) && cached.IsAlive)
+                {
+                    return cached;
+                }
+
+                loaded.Remove(index);
+                weak.Dispose();
             }
 
-            var asset = Decode(toc.Entries[index]);
+            var asset = Decode(reader, toc.Entries[index]);
             if (asset is not null)
             {
-                loaded[index] = new WeakReference<Asset>(asset);
+                loaded[index] = new WeakGCHandle<Asset>(asset);
             }
 
             return asset;
@@ -116,14 +124,16 @@ public sealed class Bundle
         List<Asset> alive = [];
         lock (gate)
         {
-            stream?.Dispose();
-            stream = null;
+            reader?.Dispose();
+            reader = null;
             foreach (var weak in loaded.Values)
             {
                 if (weak.TryGetTarget(out var asset))
                 {
                     alive.Add(asset);
                 }
+
+                weak.Dispose();
             }
 
             loaded.Clear();
@@ -131,7 +141,7 @@ public sealed class Bundle
 
         if (destroyLoadedObjects)
         {
-            alive.ForEach(a => a.Destroy());
+            alive.ForEach(EngineObject.Destroy);
         }
     }
 
@@ -141,7 +151,12 @@ public sealed class Bundle
         lock (gate)
         {
             var gone = loaded.Where(p => !p.Value.TryGetTarget(out var a) || !a.IsAlive).Select(p => p.Key).ToList();
-            gone.ForEach(i => loaded.Remove(i));
+            foreach (var index in gone)
+            {
+                loaded.Remove(index, out var weak);
+                weak.Dispose();
+            }
+
             return gone.Count;
         }
     }
@@ -149,21 +164,20 @@ public sealed class Bundle
     private static bool Matches(Type? filter, AssetKind kind) =>
         filter is null || filter.IsAssignableFrom(AssetDecoding.TypeOf(kind));
 
-    private Asset? Decode(BundleEntry entry)
+    private Asset? Decode(PayloadReader source, BundleEntry entry)
     {
         var payload = new byte[entry.Length];
         try
         {
-            stream!.Position = entry.Offset;
-            stream.ReadExactly(payload);
+            source.Read(entry.Offset, payload);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException or ArgumentException)
         {
             EngineLog.LogError($"Bundle '{Name}': cannot read '{entry.Path}': {e.Message}");
             return null;
         }
 
-        if (Crc32.HashToUInt32(payload) != entry.Crc)
+        if (XxHash3.HashToUInt64(payload) != entry.Hash)
         {
             EngineLog.LogError($"Bundle '{Name}': asset '{entry.Path}' is corrupt (checksum mismatch).");
             return null;

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Bundles;
@@ -11,12 +13,33 @@ namespace PetHost.Engine.Bundles;
 /// A stream handed to a load belongs to the catalog from then on: it is read for the bundle's whole
 /// lifetime and closed when the bundle unloads, or at once when the load fails. A failed load (missing,
 /// truncated or corrupt file, or a bundle name that is already loaded) answers none and logs an error.
+/// Each world has its own catalog (<see cref="For"/>), stepped in the world's update phase; a catalog made
+/// on its own is stepped by calling <see cref="Update"/>.
 /// </remarks>
 public sealed class BundleCatalog
 {
+    private static readonly ConditionalWeakTable<World, BundleCatalog> ByWorld = [];
     private readonly object gate = new();
     private readonly List<Bundle> bundles = [];
     private readonly List<BundleLoadRequest> pending = [];
+
+    /// <summary>The catalog of the current world.</summary>
+    public static BundleCatalog Current => For(World.Require());
+
+    /// <summary>
+    /// The catalog of a world, made on first use and handing finished asynchronous loads over in the
+    /// world's update phase, so routines waiting on them resume in the same frame.
+    /// </summary>
+    public static BundleCatalog For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return ByWorld.GetValue(world, static w =>
+        {
+            var catalog = new BundleCatalog();
+            w.AddSystem(FramePhase.Update, catalog.Update);
+            return catalog;
+        });
+    }
 
     /// <summary>The loaded bundles, in load order.</summary>
     public IReadOnlyList<Bundle> LoadedBundles

@@ -1,3 +1,5 @@
+using PetHost.Engine.Routines;
+
 namespace PetHost.Engine.Bundles;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace PetHost.Engine.Bundles;
 /// the bundle is handed over on the main thread by <see cref="BundleCatalog.Update"/> during the frame loop.
 /// Reading <see cref="Bundle"/> before then finishes the load at once on the calling thread.
 /// </summary>
-public sealed class BundleLoadRequest
+public sealed class BundleLoadRequest : IAsyncOperation
 {
     private const int Queued = 0;
     private const int Opened = 2;

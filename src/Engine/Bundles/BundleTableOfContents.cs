@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.IO.Hashing;
 using System.Text;
 
 namespace PetHost.Engine.Bundles;
@@ -13,14 +12,18 @@ internal sealed class BundleTableOfContents
     private const int ReadChunk = 64 * 1024;
     private readonly Dictionary<string, int> indexByPath;
 
-    private BundleTableOfContents(string name, BundleEntry[] entries, Dictionary<string, int> indexByPath)
+    private BundleTableOfContents(string name, long length, BundleEntry[] entries, Dictionary<string, int> indexByPath)
     {
         Name = name;
+        Length = length;
         Entries = entries;
         this.indexByPath = indexByPath;
     }
 
     public string Name { get; }
+
+    /// <summary>The bundle's whole length in bytes, as its header gives it.</summary>
+    public long Length { get; }
 
     public BundleEntry[] Entries { get; }
 
@@ -64,10 +67,7 @@ internal sealed class BundleTableOfContents
             progress?.Invoke((float)done / tocLength);
         }
 
-        var crc = new Crc32();
-        crc.Append(header.AsSpan(0, BundleFormat.CrcOffset));
-        crc.Append(toc);
-        if (crc.GetCurrentHashAsUInt32() != BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(BundleFormat.CrcOffset)))
+        if (BundleFormat.HashHeaderAndToc(header, toc) != BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(BundleFormat.HashOffset)))
         {
             throw new BundleFormatException("the table of contents is corrupt (checksum mismatch)");
         }
@@ -124,14 +124,14 @@ internal sealed class BundleTableOfContents
             var kind = (AssetKind)reader.ReadByte();
             var offset = reader.ReadInt64();
             var length = reader.ReadInt32();
-            var crc = reader.ReadUInt32();
+            var hash = reader.ReadUInt64();
             if (path.Length == 0 || !Enum.IsDefined(kind) || length < 0 || offset < payloadStart
                 || offset > totalLength - length || !index.TryAdd(path, i))
             {
                 throw new BundleFormatException($"table entry {i} is corrupt");
             }
 
-            entries[i] = new BundleEntry(path, kind, offset, length, crc);
+            entries[i] = new BundleEntry(path, kind, offset, length, hash);
         }
 
         if (!reader.AtEnd)
@@ -139,7 +139,7 @@ internal sealed class BundleTableOfContents
             throw new BundleFormatException("the table of contents has trailing bytes");
         }
 
-        return new BundleTableOfContents(name, entries, index);
+        return new BundleTableOfContents(name, totalLength, entries, index);
     }
 
     /// <summary>Bounds-checked little-endian reads over the table bytes.</summary>
@@ -154,7 +154,7 @@ internal sealed class BundleTableOfContents
 
         public int ReadInt32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
-        public uint ReadUInt32() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+        public ulong ReadUInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
 
         public long ReadInt64() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
 

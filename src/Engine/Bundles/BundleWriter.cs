@@ -44,7 +44,7 @@ public sealed class BundleWriter
             throw new ArgumentException($"The bundle '{BundleName}' already holds an asset at '{path}'.", nameof(assetPath));
         }
 
-        entries.Add((new BundleEntry(path, kind, 0, payload.Length, Crc32.HashToUInt32(payload)), payload));
+        entries.Add((new BundleEntry(path, kind, 0, payload.Length, XxHash3.HashToUInt64(payload)), payload));
     }
 
     /// <summary>Adds a text asset with these exact bytes.</summary>
@@ -87,10 +87,7 @@ public sealed class BundleWriter
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(12), entries.Count);
         BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(16), toc.Length);
         BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(20), totalLength);
-        var crc = new Crc32();
-        crc.Append(header.AsSpan(0, BundleFormat.CrcOffset));
-        crc.Append(toc);
-        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(BundleFormat.CrcOffset), crc.GetCurrentHashAsUInt32());
+        BinaryPrimitives.WriteUInt64LittleEndian(header.AsSpan(BundleFormat.HashOffset), BundleFormat.HashHeaderAndToc(header, toc));
 
         output.Write(header);
         output.Write(toc);
@@ -138,7 +135,7 @@ public sealed class BundleWriter
         var size = StringSize(BundleName);
         foreach (var (entry, _) in entries)
         {
-            size += StringSize(entry.Path) + 1 + 8 + 4 + 4;
+            size += StringSize(entry.Path) + 1 + 8 + 4 + 8;
         }
 
         var toc = new byte[size];
@@ -150,8 +147,8 @@ public sealed class BundleWriter
             toc[position++] = (byte)entry.Kind;
             BinaryPrimitives.WriteInt64LittleEndian(toc.AsSpan(position), offset);
             BinaryPrimitives.WriteInt32LittleEndian(toc.AsSpan(position + 8), payload.Length);
-            BinaryPrimitives.WriteUInt32LittleEndian(toc.AsSpan(position + 12), entry.Crc);
-            position += 16;
+            BinaryPrimitives.WriteUInt64LittleEndian(toc.AsSpan(position + 12), entry.Hash);
+            position += 20;
             offset += payload.Length;
         }
 

@@ -1,4 +1,5 @@
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Tests.Assets;
 
@@ -46,7 +47,7 @@ public sealed class AudioClipTests
     {
         var clip = AudioClip.Create("c", samples: 4, channels: 1, frequency: 8000);
 
-        clip.Destroy();
+        EngineObject.Destroy(clip);
 
         Assert.False(clip.IsAlive);
         Assert.False(clip.GetData(new float[1], 0));

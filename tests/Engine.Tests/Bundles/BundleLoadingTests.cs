@@ -1,5 +1,6 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
+using PetHost.Engine.Core;
 using PetHost.Engine.Tests.Assets;
 
 namespace PetHost.Engine.Tests.Bundles;
@@ -47,6 +48,7 @@ public sealed class BundleLoadingTests : IDisposable
     [InlineData(BundleFixture.IconPath, null, typeof(Texture2D))]
     [InlineData(BundleFixture.IconPath, typeof(object), typeof(Texture2D))]
     [InlineData(BundleFixture.IconPath, typeof(Asset), typeof(Texture2D))]
+    [InlineData(BundleFixture.IconPath, typeof(EngineObject), typeof(Texture2D))]
     [InlineData(BundleFixture.IconPath, typeof(Texture2D), typeof(Texture2D))]
     [InlineData(BundleFixture.IconPath, typeof(TextAsset), null)]
     [InlineData("assets/_resource/ui/icon.png", typeof(Texture2D), typeof(Texture2D))]
@@ -198,6 +200,39 @@ public sealed class BundleLoadingTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => writer.AddTexture("Assets/broken.png", [1, 2, 3]));
         Assert.Contains("Assets/broken.png", error.Message, StringComparison.Ordinal);
         Assert.Equal(1, writer.Count);
+    }
+
+    [Theory]
+    [InlineData("in order")]
+    [InlineData("reversed")]
+    [InlineData("shuffled")]
+    public void Payloads_of_every_size_read_back_exactly_in_any_order(string order)
+    {
+        // Small neighbours are read in blocks and big ones directly: sizes straddle both and the block edges.
+        var random = new Random(7);
+        var writer = new BundleWriter(BundleFixture.UniqueName("sizes"));
+        var payloads = new List<(string Path, byte[] Bytes)>();
+        foreach (var size in new[] { 0, 1, 4096, 30_000, 40_000, 65_536, 100_000, 4096, 7, 64_000, 3000, 3000 })
+        {
+            var bytes = new byte[size];
+            random.NextBytes(bytes);
+            var path = $"Assets/p{payloads.Count}.bytes";
+            writer.AddText(path, bytes);
+            payloads.Add((path, bytes));
+        }
+
+        var bundle = fixture.Catalog.LoadFromStream(new MemoryStream(writer.ToArray()))!;
+        var sequence = order switch
+        {
+            "in order" => payloads,
+            "reversed" => Enumerable.Reverse(payloads).ToList(),
+            _ => [.. payloads.OrderBy(_ => random.Next())],
+        };
+
+        foreach (var (path, bytes) in sequence)
+        {
+            Assert.Equal(bytes, bundle.LoadAsset<TextAsset>(path)?.Bytes);
+        }
     }
 
     [Fact]

@@ -1,0 +1,69 @@
+using System.Collections;
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Core;
+using PetHost.Engine.Tests.Core;
+
+namespace PetHost.Engine.Tests.Bundles;
+
+public sealed class BundleWorldTests : IDisposable
+{
+    private readonly BundleFixture fixture = new();
+    private readonly TestWorld world = new();
+
+    public void Dispose()
+    {
+        BundleCatalog.For(world.World).UnloadAll(unloadAllLoadedObjects: true);
+        world.Dispose();
+        fixture.Dispose();
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_an_async_load_resumes_with_the_bundle_in_the_frame_it_arrives()
+    {
+        var name = BundleFixture.UniqueName("routine");
+        var catalog = BundleCatalog.Current;
+        var waiter = world.World.CreateObject("loader").AddComponent<Waiter>();
+        waiter.Request = catalog.LoadFromFileAsync(fixture.Write(BundleFixture.Sample(name)));
+        waiter.StartRoutine(waiter.WaitForBundle());
+
+        world.PumpUntil(() => waiter.Seen is not null || Pause(), maxFrames: 5000);
+
+        Assert.Same(BundleCatalog.For(world.World), catalog);
+        Assert.Equal(name, waiter.Seen!.Name);
+        Assert.Equal(waiter.DoneFrame, waiter.ResumedFrame);
+        Assert.Equal([name], catalog.LoadedBundleNames);
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_catalog()
+    {
+        using var other = new TestWorld();
+
+        Assert.NotSame(BundleCatalog.For(world.World), BundleCatalog.For(other.World));
+    }
+
+    private static bool Pause()
+    {
+        Thread.Sleep(1);
+        return false;
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public BundleLoadRequest? Request { get; set; }
+
+        public Bundle? Seen { get; private set; }
+
+        public int DoneFrame { get; private set; } = -1;
+
+        public int ResumedFrame { get; private set; } = -2;
+
+        public IEnumerator WaitForBundle()
+        {
+            Request!.Completed += _ => DoneFrame = PetHost.Engine.Timing.Time.FrameCount;
+            yield return Request;
+            ResumedFrame = PetHost.Engine.Timing.Time.FrameCount;
+            Seen = Request.Bundle;
+        }
+    }
+}
