@@ -187,12 +187,13 @@ internal sealed class LuaMarshal
     /// <summary>The id block of one of our userdata, or zero: the size and the per-state magic tell ours from io's files.</summary>
     public IntPtr Block(LuaState l, int index)
     {
-        if (l.Type(index) != LuaType.UserData || l.RawLen(index) != BlockSize)
+        // ToUserData is zero for anything but userdata; a light userdata has no length.
+        var block = l.ToUserData(index);
+        if (block == IntPtr.Zero || l.RawLen(index) != BlockSize)
         {
             return IntPtr.Zero;
         }
 
-        var block = l.ToUserData(index);
         return System.Runtime.InteropServices.Marshal.ReadInt32(block) == magic ? block : IntPtr.Zero;
     }
 

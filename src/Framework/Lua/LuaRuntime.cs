@@ -34,6 +34,7 @@ public sealed class LuaRuntime : IDisposable
         "return wrap, indexer\n";
 
     private readonly List<KeraLua.LuaFunction> natives = [];
+    private readonly Dictionary<(int Arguments, int Results), int> fixedWrappers = [];
     private readonly bool ownsSource;
     private readonly IntPtr sentinel;
     private LuaState? main;
@@ -42,6 +43,7 @@ public sealed class LuaRuntime : IDisposable
     private int wrapRef;
     private int indexerRef;
     private LuaErrorEventArgs? pendingError;
+    private bool disposed;
 
     /// <summary>Creates the state. Without a source, scripts are read from folders and zip packages.</summary>
     public LuaRuntime(IScriptSource? scriptSource = null)
@@ -192,6 +194,12 @@ public sealed class LuaRuntime : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         Close();
         if (ownsSource && ScriptSource is IDisposable disposable)
         {
@@ -207,6 +215,24 @@ public sealed class LuaRuntime : IDisposable
         l.RawGetInteger(LuaRegistry.Index, wrapRef);
         l.PushCFunction(Guard(body));
         l.Call(1, 1); // the wrapper factory only builds a closure; it cannot fail
+    }
+
+    /// <summary>
+    /// Like <see cref="PushHostFunction(LuaState, Func{LuaState, int})"/> for a body that always takes
+    /// <paramref name="arguments"/> arguments and returns <paramref name="results"/> values: its wrapper has
+    /// fixed parameters instead of varargs, which makes the common call a good deal cheaper.
+    /// </summary>
+    internal void PushHostFunction(LuaState l, Func<LuaState, int> body, int arguments, int results)
+    {
+        if (!fixedWrappers.TryGetValue((arguments, results), out var factory))
+        {
+            factory = CompileFixedWrapper(l, arguments, results);
+            fixedWrappers[(arguments, results)] = factory;
+        }
+
+        l.RawGetInteger(LuaRegistry.Index, factory);
+        l.PushCFunction(Guard(body));
+        l.Call(1, 1);
     }
 
     /// <summary>
@@ -432,6 +458,25 @@ public sealed class LuaRuntime : IDisposable
         l.Call(2, 2);
         indexerRef = l.Ref(LuaRegistry.Index);
         wrapRef = l.Ref(LuaRegistry.Index);
+    }
+
+    private int CompileFixedWrapper(LuaState l, int arguments, int results)
+    {
+        var parameters = string.Join(", ", Enumerable.Range(1, arguments).Select(i => "a" + i));
+        var locals = string.Join(", ", Enumerable.Range(1, Math.Max(2, results)).Select(i => "r" + i));
+        var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
+        var source = "local S, error = ...\n" +
+            $"return function(f) return function({parameters}) local {locals} = f({parameters}) " +
+            $"if r1 == S then error(r2, 2) end return {returned} end end\n";
+        if (l.LoadBuffer(Encoding.UTF8.GetBytes(source), GlueChunkName) != LuaStatus.OK)
+        {
+            throw new InvalidOperationException("host glue does not compile: " + l.ToString(-1, false));
+        }
+
+        l.PushLightUserData(sentinel);
+        l.GetGlobal("error");
+        l.Call(2, 1);
+        return l.Ref(LuaRegistry.Index);
     }
 
     private void InstallSearcher(LuaState l)

@@ -33,6 +33,25 @@ internal sealed class MethodGroup
         }
     }
 
+    /// <summary>
+    /// When every overload takes the same number of Lua arguments and returns the same number of values,
+    /// those two counts (the target counted as an argument); otherwise null.
+    /// </summary>
+    public (int Arguments, int Results)? FixedShape
+    {
+        get
+        {
+            if (candidates.Count == 0 || candidates.Any(c => c.Variadic))
+            {
+                return null;
+            }
+
+            var arguments = candidates.Select(c => c.Supplied).Distinct().ToArray();
+            var results = candidates.Select(c => ResultCount(c.Method)).Distinct().ToArray();
+            return arguments.Length == 1 && results.Length == 1 ? (arguments[0] + firstArgument - 1, results[0]) : null;
+        }
+    }
+
     public int Call(LuaState l)
     {
         var argumentCount = l.GetTop() - firstArgument + 1;
@@ -110,6 +129,10 @@ internal sealed class MethodGroup
 
         return text.ToString();
     }
+
+    private static int ResultCount(MethodBase method) =>
+        (method is MethodInfo { ReturnType: var type } && type == typeof(void) ? 0 : 1)
+        + method.GetParameters().Count(p => p.ParameterType.IsByRef);
 
     private void AddCandidates(MethodBase method)
     {

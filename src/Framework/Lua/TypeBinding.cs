@@ -78,7 +78,7 @@ internal sealed class TypeBinding
 
         foreach (var (name, group) in staticMethods)
         {
-            runtime.PushHostFunction(l, group.Call);
+            PushGroup(l, group);
             l.SetField(-2, name);
         }
 
@@ -114,7 +114,7 @@ internal sealed class TypeBinding
         l.NewTable();
         foreach (var (name, group) in instanceMethods)
         {
-            runtime.PushHostFunction(l, group.Call);
+            PushGroup(l, group);
             l.SetField(-2, name);
         }
 
@@ -133,6 +133,18 @@ internal sealed class TypeBinding
         l.SetField(-2, "__metatable");
         instanceMembers.Anchor(l, -1);
         metatableRef = l.Ref(LuaRegistry.Index);
+    }
+
+    private void PushGroup(LuaState l, MethodGroup group)
+    {
+        if (group.FixedShape is var (arguments, results))
+        {
+            runtime.PushHostFunction(l, group.Call, arguments, results);
+        }
+        else
+        {
+            runtime.PushHostFunction(l, group.Call);
+        }
     }
 
     private int InstanceGet(LuaState l)

@@ -142,6 +142,8 @@ public sealed class LuaFunctionRefTests : IDisposable
         Assert.Null(echo.Invoke(1));
         echo.Release();
         Assert.Equal(0, lua.Runtime.FunctionReferenceCount);
+        lua.Runtime.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => lua.Runtime.CallFunction("Probe.Echo"));
     }
 
     private LuaFunctionRef Function(string name) => lua.Runtime.GetFunction(name) ?? throw new InvalidOperationException(name);
