@@ -11,17 +11,33 @@ internal static class AssetDecoding
         AssetKind.Text => typeof(TextAsset),
         AssetKind.Texture => typeof(Texture2D),
         AssetKind.AudioClip => typeof(AudioClip),
+        AssetKind.Sprite => typeof(Sprite),
+        AssetKind.Mesh => typeof(Mesh),
+        AssetKind.Material => typeof(Material),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
     /// <exception cref="InvalidDataException">The payload does not decode.</exception>
-    public static Asset Decode(AssetKind kind, string name, byte[] payload) => kind switch
+    /// <param name="kind">The entry's kind.</param>
+    /// <param name="assetPath">The entry's asset path, for messages; the asset is named after it.</param>
+    /// <param name="payload">The stored bytes.</param>
+    /// <param name="resolve">Finds the assets the payload refers to; none while only checking a payload.</param>
+    public static Asset Decode(AssetKind kind, string assetPath, byte[] payload, AssetResolver? resolve)
     {
-        AssetKind.Text => new TextAsset(name, payload),
-        AssetKind.Texture => Texture2D.FromPng(name, payload),
-        AssetKind.AudioClip => AudioDecoder.Decode(name, payload),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
-    };
+        var name = NameOf(assetPath);
+        Asset asset = kind switch
+        {
+            AssetKind.Text => new TextAsset(name, payload),
+            AssetKind.Texture => Texture2D.FromPng(name, payload),
+            AssetKind.AudioClip => AudioDecoder.Decode(name, payload),
+            AssetKind.Sprite => SpriteCodec.Decode(assetPath, payload, resolve),
+            AssetKind.Mesh => MeshCodec.Decode(name, payload),
+            AssetKind.Material => MaterialCodec.Decode(assetPath, name, payload, resolve),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+        };
+        asset.Name = name;
+        return asset;
+    }
 
     /// <summary>An asset's name: the file name of its path without the extension.</summary>
     public static string NameOf(string assetPath) => Path.GetFileNameWithoutExtension(assetPath);

@@ -11,4 +11,13 @@ public enum AssetKind : byte
 
     /// <summary>A WAV or OGG Vorbis file, decoded into an audio clip.</summary>
     AudioClip = 3,
+
+    /// <summary>A sprite description (JSON) naming its texture by asset path.</summary>
+    Sprite = 4,
+
+    /// <summary>A mesh in its binary stored form.</summary>
+    Mesh = 5,
+
+    /// <summary>A material description (JSON) naming its textures by asset path.</summary>
+    Material = 6,
 }

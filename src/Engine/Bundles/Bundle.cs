@@ -185,7 +185,7 @@ public sealed class Bundle
 
         try
         {
-            return AssetDecoding.Decode(entry.Kind, AssetDecoding.NameOf(entry.Path), payload);
+            return AssetDecoding.Decode(entry.Kind, entry.Path, payload, (path, type) => catalog.FindAsset(path, type, this));
         }
         catch (InvalidDataException e)
         {

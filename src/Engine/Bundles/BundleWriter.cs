@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
+using System.Numerics;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Bundles;
 
@@ -76,6 +78,33 @@ public sealed class BundleWriter
         Add(assetPath, AssetKind.AudioClip, soundFile);
     }
 
+    /// <summary>Adds a sprite cut from the texture at <paramref name="texturePath"/> (in this or another bundle).</summary>
+    /// <param name="assetPath">The sprite's asset path.</param>
+    /// <param name="texturePath">The texture's asset path.</param>
+    /// <param name="rect">The rectangle in texture pixels from the bottom left.</param>
+    /// <param name="normalizedPivot">The pivot relative to the rectangle; (0.5, 0.5) is its centre.</param>
+    /// <param name="pixelsPerUnit">Texture pixels per world unit.</param>
+    public void AddSprite(string assetPath, string texturePath, Rect rect, Vector2 normalizedPivot, float pixelsPerUnit = 100f)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(texturePath);
+        AddChecked(assetPath, AssetKind.Sprite, SpriteCodec.Encode(texturePath, rect, normalizedPivot, pixelsPerUnit));
+    }
+
+    /// <summary>Adds a sprite from its JSON description (see the sprite format), checked to parse.</summary>
+    /// <exception cref="InvalidDataException">The description is malformed; the message names the asset path.</exception>
+    public void AddSpriteJson(string assetPath, byte[] json) => AddChecked(assetPath, AssetKind.Sprite, json);
+
+    /// <summary>Adds a material from its JSON description (see the material format), checked to parse.</summary>
+    /// <exception cref="InvalidDataException">The description is malformed; the message names the asset path.</exception>
+    public void AddMaterialJson(string assetPath, byte[] json) => AddChecked(assetPath, AssetKind.Material, json);
+
+    /// <summary>Adds a mesh.</summary>
+    public void AddMesh(string assetPath, Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        Add(assetPath, AssetKind.Mesh, MeshCodec.Encode(mesh));
+    }
+
     /// <summary>Writes the bundle to a stream from its current position.</summary>
     public void WriteTo(Stream output)
     {
@@ -128,6 +157,14 @@ public sealed class BundleWriter
             File.Delete(temporary);
             throw;
         }
+    }
+
+    /// <summary>Adds a payload after checking that it decodes (references are not resolved).</summary>
+    private void AddChecked(string assetPath, AssetKind kind, byte[] payload)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        AssetDecoding.Decode(kind, assetPath ?? string.Empty, payload, null);
+        Add(assetPath!, kind, payload);
     }
 
     private byte[] BuildTableOfContents(out long totalLength)
