@@ -52,19 +52,16 @@ public class BaseLogSystem
     static BaseLogSystem()
     {
         string? persistentDataPath = null;
-        var isIos = false;
         try
         {
-            var device = DeviceProfile.Current;
-            persistentDataPath = device.PersistentDataPath;
-            isIos = device.Kind == DeviceProfileKind.Ios;
+            persistentDataPath = DeviceProfile.Current.PersistentDataPath;
         }
         catch (InvalidOperationException)
         {
             // Logging before the run has a device profile: no file for this process.
         }
 
-        Start(persistentDataPath, isIos, DateTime.Now);
+        Start(persistentDataPath, DateTime.Now);
     }
 
     protected BaseLogSystem()
@@ -81,7 +78,7 @@ public class BaseLogSystem
     /// Sets every field to its start value and opens the log file for a run started at <paramref name="now"/>.
     /// The static constructor calls it once; tests call it again to begin from a clean state.
     /// </summary>
-    internal static void Start(string? persistentDataPath, bool isIos, DateTime now)
+    internal static void Start(string? persistentDataPath, DateTime now)
     {
         lock (Gate)
         {
@@ -101,29 +98,18 @@ public class BaseLogSystem
             StrLogPath = string.Empty;
             if (persistentDataPath != null)
             {
-                OpenLogFile(persistentDataPath, isIos, now);
+                OpenLogFile(persistentDataPath, now);
             }
         }
     }
 
     /// <summary>
-    /// The log file's path: on iOS in the app's Documents folder, elsewhere the persistent-data path with the
-    /// file name appended directly (so the file lies beside that folder). The name is the start time as a
-    /// file time followed by "Log.txt".
+    /// The log file's path: inside the persistent-data folder, named by the start time as a file time followed
+    /// by "Log.txt". The phone put it beside that folder on Android, but a run must write nothing outside its
+    /// data folder (`--data DIR` promises that), so every profile keeps it inside, where iOS had it anyway.
     /// </summary>
-    internal static string ComputeLogPath(string persistentDataPath, bool isIos, DateTime now)
-    {
-        var fileName = now.ToFileTime().ToString(CultureInfo.InvariantCulture) + "Log.txt";
-        if (!isIos)
-        {
-            return persistentDataPath + fileName;
-        }
-
-        // The persistent-data path ends in "/Documents" below the app's folder; step up and back in.
-        var trimmed = persistentDataPath[..^5];
-        var appFolder = trimmed[..trimmed.LastIndexOf('/')];
-        return Path.Combine(appFolder, "Documents") + Path.DirectorySeparatorChar + fileName;
-    }
+    internal static string ComputeLogPath(string persistentDataPath, DateTime now) =>
+        Path.Combine(persistentDataPath, now.ToFileTime().ToString(CultureInfo.InvariantCulture) + "Log.txt");
 
     protected static void internal_Info(string format, object?[]? args) => Compose(Log_Type.LT_Info, null, format, args);
 
@@ -143,11 +129,11 @@ public class BaseLogSystem
     protected static void internal_ErrorT(string tagName, string format, object?[]? args) =>
         Compose(Log_Type.LT_Error, tagName, format, args);
 
-    private static void OpenLogFile(string persistentDataPath, bool isIos, DateTime now)
+    private static void OpenLogFile(string persistentDataPath, DateTime now)
     {
         try
         {
-            StrLogPath = ComputeLogPath(persistentDataPath, isIos, now);
+            StrLogPath = ComputeLogPath(persistentDataPath, now);
             if (!File.Exists(StrLogPath))
             {
                 File.Create(StrLogPath).Dispose();

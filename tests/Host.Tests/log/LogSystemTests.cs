@@ -14,14 +14,15 @@ public sealed class LogSystemTests : IDisposable
 
     public LogSystemTests()
     {
-        BaseLogSystem.Start(Path.Combine(root, "files"), isIos: false, Start);
+        Directory.CreateDirectory(Path.Combine(root, "files"));
+        BaseLogSystem.Start(Path.Combine(root, "files"), Start);
         BaseLogSystem.Clock = () => Start;
     }
 
     public void Dispose()
     {
         capture.Dispose();
-        BaseLogSystem.Start(null, isIos: false, DateTime.Now);
+        BaseLogSystem.Start(null, DateTime.Now);
         Directory.Delete(root, recursive: true);
     }
 
@@ -81,9 +82,9 @@ public sealed class LogSystemTests : IDisposable
     }
 
     [Fact]
-    public void Log_file_lies_beside_the_data_folder_and_is_named_by_the_start_time()
+    public void Log_file_lies_inside_the_data_folder_and_is_named_by_the_start_time()
     {
-        var expected = Path.Combine(root, "files") + Start.ToFileTime() + "Log.txt";
+        var expected = Path.Combine(root, "files", Start.ToFileTime() + "Log.txt");
 
         Assert.Equal(expected, BaseLogSystem.LogFilePath);
         Assert.True(File.Exists(expected));
@@ -95,7 +96,7 @@ public sealed class LogSystemTests : IDisposable
         LogSystem.Info("first run");
         var first = BaseLogSystem.LogFilePath;
 
-        BaseLogSystem.Start(Path.Combine(root, "files"), isIos: false, Start.AddSeconds(1));
+        BaseLogSystem.Start(Path.Combine(root, "files"), Start.AddSeconds(1));
         LogSystem.Info("second run");
 
         Assert.NotEqual(first, BaseLogSystem.LogFilePath);
@@ -104,22 +105,20 @@ public sealed class LogSystemTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/var/mobile/Containers/Data/Application/AB12/Documents", "/var/mobile/Containers/Data/Application/AB12/Documents/")]
-    [InlineData("/data/user/0/com.pelk.pet/files", "/data/user/0/com.pelk.pet/files")]
-    public void Path_follows_the_platform_rule(string persistentDataPath, string expectedPrefix)
+    [InlineData("/var/mobile/Containers/Data/Application/AB12/Documents")]
+    [InlineData("/data/user/0/com.pelk.pet/files")]
+    public void Log_file_lies_inside_the_persistent_data_folder(string persistentDataPath)
     {
-        var isIos = persistentDataPath.EndsWith("/Documents", StringComparison.Ordinal);
+        var path = BaseLogSystem.ComputeLogPath(persistentDataPath, Start);
 
-        var path = BaseLogSystem.ComputeLogPath(persistentDataPath, isIos, Start);
-
-        Assert.Equal(expectedPrefix + Start.ToFileTime() + "Log.txt", path);
+        Assert.Equal(persistentDataPath + "/" + Start.ToFileTime() + "Log.txt", path);
     }
 
     [Fact]
     public void Without_a_usable_file_the_buffer_and_console_still_work()
     {
         // A folder that does not exist: the file cannot be created.
-        BaseLogSystem.Start(Path.Combine(root, "missing", "files"), isIos: false, Start);
+        BaseLogSystem.Start(Path.Combine(root, "missing", "files"), Start);
         BaseLogSystem.Clock = () => Start;
 
         LogSystem.Warn("still here");
@@ -133,9 +132,9 @@ public sealed class LogSystemTests : IDisposable
     public void A_failing_file_stops_the_file_sink_with_one_error_and_logging_goes_on()
     {
         // The run's log file is a link to /dev/full: every flush fails with "no space left".
-        var data = Path.Combine(root, "full");
-        File.CreateSymbolicLink(BaseLogSystem.ComputeLogPath(data, isIos: false, Start), "/dev/full");
-        BaseLogSystem.Start(data, isIos: false, Start);
+        var data = Directory.CreateDirectory(Path.Combine(root, "full")).FullName;
+        File.CreateSymbolicLink(BaseLogSystem.ComputeLogPath(data, Start), "/dev/full");
+        BaseLogSystem.Start(data, Start);
         BaseLogSystem.Clock = () => Start;
 
         LogSystem.Info("one");
