@@ -41,7 +41,7 @@ public class LogSystemBenchmarks
     [GlobalCleanup]
     public void GlobalCleanup()
     {
-        BaseLogSystem.Start(null, isIos: false, DateTime.Now);
+        BaseLogSystem.Start(null, DateTime.Now);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -49,13 +49,13 @@ public class LogSystemBenchmarks
     public void IterationSetup()
     {
         // A fresh run each iteration, so the file does not grow across iterations.
-        BaseLogSystem.Start(null, isIos: false, DateTime.Now);
-        foreach (var file in Directory.GetFiles(folder))
+        BaseLogSystem.Start(null, DateTime.Now);
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
         {
             File.Delete(file);
         }
 
-        BaseLogSystem.Start(Path.Combine(folder, "files"), isIos: false, DateTime.Now);
+        BaseLogSystem.Start(Directory.CreateDirectory(Path.Combine(folder, "files")).FullName, DateTime.Now);
         plain?.Dispose();
         plain = new StreamWriter(Path.Combine(folder, "plain.txt"), append: true, new UTF8Encoding(false));
     }
