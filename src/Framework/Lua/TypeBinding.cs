@@ -147,9 +147,18 @@ internal sealed class TypeBinding
         }
     }
 
-    private int InstanceGet(LuaState l)
+    private int InstanceGet(LuaState l) => Get(l, instanceMembers);
+
+    private int InstanceSet(LuaState l) => Set(l, instanceMembers, "field or property");
+
+    private int StaticGet(LuaState l) => Get(l, staticMembers);
+
+    private int StaticSet(LuaState l) => Set(l, staticMembers, "static field or property");
+
+    /// <summary>__index for members that are not methods: an unknown name reads as nil, as for any Lua table.</summary>
+    private static int Get(LuaState l, MemberTable members)
     {
-        var member = instanceMembers.Find(l, 2);
+        var member = members.Find(l, 2);
         if (member?.Getter == null)
         {
             l.PushNil();
@@ -159,38 +168,14 @@ internal sealed class TypeBinding
         return member.Getter(l);
     }
 
-    private int InstanceSet(LuaState l)
+    /// <summary>__newindex: writing an unknown or read-only member is an error, never a silent no-op.</summary>
+    private int Set(LuaState l, MemberTable members, string kind)
     {
-        var member = instanceMembers.Find(l, 2);
+        var member = members.Find(l, 2);
         if (member?.Setter == null)
         {
             throw new LuaBindingException(member == null
-                ? $"{Type.Name} has no field or property '{l.ToString(2, false)}'"
-                : $"{Type.Name}.{member.Name} is read-only");
-        }
-
-        return member.Setter(l);
-    }
-
-    private int StaticGet(LuaState l)
-    {
-        var member = staticMembers.Find(l, 2);
-        if (member?.Getter == null)
-        {
-            l.PushNil();
-            return 1;
-        }
-
-        return member.Getter(l);
-    }
-
-    private int StaticSet(LuaState l)
-    {
-        var member = staticMembers.Find(l, 2);
-        if (member?.Setter == null)
-        {
-            throw new LuaBindingException(member == null
-                ? $"{Type.Name} has no static field or property '{l.ToString(2, false)}'"
+                ? $"{Type.Name} has no {kind} '{l.ToString(2, false)}'"
                 : $"{Type.Name}.{member.Name} is read-only");
         }
 
