@@ -16,6 +16,7 @@ internal sealed class TypeBinding
     private readonly InvokerCompiler compiler;
     private readonly Dictionary<string, MethodGroup> instanceMethods = new(StringComparer.Ordinal);
     private readonly Dictionary<string, MethodGroup> staticMethods = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MethodGroup> operators = new(StringComparer.Ordinal);
     private readonly MemberTable instanceMembers = new();
     private readonly MemberTable staticMembers = new();
     private readonly MethodGroup? newGroup;
@@ -36,6 +37,7 @@ internal sealed class TypeBinding
         CollectMethods(type, BindingFlags.Static, staticMethods, 1);
         CollectAccessors(type, BindingFlags.Instance, instanceMembers);
         CollectAccessors(type, BindingFlags.Static, staticMembers);
+        CollectOperators(type);
         var constructors = type.IsAbstract || type.IsEnum ? [] : type.GetConstructors().Where(IsBindable).ToArray();
         if (constructors.Length > 0 || type.IsValueType)
         {
@@ -121,6 +123,25 @@ internal sealed class TypeBinding
         runtime.PushHostFunction(l, InstanceGet);
         runtime.MakeIndexer(l);
         l.SetField(-2, "__index");
+        foreach (var (metamethod, group) in operators)
+        {
+            if (metamethod == "__unm")
+            {
+                // Lua passes the operand of a unary minus twice.
+                runtime.PushHostFunction(l, state =>
+                {
+                    state.SetTop(1);
+                    return group.Call(state);
+                });
+            }
+            else
+            {
+                PushGroup(l, group);
+            }
+
+            l.SetField(-2, metamethod);
+        }
+
         runtime.PushHostFunction(l, InstanceSet);
         l.SetField(-2, "__newindex");
         runtime.PushHostFunction(l, ToText);
@@ -226,6 +247,17 @@ internal sealed class TypeBinding
         }
     }
 
+    private void CollectOperators(Type type)
+    {
+        var overloads = type.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .Where(m => m.IsSpecialName && Metamethods.ContainsKey(m.Name) && IsBindable(m))
+            .GroupBy(m => Metamethods[m.Name], StringComparer.Ordinal);
+        foreach (var group in overloads)
+        {
+            operators[group.Key] = new MethodGroup(group.Key, null, group, 1, compiler, runtime.Marshal);
+        }
+    }
+
     private void CollectAccessors(Type type, BindingFlags scope, MemberTable table)
     {
         var isStatic = scope == BindingFlags.Static;
@@ -254,7 +286,18 @@ internal sealed class TypeBinding
         members.GroupBy(key, StringComparer.Ordinal).Select(same => same.Aggregate((a, b) =>
             b.DeclaringType!.IsSubclassOf(a.DeclaringType!) ? b : a));
 
-    private static bool IsBindable(MethodBase method)
+    private static readonly Dictionary<string, string> Metamethods = new(StringComparer.Ordinal)
+    {
+        ["op_Addition"] = "__add",
+        ["op_Subtraction"] = "__sub",
+        ["op_Multiply"] = "__mul",
+        ["op_Division"] = "__div",
+        ["op_UnaryNegation"] = "__unm",
+        ["op_LessThan"] = "__lt",
+        ["op_LessThanOrEqual"] = "__le",
+    };
+
+    private bool IsBindable(MethodBase method)
     {
         if (!IsDeclaredByHost(method))
         {
@@ -281,7 +324,12 @@ internal sealed class TypeBinding
     private static bool IsBindableType(Type type) =>
         !type.IsPointer && !type.IsByRefLike && !type.IsByRef && !type.ContainsGenericParameters;
 
-    private static bool IsDeclaredByHost(MemberInfo member) => !LuaBindings.IsPlatformAssembly(member.DeclaringType!.Assembly);
+    /// <summary>
+    /// Members of the registered type itself are bound even when .NET declares it (System.Numerics vectors);
+    /// members it inherits from .NET's base types (<see cref="object"/>, <see cref="ValueType"/>, …) are not.
+    /// </summary>
+    private bool IsDeclaredByHost(MemberInfo member) =>
+        member.DeclaringType == Type || !LuaBindings.IsPlatformAssembly(member.DeclaringType!.Assembly);
 
     private static MethodInfo DefaultValueFactory(Type type) =>
         typeof(TypeBinding).GetMethod(nameof(DefaultOf), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);

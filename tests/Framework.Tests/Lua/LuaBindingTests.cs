@@ -97,6 +97,17 @@ public sealed class LuaBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_registered_NET_value_type_keeps_its_own_members_and_operators()
+    {
+        Assert.Equal(new object?[] { 2.0, -2.0, 6.0, 6.0, true, 3.0, null, true }, lua.Run("""
+            local V = Fixtures.Vector3
+            local a, b = V(1, 2, 3), V.New(1, 1, 1)
+            local c, d, e = a + b, -a, a * 2
+            return c.X, d.Y, e.Z, V.Dot(a, b), a == V(1, 2, 3), (a - b + V.One):LengthSquared() - 11, a.GetType, 2 * b == V(2, 2, 2)
+            """));
+    }
+
+    [Fact]
     public void Opaque_objects_pass_back_to_the_host_but_show_no_members() =>
         Assert.Equal(new object?[] { null, 6L }, lua.Run("""
             local s = Fixtures.Sample(1)

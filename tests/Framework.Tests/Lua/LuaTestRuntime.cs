@@ -10,7 +10,7 @@ internal sealed class LuaTestRuntime : IDisposable
     {
         Runtime = new LuaRuntime(source);
         Runtime.ErrorRaised += (_, e) => Errors.Add(e);
-        foreach (var type in new[] { typeof(Sample), typeof(Point), typeof(Channel), typeof(LuaFunctionRefHolder) })
+        foreach (var type in new[] { typeof(Sample), typeof(Point), typeof(Channel), typeof(LuaFunctionRefHolder), typeof(System.Numerics.Vector3) })
         {
             Runtime.Bindings.Register(type, "Fixtures");
         }
