@@ -31,19 +31,21 @@ internal sealed class LuaMarshal
 
     public static long ReadInteger(LuaState l, int index)
     {
-        if (l.IsInteger(index))
+        var value = LuaNative.ToIntegerX(l.Handle, index, out var isInteger);
+        if (isInteger != 0)
         {
-            return l.ToInteger(index);
+            return value;
         }
 
-        var type = l.Type(index);
-        return type == LuaType.Number ? (long)l.ToNumber(index) : throw BadArgument(l, index, "number", type);
+        // A float truncates toward zero. Numeric strings convert, as Lua's own library functions allow.
+        var number = LuaNative.ToNumberX(l.Handle, index, out var isNumber);
+        return isNumber != 0 ? (long)number : throw BadArgument(l, index, "number", l.Type(index));
     }
 
     public static double ReadNumber(LuaState l, int index)
     {
-        var type = l.Type(index);
-        return type == LuaType.Number ? l.ToNumber(index) : throw BadArgument(l, index, "number", type);
+        var number = LuaNative.ToNumberX(l.Handle, index, out var isNumber);
+        return isNumber != 0 ? number : throw BadArgument(l, index, "number", l.Type(index));
     }
 
     public static string? ReadString(LuaState l, int index) => l.Type(index) switch
@@ -188,8 +190,8 @@ internal sealed class LuaMarshal
     public IntPtr Block(LuaState l, int index)
     {
         // ToUserData is zero for anything but userdata; a light userdata has no length.
-        var block = l.ToUserData(index);
-        if (block == IntPtr.Zero || l.RawLen(index) != BlockSize)
+        var block = LuaNative.ToUserData(l.Handle, index);
+        if (block == IntPtr.Zero || LuaNative.RawLen(l.Handle, index) != BlockSize)
         {
             return IntPtr.Zero;
         }

@@ -54,7 +54,7 @@ internal sealed class MethodGroup
 
     public int Call(LuaState l)
     {
-        var argumentCount = l.GetTop() - firstArgument + 1;
+        var argumentCount = LuaNative.GetTop(l.Handle) - firstArgument + 1;
         var candidate = Select(l, argumentCount);
         candidate.Invoker ??= compiler.Compile(candidate.Method, candidate.Supplied, candidate.Variadic, firstArgument);
         return candidate.Invoker(l, argumentCount);
