@@ -252,6 +252,8 @@ internal sealed class LuaMarshal
         switch (value)
         {
             case null:
+            case PetHost.Engine.Core.EngineObject { IsAlive: false }:
+                // A destroyed engine object reads as none at once, in scripts as in the host.
                 l.PushNil();
                 return;
             case string text:

@@ -67,6 +67,19 @@ public sealed class LuaManagerTests : IDisposable
         Assert.False(second.IsOpen);
     }
 
+    [Fact]
+    public void A_destroyed_engine_object_reaches_scripts_as_nil()
+    {
+        using var world = new FrameworkWorld();
+        var lua = world.Facade.GetManager<LuaManager>(ManagerName.Lua)!;
+        lua.BindLuaInterface();
+        var timer = world.Facade.GetManager(ManagerName.Timer)!;
+        lua.Lua!.DoString("function Probe(x) return x == nil end");
+        Assert.Equal(false, lua.CallFunction("Probe", timer)![0]);
+        EngineObject.Destroy(timer);
+        Assert.Equal(true, lua.CallFunction("Probe", timer)![0]);
+    }
+
     private static void Write(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -82,6 +82,18 @@ public sealed class ManagerTests
         Assert.Null(pools.Get("unknown"));
     }
 
+    [Fact]
+    public void A_new_language_table_notifies_listeners_and_missing_keys_show_themselves()
+    {
+        var localization = new LocalizationManager();
+        var seen = new List<string>();
+        localization.OnLocalize += () => seen.Add(localization.GetText("pet.name"));
+        localization.SetLanguage("zh", new Dictionary<string, string> { ["pet.name"] = "小猫" });
+        localization.SetLanguage("en", new Dictionary<string, string> { ["pet.name"] = "Kitten" });
+        Assert.Equal(new[] { "小猫", "Kitten" }, seen);
+        Assert.Equal(("en", "menu.quit", false), (localization.Language, localization.GetText("menu.quit"), localization.HasText("menu.quit")));
+    }
+
     private sealed class Connection : IDisposable
     {
         public bool Closed { get; private set; }
