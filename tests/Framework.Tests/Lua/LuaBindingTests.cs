@@ -80,6 +80,30 @@ public sealed class LuaBindingTests : IDisposable
             return total
             """));
 
+    [Fact]
+    public void Host_calls_and_callbacks_work_inside_coroutines()
+    {
+        var results = lua.Run("""
+            local s, seen = Fixtures.Sample(1), 0
+            s:AddListener(function(v) seen = seen + v coroutine.yield(v) end)
+            local co = coroutine.create(function(step)
+              for i = 1, 4 do s.Holder:Keep(function(v) seen = seen + v end) end
+              s.Holder:CallAll(step)
+              s.Holder:ReleaseAll()
+              step = coroutine.yield('paused')
+              s:Fire(step)
+              return Fixtures.Sample.Add(step, 2)
+            end)
+            local _, paused = coroutine.resume(co, 1)
+            local _, result = coroutine.resume(co, 6)
+            return seen, paused, result, coroutine.status(co)
+            """);
+
+        // A Lua callback run by the host cannot yield the coroutine around the host call: that is reported, and the coroutine goes on.
+        Assert.Equal(new object?[] { 10L, "paused", 8L, "dead" }, results);
+        Assert.Contains("attempt to yield across a C-call boundary", Assert.Single(lua.Errors).Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Fixtures.Sample():Fail('boom')", "InvalidOperationException: boom")]
     [InlineData("Fixtures.Sample.Add('x', 1)", "bad argument #1 (number expected, got string)")]
