@@ -4,7 +4,8 @@ namespace PetHost.Framework.Lua;
 
 /// <summary>
 /// A Lua function held by the host. Calls are protected (an error is reported by the runtime and the call
-/// returns nothing); after <see cref="Release"/> a call does nothing and logs once. Two references to the same
+/// returns nothing); after <see cref="Release"/> a call does nothing and logs once. A reference that is
+/// dropped unreleased is given back when the garbage collector finds it. Two references to the same
 /// Lua function are equal and hash alike, so host code can key dictionaries by them.
 /// </summary>
 public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
@@ -35,9 +36,22 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
 
         IsReleased = true;
         Runtime.ReleaseReference(Reference);
+        GC.SuppressFinalize(this);
     }
 
     public void Dispose() => Release();
+
+    /// <summary>
+    /// A reference the host dropped without releasing (a listener delegate made from a Lua function, whose
+    /// control is gone) goes back to Lua on the main thread's next call into the runtime.
+    /// </summary>
+    ~LuaFunctionRef()
+    {
+        if (!IsReleased)
+        {
+            Runtime.QueueRelease(Reference);
+        }
+    }
 
     public void Call()
     {

@@ -34,6 +34,7 @@ public sealed class LuaRuntime : IDisposable
         "return wrap, indexer\n";
 
     private readonly List<KeraLua.LuaFunction> natives = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<int> droppedReferences = new();
     private readonly Dictionary<(int Arguments, int Results), int> fixedWrappers = [];
     private readonly bool ownsSource;
     private readonly IntPtr sentinel;
@@ -97,6 +98,7 @@ public sealed class LuaRuntime : IDisposable
     public object?[]? DoFile(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        ReleaseDropped();
         var l = Current;
         var top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, tracebackRef);
@@ -121,6 +123,7 @@ public sealed class LuaRuntime : IDisposable
     public object?[]? DoString(string chunk, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(chunk);
+        ReleaseDropped();
         var l = Current;
         var top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, tracebackRef);
@@ -139,6 +142,7 @@ public sealed class LuaRuntime : IDisposable
     public object?[]? CallFunction(string dottedName, params object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(dottedName);
+        ReleaseDropped();
         var l = Current;
         var top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, tracebackRef);
@@ -175,7 +179,11 @@ public sealed class LuaRuntime : IDisposable
     }
 
     /// <summary>Runs a full Lua garbage collection.</summary>
-    public void Collect() => main?.GarbageCollector(LuaGC.Collect, 0);
+    public void Collect()
+    {
+        ReleaseDropped();
+        main?.GarbageCollector(LuaGC.Collect, 0);
+    }
 
     /// <summary>Ends the state. Held references stay counted until released; calling them does nothing.</summary>
     public void Close()
@@ -266,6 +274,17 @@ public sealed class LuaRuntime : IDisposable
     {
         FunctionReferenceCount--;
         main?.Unref(LuaRegistry.Index, reference);
+    }
+
+    /// <summary>Called from a finaliser thread: the release happens on the main thread later.</summary>
+    internal void QueueRelease(int reference) => droppedReferences.Enqueue(reference);
+
+    private void ReleaseDropped()
+    {
+        while (droppedReferences.TryDequeue(out var reference))
+        {
+            ReleaseReference(reference);
+        }
     }
 
     /// <summary>Pushes the traceback handler and the referenced function; false when the state is closed.</summary>

@@ -135,6 +135,23 @@ public sealed class LuaFunctionRefTests : IDisposable
     }
 
     [Fact]
+    public void References_the_host_dropped_go_back_after_collection()
+    {
+        var before = lua.Runtime.FunctionReferenceCount;
+        lua.Run("do local s = Fixtures.Sample(1) for i = 1, 3 do s:AddListener(function() end) end end");
+        Assert.Equal(before + 3, lua.Runtime.FunctionReferenceCount);
+        for (var i = 0; i < 3 && lua.Runtime.FunctionReferenceCount > before; i++)
+        {
+            lua.Runtime.Collect();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            lua.Runtime.Collect();
+        }
+
+        Assert.Equal(before, lua.Runtime.FunctionReferenceCount);
+    }
+
+    [Fact]
     public void Calls_after_the_state_closed_do_nothing()
     {
         var echo = Function("Probe.Echo");
