@@ -103,7 +103,7 @@ public sealed class LuaRuntime : IDisposable
         var top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, tracebackRef);
         var file = ScriptFileName(name);
-        var bytes = FindScript(file, out _);
+        var bytes = FindScript(file);
         if (bytes == null)
         {
             l.SetTop(top);
@@ -374,19 +374,17 @@ public sealed class LuaRuntime : IDisposable
         }
     }
 
-    private byte[]? FindScript(string file, out string? foundIn)
+    private byte[]? FindScript(string file)
     {
         foreach (var path in SearchPaths)
         {
             var bytes = ScriptSource.TryRead(path, file);
             if (bytes != null)
             {
-                foundIn = path;
                 return bytes;
             }
         }
 
-        foundIn = null;
         return null;
     }
 
@@ -519,7 +517,7 @@ public sealed class LuaRuntime : IDisposable
     {
         var name = l.ToString(1, false) ?? string.Empty;
         var file = ScriptFileName(name);
-        var bytes = FindScript(file, out _);
+        var bytes = FindScript(file);
         if (bytes == null)
         {
             l.PushString($"\n\tno script '{file}' in the search paths");
