@@ -3,6 +3,7 @@ namespace PetHost.Engine.Device;
 /// <summary>A device path that would lead outside the persistent-data folder.</summary>
 public sealed class DevicePathException : IOException
 {
+    /// <summary>A refusal explained by <paramref name="message"/>, which names the device path.</summary>
     public DevicePathException(string message)
         : base(message)
     {

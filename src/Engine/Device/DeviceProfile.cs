@@ -26,6 +26,7 @@ public sealed class DeviceProfile
     private NetworkReachability reachability;
     private float batteryLevel;
 
+    /// <summary>Resolves every path against <see cref="DeviceOptions.CurrentDirectory"/>; creates no folders.</summary>
     public DeviceProfile(DeviceOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -71,6 +72,7 @@ public sealed class DeviceProfile
         set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>Which device this run emulates.</summary>
     public DeviceProfileKind Kind { get; }
 
     /// <summary>The name of <see cref="Kind"/> as on the command line ("android", "ios", "desktop").</summary>
@@ -85,6 +87,7 @@ public sealed class DeviceProfile
     /// <summary>Never a console.</summary>
     public bool IsConsolePlatform => false;
 
+    /// <summary>The platform answer: Android, iPhone, or the Linux desktop player.</summary>
     public DevicePlatform Platform => Kind switch
     {
         DeviceProfileKind.Android => DevicePlatform.Android,

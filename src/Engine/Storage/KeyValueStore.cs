@@ -61,12 +61,15 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>The store's file, absolute.</summary>
     public string FilePath { get; }
 
+    /// <summary>Stores an integer under <paramref name="key"/>, replacing any value of any kind; committed on return.</summary>
     public void SetInt(string key, int value) => Set(key, StoredValueKind.Integer, value);
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any kind; committed on return.</summary>
     /// <remarks>SQLite has no NaN; a NaN is kept as NULL under the float kind and reads back as NaN.</remarks>
     public void SetFloat(string key, float value) =>
         Set(key, StoredValueKind.Float, float.IsNaN(value) ? DBNull.Value : (double)value);
 
+    /// <summary>Stores a text under <paramref name="key"/>, replacing any value of any kind; committed on return.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -89,6 +92,7 @@ public sealed class KeyValueStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         Get(key, StoredValueKind.Text) as string ?? defaultValue;
 
+    /// <summary>Whether a value of any kind is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -100,6 +104,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Removes the value under <paramref name="key"/>, if any; committed on return.</summary>
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -111,6 +116,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Removes every value; committed on return.</summary>
     public void DeleteAll()
     {
         lock (gate)

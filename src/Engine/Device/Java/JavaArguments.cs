@@ -12,10 +12,13 @@ public sealed class JavaArguments
         this.values = values ?? [];
     }
 
+    /// <summary>The class the call went to.</summary>
     public string ClassName { get; }
 
+    /// <summary>The method or constructor being called.</summary>
     public string Member { get; }
 
+    /// <summary>The number of arguments passed.</summary>
     public int Count => values.Length;
 
     /// <summary>The raw boxed argument.</summary>

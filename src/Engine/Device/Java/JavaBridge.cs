@@ -62,6 +62,7 @@ public sealed class JavaBridge
         }
     }
 
+    /// <summary>Whether a class of that name is registered.</summary>
     public bool IsRegistered(string className) => classes.ContainsKey(className);
 
     /// <summary>A handle to a registered class.</summary>

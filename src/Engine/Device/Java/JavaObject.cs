@@ -28,6 +28,7 @@ public sealed class JavaObject
         return this;
     }
 
+    /// <summary>Whether the object defines the instance method <paramref name="name"/>.</summary>
     public bool HasMethod(string name) => methods.ContainsKey(name);
 
     /// <summary>Calls a method for its effect, ignoring any result.</summary>
