@@ -1,4 +1,5 @@
 using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Tests.Storage;
 
 namespace PetHost.Engine.Tests.Device;
@@ -147,6 +148,39 @@ public sealed class DeviceProfileTests : IDisposable
         Assert.Equal(["https://example.invalid/store"], profile.OpenedUrls);
         Assert.Equal(1, restarts);
         Assert.Throws<ArgumentOutOfRangeException>(() => profile.SetScreenSize(0, 10));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("market://details?id=pet")]
+    public void Only_web_addresses_are_handed_to_the_desktop(string url)
+    {
+        var profile = new DeviceProfile(Options(DeviceProfileKind.Android) with { AllowOpenUrl = true });
+        var warnings = new List<string>();
+        void Capture(LogChannel channel, string message)
+        {
+            if (message.Contains($"not opening '{url}'", StringComparison.Ordinal))
+            {
+                lock (warnings)
+                {
+                    warnings.Add(message);
+                }
+            }
+        }
+
+        EngineLog.MessageLogged += Capture;
+        try
+        {
+            profile.OpenUrl(url);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Capture;
+        }
+
+        Assert.Single(warnings);
+        Assert.Equal([url], profile.OpenedUrls);
     }
 
     [Fact]
