@@ -14,6 +14,8 @@ internal static class AssetDecoding
         AssetKind.Sprite => typeof(Sprite),
         AssetKind.Mesh => typeof(Mesh),
         AssetKind.Material => typeof(Material),
+        AssetKind.Template => typeof(ObjectTemplate),
+        AssetKind.Scene => typeof(SceneAsset),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
@@ -33,9 +35,15 @@ internal static class AssetDecoding
             AssetKind.Sprite => SpriteCodec.Decode(assetPath, payload, resolve),
             AssetKind.Mesh => MeshCodec.Decode(name, payload),
             AssetKind.Material => MaterialCodec.Decode(assetPath, name, payload, resolve),
+            AssetKind.Template => ObjectTemplate.Parse(assetPath, payload, resolve is null ? null : (path, type) => resolve(path, type)),
+            AssetKind.Scene => SceneAsset.Parse(assetPath, payload, resolve is null ? null : (path, type) => resolve(path, type)),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
-        asset.Name = name;
+        if (asset is not ObjectTemplate)
+        {
+            asset.Name = name;
+        }
+
         return asset;
     }
 

@@ -20,4 +20,10 @@ public enum AssetKind : byte
 
     /// <summary>A material description (JSON) naming its textures by asset path.</summary>
     Material = 6,
+
+    /// <summary>An object template (prefab) description (JSON).</summary>
+    Template = 7,
+
+    /// <summary>A scene description (JSON): its root objects.</summary>
+    Scene = 8,
 }

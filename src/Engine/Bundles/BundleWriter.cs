@@ -98,6 +98,27 @@ public sealed class BundleWriter
     /// <exception cref="InvalidDataException">The description is malformed; the message names the asset path.</exception>
     public void AddMaterialJson(string assetPath, byte[] json) => AddChecked(assetPath, AssetKind.Material, json);
 
+    /// <summary>
+    /// Adds an object template (prefab) from its JSON description after checking that it builds cleanly:
+    /// every component kind known, every field stored and every value fitting.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The description has faults; the message lists each with its object and field.</exception>
+    public void AddTemplateJson(string assetPath, byte[] json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ThrowOnProblems(assetPath, ObjectTemplate.Parse(assetPath, json).Check());
+        Add(assetPath, AssetKind.Template, json);
+    }
+
+    /// <summary>Adds a scene from its JSON description, checked as templates are.</summary>
+    /// <exception cref="InvalidDataException">The description has faults; the message lists each with its object and field.</exception>
+    public void AddSceneJson(string assetPath, byte[] json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ThrowOnProblems(assetPath, SceneAsset.Parse(assetPath, json).Check());
+        Add(assetPath, AssetKind.Scene, json);
+    }
+
     /// <summary>Adds a mesh.</summary>
     public void AddMesh(string assetPath, Mesh mesh)
     {
@@ -156,6 +177,14 @@ public sealed class BundleWriter
         {
             File.Delete(temporary);
             throw;
+        }
+    }
+
+    private static void ThrowOnProblems(string assetPath, IReadOnlyList<string> problems)
+    {
+        if (problems.Count > 0)
+        {
+            throw new InvalidDataException($"Description '{assetPath}' has {problems.Count} fault(s):\n" + string.Join("\n", problems));
         }
     }
 
