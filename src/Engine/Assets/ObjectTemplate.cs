@@ -25,7 +25,7 @@ public sealed class ObjectTemplate : Asset
         AssetPath = assetPath;
         this.root = root;
         this.findAsset = findAsset;
-        Name = root.Name;
+        Name = Path.GetFileNameWithoutExtension(assetPath);
     }
 
     /// <summary>The asset path the template was loaded from.</summary>

@@ -30,8 +30,8 @@ internal static class AssetDecoding
         Asset asset = kind switch
         {
             AssetKind.Text => new TextAsset(name, payload),
-            AssetKind.Texture => Texture2D.FromPng(name, payload),
-            AssetKind.AudioClip => AudioDecoder.Decode(name, payload),
+            AssetKind.Texture => Texture2D.FromPng(assetPath, payload),
+            AssetKind.AudioClip => AudioDecoder.Decode(assetPath, payload),
             AssetKind.Sprite => SpriteCodec.Decode(assetPath, payload, resolve),
             AssetKind.Mesh => MeshCodec.Decode(name, payload),
             AssetKind.Material => MaterialCodec.Decode(assetPath, name, payload, resolve),
@@ -39,11 +39,7 @@ internal static class AssetDecoding
             AssetKind.Scene => SceneAsset.Parse(assetPath, payload, resolve is null ? null : (path, type) => resolve(path, type)),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
-        if (asset is not ObjectTemplate)
-        {
-            asset.Name = name;
-        }
-
+        asset.Name = name;
         return asset;
     }
 

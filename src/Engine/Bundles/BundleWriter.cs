@@ -49,6 +49,28 @@ public sealed class BundleWriter
         entries.Add((new BundleEntry(path, kind, 0, payload.Length, XxHash3.HashToUInt64(payload)), payload));
     }
 
+    /// <summary>
+    /// Adds a source file as the asset kind its extension names (<see cref="AssetFileKinds"/>), checked to
+    /// decode: ".mesh" files hold the stored mesh form, descriptions their JSON.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file does not decode; the message names the asset path.</exception>
+    public void AddFile(string assetPath, byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(assetPath);
+        switch (AssetFileKinds.ForPath(assetPath))
+        {
+            case AssetKind.Template:
+                AddTemplateJson(assetPath, file);
+                break;
+            case AssetKind.Scene:
+                AddSceneJson(assetPath, file);
+                break;
+            case var kind:
+                AddChecked(assetPath, kind, file);
+                break;
+        }
+    }
+
     /// <summary>Adds a text asset with these exact bytes.</summary>
     public void AddText(string assetPath, byte[] bytes) => Add(assetPath, AssetKind.Text, bytes);
 

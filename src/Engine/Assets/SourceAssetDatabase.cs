@@ -1,0 +1,109 @@
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Diagnostics;
+
+namespace PetHost.Engine.Assets;
+
+/// <summary>
+/// Loads assets straight from a content source folder by asset path, without bundles: the development
+/// asset database. Each file decodes as the kind its extension names (<see cref="AssetFileKinds"/>), and
+/// references between assets resolve through the same folder.
+/// </summary>
+/// <remarks>
+/// Asset paths are relative to the folder and compare with "\" and "/" alike and case ignored, as they do
+/// in bundles. Only files inside the folder can be reached: a path that leads outside it finds nothing.
+/// A loaded asset is kept and given again for the same path until <see cref="Refresh"/>.
+/// </remarks>
+public sealed class SourceAssetDatabase
+{
+    private readonly string root;
+    private readonly object gate = new();
+    private readonly Dictionary<string, Asset> loaded = new(StringComparer.OrdinalIgnoreCase);
+    private Dictionary<string, string>? files;
+
+    /// <summary>Serves the files under <paramref name="rootFolder"/>.</summary>
+    public SourceAssetDatabase(string rootFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(rootFolder);
+        root = Path.GetFullPath(rootFolder);
+    }
+
+    /// <summary>
+    /// Loads the asset at <paramref name="assetPath"/> if its type is <paramref name="type"/> or derives from
+    /// it (null matches every kind); none when there is no such file or it does not decode (then an error
+    /// is logged).
+    /// </summary>
+    public Asset? LoadAsset(string assetPath, Type? type = null)
+    {
+        if (string.IsNullOrEmpty(assetPath))
+        {
+            return null;
+        }
+
+        var key = BundleFormat.NormalizePath(assetPath).TrimStart('/');
+        var kind = AssetFileKinds.ForPath(key);
+        if (type is not null && !type.IsAssignableFrom(AssetDecoding.TypeOf(kind)))
+        {
+            return null;
+        }
+
+        lock (gate)
+        {
+            if (loaded.TryGetValue(key, out var cached) && cached.IsAlive)
+            {
+                return cached;
+            }
+
+            if (!Files().TryGetValue(key, out var file))
+            {
+                return null;
+            }
+
+            try
+            {
+                // Named after the file as it is spelled on disk, whatever case the request used.
+                var canonical = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                var asset = AssetDecoding.Decode(kind, canonical, File.ReadAllBytes(file), (path, t) => LoadAsset(path, t));
+                loaded[key] = asset;
+                return asset;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                EngineLog.LogError($"Asset '{assetPath}' in {root} cannot be loaded: {e.Message}");
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Loads the asset at <paramref name="assetPath"/> as <typeparamref name="T"/>.</summary>
+    public T? LoadAsset<T>(string assetPath)
+        where T : Asset => LoadAsset(assetPath, typeof(T)) as T;
+
+    /// <summary>Forgets loaded assets and the file list, so changed files load anew.</summary>
+    public void Refresh()
+    {
+        lock (gate)
+        {
+            loaded.Clear();
+            files = null;
+        }
+    }
+
+    private Dictionary<string, string> Files()
+    {
+        if (files is not null)
+        {
+            return files;
+        }
+
+        files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        if (Directory.Exists(root))
+        {
+            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+            {
+                files.TryAdd(Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/'), file);
+            }
+        }
+
+        return files;
+    }
+}

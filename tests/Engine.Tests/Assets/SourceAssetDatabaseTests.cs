@@ -1,0 +1,83 @@
+using System.Text;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Tests.Core;
+using PetHost.Engine.Tests.Serialization;
+
+namespace PetHost.Engine.Tests.Assets;
+
+public sealed class SourceAssetDatabaseTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "pethost-source-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld world = new();
+
+    public SourceAssetDatabaseTests()
+    {
+        Write("Assets/_Resource/Config/BuildConfig.txt", "{\"appVer\":\"1.0\"}");
+        Write("Assets/_Resource/UI/Icon.png", new Texture2D(4, 2).EncodeToPng());
+        Write("Assets/_Resource/UI/Icon.sprite", "{\"texture\": \"Assets/_Resource/UI/Icon.png\", \"rect\": [0, 0, 2, 2]}");
+        Write("Assets/_Resource/Panel/Probe.prefab", "{\"name\": \"Probe\", \"components\": [{\"type\": \"TemplateProbe\", \"fields\": {\"Icon\": {\"asset\": \"assets/_resource/ui/icon.png\"}}}]}");
+        Write("Assets/_Resource/UI/Broken.png", "not an image");
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "outside-" + Path.GetFileName(folder) + ".txt"), "secret");
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        Directory.Delete(folder, recursive: true);
+        File.Delete(Path.Combine(Path.GetTempPath(), "outside-" + Path.GetFileName(folder) + ".txt"));
+    }
+
+    [Fact]
+    public void Files_load_as_the_kind_of_their_extension_with_references_through_the_folder()
+    {
+        var database = new SourceAssetDatabase(folder);
+
+        Assert.Equal("{\"appVer\":\"1.0\"}", database.LoadAsset<TextAsset>("Assets/_Resource/Config/BuildConfig.txt")?.Text);
+        var icon = database.LoadAsset<Texture2D>("assets\\_resource\\ui\\ICON.png");
+        Assert.Equal((4, 2, "Icon"), (icon?.Width, icon?.Height, icon?.Name));
+        Assert.Same(icon, database.LoadAsset<Sprite>("Assets/_Resource/UI/Icon.sprite")?.Texture);
+        var panel = database.LoadAsset<ObjectTemplate>("assets/_resource/panel/probe.prefab")!.Instantiate();
+        Assert.Same(icon, panel.GetComponent<TemplateProbe>()!.Icon);
+        Assert.Null(database.LoadAsset<Texture2D>("Assets/_Resource/Config/BuildConfig.txt"));
+    }
+
+    [Fact]
+    public void Missing_outside_and_undecodable_files_give_none()
+    {
+        var database = new SourceAssetDatabase(folder);
+        using var log = new ErrorLogCapture();
+
+        Assert.Null(database.LoadAsset("Assets/Missing.txt"));
+        Assert.Null(database.LoadAsset($"../outside-{Path.GetFileName(folder)}.txt"));
+        Assert.Null(database.LoadAsset("Assets/_Resource/UI/Broken.png"));
+        Assert.Contains("Broken.png", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bundle_writer_stores_source_files_as_their_kind()
+    {
+        var writer = new BundleWriter("files-" + Guid.NewGuid().ToString("N"));
+        foreach (var path in new[] { "Assets/_Resource/UI/Icon.png", "Assets/_Resource/UI/Icon.sprite", "Assets/_Resource/Panel/Probe.prefab", "Assets/_Resource/Config/BuildConfig.txt" })
+        {
+            writer.AddFile(path, File.ReadAllBytes(Path.Combine(folder, path)));
+        }
+
+        var bundle = new BundleCatalog().LoadFromStream(new MemoryStream(writer.ToArray()))!;
+
+        Assert.IsType<Sprite>(bundle.LoadAsset("Assets/_Resource/UI/Icon.sprite"));
+        Assert.IsType<ObjectTemplate>(bundle.LoadAsset("Assets/_Resource/Panel/Probe.prefab"));
+        Assert.IsType<TextAsset>(bundle.LoadAsset("Assets/_Resource/Config/BuildConfig.txt"));
+        var error = Assert.Throws<InvalidDataException>(() => writer.AddFile("Assets/_Resource/UI/Broken.png", File.ReadAllBytes(Path.Combine(folder, "Assets/_Resource/UI/Broken.png"))));
+        Assert.Contains("Broken.png", error.Message, StringComparison.Ordinal);
+    }
+
+    private void Write(string path, string text) => Write(path, Encoding.UTF8.GetBytes(text));
+
+    private void Write(string path, byte[] bytes)
+    {
+        var full = Path.Combine(folder, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+    }
+}
