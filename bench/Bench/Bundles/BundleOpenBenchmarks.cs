@@ -3,13 +3,17 @@ using PetHost.Engine.Bundles;
 
 namespace PetHost.Bench.Bundles;
 
-/// <summary>Opening a bundle of 10,000 assets reads its table of contents only: compare with reading the whole file.</summary>
+/// <summary>
+/// Opening a bundle of 10,000 assets reads its table of contents only: compare with reading the whole
+/// file, for two payload sizes (the open time should not grow with them).
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class BundleOpenBenchmarks
 {
     private const int AssetCount = 10_000;
-    private const int AssetSize = 4096;
+    [Params(1024, 16384)]
+    public int AssetSize { get; set; }
 
     private string folder = string.Empty;
     private string bundlePath = string.Empty;

@@ -31,12 +31,28 @@ internal static class BundleFormat
     /// <summary>Smallest table entry: an empty path, the kind, offset, length and hash.</summary>
     public const int MinEntrySize = 2 + 1 + 8 + 4 + 8;
 
+    private static readonly bool[] KnownKinds = BuildKnownKinds();
+
     public static ReadOnlySpan<byte> Magic => "PHBUNDL\u001A"u8;
+
+    /// <summary>Whether a stored kind byte names a kind this engine decodes.</summary>
+    public static bool IsKnownKind(AssetKind kind) => KnownKinds[(byte)kind];
 
     /// <summary>The form asset paths are compared in: forward slashes; comparison itself ignores case.</summary>
     public static string NormalizePath(string path) => path.Replace('\\', '/');
 
     public static StringComparer PathComparer => StringComparer.OrdinalIgnoreCase;
+
+    private static bool[] BuildKnownKinds()
+    {
+        var known = new bool[256];
+        foreach (var kind in Enum.GetValues<AssetKind>())
+        {
+            known[(byte)kind] = true;
+        }
+
+        return known;
+    }
 
     /// <summary>The hash the header stores: of its own first bytes and of the table of contents.</summary>
     public static ulong HashHeaderAndToc(ReadOnlySpan<byte> header, ReadOnlySpan<byte> toc)

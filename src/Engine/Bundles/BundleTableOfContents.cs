@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
@@ -54,26 +55,35 @@ internal sealed class BundleTableOfContents
         stream.ReadExactly(header);
         var (count, tocLength) = CheckHeader(header, available);
 
-        var toc = new byte[tocLength];
-        for (var done = 0; done < tocLength;)
+        // The table is only needed while it is parsed; a pooled buffer keeps big ones off the large-object heap.
+        var buffer = ArrayPool<byte>.Shared.Rent(tocLength);
+        try
         {
-            var read = stream.Read(toc, done, Math.Min(ReadChunk, tocLength - done));
-            if (read == 0)
+            var toc = buffer.AsSpan(0, tocLength);
+            for (var done = 0; done < tocLength;)
             {
-                throw new BundleFormatException("truncated inside the table of contents");
+                var read = stream.Read(toc[done..Math.Min(tocLength, done + ReadChunk)]);
+                if (read == 0)
+                {
+                    throw new BundleFormatException("truncated inside the table of contents");
+                }
+
+                done += read;
+                progress?.Invoke((float)done / tocLength);
             }
 
-            done += read;
-            progress?.Invoke((float)done / tocLength);
-        }
+            if (BundleFormat.HashHeaderAndToc(header, toc) != BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(BundleFormat.HashOffset)))
+            {
+                throw new BundleFormatException("the table of contents is corrupt (checksum mismatch)");
+            }
 
-        if (BundleFormat.HashHeaderAndToc(header, toc) != BinaryPrimitives.ReadUInt64LittleEndian(header.AsSpan(BundleFormat.HashOffset)))
+            var totalLength = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(20));
+            return Parse(toc, count, BundleFormat.HeaderSize + (long)tocLength, totalLength);
+        }
+        finally
         {
-            throw new BundleFormatException("the table of contents is corrupt (checksum mismatch)");
+            ArrayPool<byte>.Shared.Return(buffer);
         }
-
-        var totalLength = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(20));
-        return Parse(toc, count, BundleFormat.HeaderSize + (long)tocLength, totalLength);
     }
 
     private static (int Count, int TocLength) CheckHeader(ReadOnlySpan<byte> header, long available)
@@ -107,7 +117,7 @@ internal sealed class BundleTableOfContents
         return (count, tocLength);
     }
 
-    private static BundleTableOfContents Parse(byte[] toc, int count, long payloadStart, long totalLength)
+    private static BundleTableOfContents Parse(ReadOnlySpan<byte> toc, int count, long payloadStart, long totalLength)
     {
         var reader = new SpanCursor(toc);
         var name = reader.ReadString();
@@ -125,7 +135,7 @@ internal sealed class BundleTableOfContents
             var offset = reader.ReadInt64();
             var length = reader.ReadInt32();
             var hash = reader.ReadUInt64();
-            if (path.Length == 0 || !Enum.IsDefined(kind) || length < 0 || offset < payloadStart
+            if (path.Length == 0 || !BundleFormat.IsKnownKind(kind) || length < 0 || offset < payloadStart
                 || offset > totalLength - length || !index.TryAdd(path, i))
             {
                 throw new BundleFormatException($"table entry {i} is corrupt");
