@@ -1,4 +1,5 @@
 using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
 using StbImageSharp;
 using StbImageWriteSharp;
 
@@ -36,6 +37,83 @@ public sealed class Texture2D : Asset
 
     /// <summary>The pixel bytes in place (RGBA, bottom row first); writes change the texture.</summary>
     public Span<byte> PixelData => pixels;
+
+    /// <summary>The pixel at (x, y), x from the left and y from the bottom; coordinates are clamped to the edges.</summary>
+    public Color GetPixel(int x, int y) => ColorAt(Offset(x, y));
+
+    /// <summary>Sets the pixel at (x, y); a pixel outside the texture is ignored.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if (x >= 0 && x < Width && y >= 0 && y < Height)
+        {
+            Write(((y * Width) + x) * BytesPerPixel, color.ToColor32());
+        }
+    }
+
+    /// <summary>Every pixel, bottom row first.</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[Width * Height];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var o = i * BytesPerPixel;
+            result[i] = new Color32(pixels[o], pixels[o + 1], pixels[o + 2], pixels[o + 3]);
+        }
+
+        return result;
+    }
+
+    /// <summary>Replaces every pixel; <paramref name="colors"/> holds width × height values, bottom row first.</summary>
+    public void SetPixels32(Color32[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != Width * Height)
+        {
+            throw new ArgumentException($"Expected {Width * Height} pixels, got {colors.Length}.", nameof(colors));
+        }
+
+        for (var i = 0; i < colors.Length; i++)
+        {
+            Write(i * BytesPerPixel, colors[i]);
+        }
+    }
+
+    /// <summary>The pixels of a block, its bottom row first.</summary>
+    /// <exception cref="ArgumentException">The block does not lie inside the texture.</exception>
+    public Color[] GetPixels(int x, int y, int blockWidth, int blockHeight)
+    {
+        CheckBlock(x, y, blockWidth, blockHeight);
+        var result = new Color[blockWidth * blockHeight];
+        for (var row = 0; row < blockHeight; row++)
+        {
+            for (var column = 0; column < blockWidth; column++)
+            {
+                result[(row * blockWidth) + column] = ColorAt((((y + row) * Width) + x + column) * BytesPerPixel);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Writes the pixels of a block, its bottom row first.</summary>
+    /// <exception cref="ArgumentException">The block does not lie inside the texture, or the colours do not fill it.</exception>
+    public void SetPixels(int x, int y, int blockWidth, int blockHeight, Color[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        CheckBlock(x, y, blockWidth, blockHeight);
+        if (colors.Length != blockWidth * blockHeight)
+        {
+            throw new ArgumentException($"Expected {blockWidth * blockHeight} pixels, got {colors.Length}.", nameof(colors));
+        }
+
+        for (var row = 0; row < blockHeight; row++)
+        {
+            for (var column = 0; column < blockWidth; column++)
+            {
+                Write((((y + row) * Width) + x + column) * BytesPerPixel, colors[(row * blockWidth) + column].ToColor32());
+            }
+        }
+    }
 
     /// <summary>Decodes a PNG (or any image stb_image reads) into a new texture.</summary>
     /// <exception cref="InvalidDataException">The bytes are not an image that can be decoded.</exception>
@@ -128,6 +206,27 @@ public sealed class Texture2D : Asset
         pixels = FlipRows(image.Data, image.Width, image.Height);
         error = string.Empty;
         return true;
+    }
+
+    private int Offset(int x, int y) => ((Math.Clamp(y, 0, Height - 1) * Width) + Math.Clamp(x, 0, Width - 1)) * BytesPerPixel;
+
+    private Color ColorAt(int offset) =>
+        new(pixels[offset] / 255f, pixels[offset + 1] / 255f, pixels[offset + 2] / 255f, pixels[offset + 3] / 255f);
+
+    private void Write(int offset, Color32 color)
+    {
+        pixels[offset] = color.R;
+        pixels[offset + 1] = color.G;
+        pixels[offset + 2] = color.B;
+        pixels[offset + 3] = color.A;
+    }
+
+    private void CheckBlock(int x, int y, int blockWidth, int blockHeight)
+    {
+        if (x < 0 || y < 0 || blockWidth < 0 || blockHeight < 0 || x + blockWidth > Width || y + blockHeight > Height)
+        {
+            throw new ArgumentException($"The block ({x}, {y}, {blockWidth}x{blockHeight}) leaves the {Width}x{Height} texture.");
+        }
     }
 
     private static byte[] FlipRows(byte[] source, int width, int height)

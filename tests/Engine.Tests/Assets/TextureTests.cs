@@ -1,4 +1,5 @@
 using PetHost.Engine.Assets;
+using PetHost.Engine.Mathematics;
 using StbImageSharp;
 
 namespace PetHost.Engine.Tests.Assets;
@@ -36,6 +37,27 @@ public sealed class TextureTests
         Assert.False(texture.LoadImage(bytes));
         Assert.Equal(before, texture.GetRawTextureData());
         Assert.Throws<InvalidDataException>(() => Texture2D.FromPng("bad", bytes));
+    }
+
+    [Fact]
+    public void Pixel_accessors_agree_with_the_raw_bytes_and_blocks_count_from_the_bottom_left()
+    {
+        var texture = new Texture2D(4, 3);
+
+        texture.SetPixel(1, 2, Color.Red);
+        texture.SetPixels(2, 0, 2, 2, [Color.Blue, Color.Green, Color.White, Color.Black]);
+        texture.SetPixel(9, 9, Color.Red);
+
+        Assert.Equal([255, 0, 0, 255], Pixel(texture, 1, 2).ToArray());
+        Assert.Equal(Color.Red, texture.GetPixel(1, 2));
+        Assert.Equal(Color.Red, texture.GetPixel(1, 99));
+        Assert.Equal([Color.Green, Color.Black], texture.GetPixels(3, 0, 1, 2));
+        var all = texture.GetPixels32();
+        Assert.Equal(new Color32(0, 0, 255, 255), all[2]);
+        all[0] = new Color32(1, 2, 3, 4);
+        texture.SetPixels32(all);
+        Assert.Equal([1, 2, 3, 4], Pixel(texture, 0, 0).ToArray());
+        Assert.Throws<ArgumentException>(() => texture.GetPixels(3, 0, 2, 1));
     }
 
     [Fact]
