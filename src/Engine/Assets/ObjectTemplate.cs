@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Serialization;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Assets;
 
@@ -55,20 +54,7 @@ public sealed class ObjectTemplate : Asset
     /// Every fault in the description, without running any component code and without resolving asset
     /// references: for the content build, which refuses a template that does not build cleanly.
     /// </summary>
-    public IReadOnlyList<string> Check()
-    {
-        var problems = new List<string>();
-        ExecutionContext.Run(
-            ExecutionContext.Capture()!,
-            _ =>
-            {
-                // A scratch world of its own: the caller's current world is left as it was.
-                var scratch = new World(new ManualClock());
-                new TemplateBuilder(AssetPath, scratch, null, problems.Add, pathsFromRoot: true).Build([root], null, runCallbacks: false);
-            },
-            null);
-        return problems;
-    }
+    public IReadOnlyList<string> Check() => TemplateBuilder.Check(AssetPath, [root], pathsFromRoot: true);
 
     internal override EngineObject InstantiateCore(Transform? parent, bool worldPositionStays, (Vector3 Position, Quaternion Rotation)? placement)
     {

@@ -1,7 +1,6 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Serialization;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Assets;
 
@@ -38,15 +37,7 @@ public sealed class SceneAsset : Asset
     }
 
     /// <summary>Every fault in the description, without running component code or resolving assets.</summary>
-    public IReadOnlyList<string> Check()
-    {
-        var problems = new List<string>();
-        ExecutionContext.Run(
-            ExecutionContext.Capture()!,
-            _ => new TemplateBuilder(AssetPath, new World(new ManualClock()), null, problems.Add, pathsFromRoot: false).Build(roots, null, runCallbacks: false),
-            null);
-        return problems;
-    }
+    public IReadOnlyList<string> Check() => TemplateBuilder.Check(AssetPath, roots, pathsFromRoot: false);
 
     /// <summary>Builds the scene's roots at the top of a world, creation callbacks included, and answers them.</summary>
     internal SceneObject[] Build(World world, Action<SceneObject> beforeCallbacks) =>

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
+using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Serialization;
 
@@ -39,6 +40,20 @@ internal sealed class TemplateBuilder
         this.report = report;
         this.pathsFromRoot = pathsFromRoot;
         reader = new FieldValueReader(Find, findAsset);
+    }
+
+    /// <summary>
+    /// Every fault of a description, found by building it in a scratch world of its own without running
+    /// any component code or resolving assets; the caller's current world is left as it was.
+    /// </summary>
+    public static IReadOnlyList<string> Check(string assetPath, IReadOnlyList<TemplateNode> roots, bool pathsFromRoot)
+    {
+        var problems = new List<string>();
+        ExecutionContext.Run(
+            ExecutionContext.Capture()!,
+            _ => new TemplateBuilder(assetPath, new World(new ManualClock()), null, problems.Add, pathsFromRoot).Build(roots, null, runCallbacks: false),
+            null);
+        return problems;
     }
 
     /// <summary>
