@@ -72,6 +72,13 @@ public sealed class BundleLoadingTests : IDisposable
         Assert.Equal(3, bundle.LoadAllAssets(typeof(Asset)).Length);
         var textures = bundle.LoadAllAssets(typeof(Texture2D));
         Assert.Same(Assert.Single(textures), bundle.LoadAsset(BundleFixture.IconPath));
+
+        // An asset destroyed on its own loads afresh.
+        EngineObject.Destroy(textures[0]);
+        var again = bundle.LoadAsset<Texture2D>(BundleFixture.IconPath);
+        Assert.NotSame(textures[0], again);
+        Assert.True(again!.IsAlive);
+        Assert.Equal(2, again.Width);
     }
 
     [Fact]
