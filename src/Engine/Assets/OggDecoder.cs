@@ -17,7 +17,8 @@ public static class OggDecoder
                 throw new InvalidDataException($"Cannot read OGG '{name}': no audio stream.");
             }
 
-            var samples = new List<float>(checked((int)Math.Clamp(reader.TotalSamples * reader.Channels, 0, 1 << 26)));
+            // The header's length is only a hint: a damaged one must not reserve more than the file could hold.
+            var samples = new List<float>((int)Math.Clamp(reader.TotalSamples * reader.Channels, 0, Math.Min(1L << 24, file.Length * 64L)));
             var buffer = new float[4096 * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)

@@ -12,6 +12,9 @@ namespace PetHost.Engine.Assets;
 public sealed class Texture2D : Asset
 {
     private const int BytesPerPixel = 4;
+
+    /// <summary>The largest image decoded: 64 Mpx, 256 MB of pixels.</summary>
+    private const long MaxPixels = 1L << 26;
     private byte[] pixels;
 
     /// <summary>Creates a texture of the given size with every pixel transparent black.</summary>
@@ -186,6 +189,14 @@ public sealed class Texture2D : Asset
         ImageResult image;
         try
         {
+            // A damaged or hostile header must not make us allocate gigabytes before decoding fails.
+            var info = ImageInfo.FromStream(new MemoryStream(png, writable: false));
+            if (info is not { Width: > 0, Height: > 0 } size || (long)size.Width * size.Height > MaxPixels)
+            {
+                error = info is null ? "not an image" : $"{info.Value.Width}x{info.Value.Height} is too large";
+                return false;
+            }
+
             image = ImageResult.FromMemory(png, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -61,6 +61,17 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void Image_claiming_a_huge_size_is_refused_before_decoding()
+    {
+        var png = new Texture2D(1, 1).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 10_000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 10_000);
+
+        var error = Assert.Throws<InvalidDataException>(() => Texture2D.FromPng("huge", png));
+        Assert.True(error.Message.Contains("too large", StringComparison.Ordinal), error.Message);
+    }
+
+    [Fact]
     public void Raw_data_of_the_wrong_length_is_refused()
     {
         var texture = new Texture2D(2, 2);
