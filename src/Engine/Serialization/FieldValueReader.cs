@@ -194,17 +194,30 @@ internal sealed class FieldValueReader(Func<string, SceneObject?> findObject, Fu
 
     private static bool ReadMath(JsonElement json, Type type, out object? value)
     {
-        value = type switch
+        value = null;
+        if (type == typeof(Vector2))
         {
-            _ when type == typeof(Vector2) => Numbers(json, 2) is var n ? new Vector2(n[0], n[1]) : null,
-            _ when type == typeof(Vector3) => Numbers(json, 3) is var n ? new Vector3(n[0], n[1], n[2]) : null,
-            _ when type == typeof(Vector4) => Numbers(json, 4) is var n ? new Vector4(n[0], n[1], n[2], n[3]) : null,
-            _ when type == typeof(Quaternion) => Numbers(json, 4) is var n ? new Quaternion(n[0], n[1], n[2], n[3]) : null,
-            _ when type == typeof(Rect) => Numbers(json, 4) is var n ? new Rect(n[0], n[1], n[2], n[3]) : null,
-            _ when type == typeof(Color) => ReadColor(json),
-            _ when type == typeof(Color32) => ReadColor(json).ToColor32(),
-            _ => null,
-        };
+            var n = Numbers(json, 2);
+            value = new Vector2(n[0], n[1]);
+        }
+        else if (type == typeof(Vector3))
+        {
+            var n = Numbers(json, 3);
+            value = new Vector3(n[0], n[1], n[2]);
+        }
+        else if (type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(Rect))
+        {
+            var n = Numbers(json, 4);
+            value = type == typeof(Vector4) ? new Vector4(n[0], n[1], n[2], n[3])
+                : type == typeof(Quaternion) ? new Quaternion(n[0], n[1], n[2], n[3])
+                : new Rect(n[0], n[1], n[2], n[3]);
+        }
+        else if (type == typeof(Color) || type == typeof(Color32))
+        {
+            var color = ReadColor(json);
+            value = type == typeof(Color) ? color : color.ToColor32();
+        }
+
         return value is not null;
     }
 
