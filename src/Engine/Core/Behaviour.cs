@@ -41,7 +41,7 @@ public abstract class Behaviour : Component
             }
 
             enabled = value;
-            Owner?.World.BehaviourEnabledChanged(this);
+            AttachedObject?.World.BehaviourEnabledChanged(this);
         }
     }
 
@@ -49,7 +49,7 @@ public abstract class Behaviour : Component
     internal void InitEnabled(bool value) => enabled = value;
 
     /// <summary>Enabled, alive and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && IsAlive && Owner is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => enabled && IsAlive && AttachedObject is { ActiveInHierarchy: true };
 
     internal BehaviourHooks Hooks { get; }
 

@@ -31,7 +31,7 @@ public abstract class Component : EngineObject
         set => SceneObject.Tag = value;
     }
 
-    internal SceneObject? Owner
+    internal SceneObject? AttachedObject
     {
         get => owner;
         set => owner = value;

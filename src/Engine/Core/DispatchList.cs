@@ -2,7 +2,7 @@ namespace PetHost.Engine.Core;
 
 /// <summary>
 /// The behaviours that take part in one per-frame phase, in registration order. Removal leaves a hole
-/// (so a running pass is not disturbed) and the list closes its holes after the pass.
+/// (so a running pass is not disturbed, and mass removal stays linear); the next pass closes the holes.
 /// </summary>
 internal sealed class DispatchList(DispatchList.SlotAccessor slot)
 {
@@ -39,27 +39,21 @@ internal sealed class DispatchList(DispatchList.SlotAccessor slot)
         items[index] = null;
         index = -1;
         holes++;
-        if (passes == 0)
-        {
-            Compact();
-        }
     }
 
-    /// <summary>Opens a pass; behaviours added during it wait for the next one.</summary>
+    /// <summary>Opens a pass, closing the holes first; behaviours added during the pass wait for the next one.</summary>
     public int BeginPass()
     {
-        passes++;
-        return Count;
-    }
-
-    public void EndPass()
-    {
-        passes--;
         if (passes == 0 && holes > 0)
         {
             Compact();
         }
+
+        passes++;
+        return Count;
     }
+
+    public void EndPass() => passes--;
 
     private void Compact()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace PetHost.Engine.Core;
@@ -14,6 +15,8 @@ namespace PetHost.Engine.Core;
 /// </remarks>
 internal static class ObjectCopier
 {
+    private static readonly ConcurrentDictionary<Type, bool> NotCopyable = new();
+
     public static IReadOnlyDictionary<EngineObject, EngineObject> Copy(
         SceneObject source,
         Transform? parent,
@@ -31,9 +34,10 @@ internal static class ObjectCopier
             throw new ArgumentException("The parent of a copy must be a live node of the same world.", nameof(parent));
         }
 
-        var remap = new ObjectRemap();
-        var components = new List<(Component Source, Component Copy)>();
-        var nodes = new List<SceneObject>();
+        var (nodeCount, componentCount) = CountTree(source);
+        var remap = new ObjectRemap(nodeCount + componentCount);
+        var components = new List<(Component Source, Component Copy)>(componentCount);
+        var nodes = new List<SceneObject>(nodeCount);
         copy = CopyNode(source, parent, remap, components, nodes);
 
         foreach (var (from, to) in components)
@@ -51,9 +55,11 @@ internal static class ObjectCopier
         var world = source.World;
         foreach (var node in nodes)
         {
-            foreach (var component in node.ComponentList.ToArray())
+            // A creation callback may add components (already created) or destroy the tree (then skipped).
+            var list = node.ComponentList;
+            for (var i = 0; i < list.Count; i++)
             {
-                if (component is Behaviour behaviour)
+                if (list[i] is Behaviour behaviour)
                 {
                     world.CreateBehaviour(behaviour);
                 }
@@ -138,7 +144,26 @@ internal static class ObjectCopier
         }
     }
 
+    /// <summary>Counts the live objects of a tree and all their components, transforms included, to size the maps.</summary>
+    private static (int Nodes, int Components) CountTree(SceneObject obj)
+    {
+        var nodes = 1;
+        var components = obj.ComponentList.Count;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            if (child.SceneObject.IsAlive)
+            {
+                var (n, c) = CountTree(child.SceneObject);
+                nodes += n;
+                components += c;
+            }
+        }
+
+        return (nodes, components);
+    }
+
     private static float Divide(float value, float by) => MathF.Abs(by) < 1e-12f ? value : value / by;
 
-    private static bool IsNotCopyable(Type type) => type.IsDefined(typeof(NotCopyableAttribute), true);
+    private static bool IsNotCopyable(Type type) =>
+        NotCopyable.GetOrAdd(type, static t => t.IsDefined(typeof(NotCopyableAttribute), true));
 }

@@ -1,5 +1,6 @@
 using System.Collections;
-using System.Reflection;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 
 namespace PetHost.Engine.Core;
 
@@ -16,11 +17,14 @@ namespace PetHost.Engine.Core;
 /// </remarks>
 public sealed class ObjectRemap
 {
-    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<object, object> copied = new(ReferenceEqualityComparer.Instance);
+    private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListFactories = new();
 
-    internal ObjectRemap()
+    private readonly Dictionary<EngineObject, EngineObject> map;
+    private Dictionary<object, object>? copied;
+
+    internal ObjectRemap(int capacity)
     {
+        map = new Dictionary<EngineObject, EngineObject>(capacity, ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>How many objects and components were copied.</summary>
@@ -46,7 +50,7 @@ public sealed class ObjectRemap
                 return value;
         }
 
-        if (copied.TryGetValue(value, out var existing))
+        if (copied is not null && copied.TryGetValue(value, out var existing))
         {
             return existing;
         }
@@ -88,13 +92,13 @@ public sealed class ObjectRemap
         if (source.Rank != 1)
         {
             var clone = (Array)source.Clone();
-            copied.Add(source, clone);
+            Remember(source, clone);
             return clone;
         }
 
         var elementType = type.GetElementType()!;
         var result = Array.CreateInstance(elementType, source.Length);
-        copied.Add(source, result);
+        Remember(source, result);
         if (FieldCopyPlan.IsPlain(elementType))
         {
             Array.Copy(source, result, source.Length);
@@ -111,21 +115,30 @@ public sealed class ObjectRemap
 
     private IList CopyList(IList source, Type type)
     {
-        var result = (IList)Activator.CreateInstance(type, source.Count)!;
-        copied.Add(source, result);
-        foreach (var item in source)
+        var result = ListFactories.GetOrAdd(type, MakeListFactory)(source.Count);
+        Remember(source, result);
+        for (var i = 0; i < source.Count; i++)
         {
-            result.Add(CopyValue(item));
+            result.Add(CopyValue(source[i]));
         }
 
         return result;
+    }
+
+    private void Remember(object source, object copy) => (copied ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance)).Add(source, copy);
+
+    private static Func<int, IList> MakeListFactory(Type listType)
+    {
+        var capacity = Expression.Parameter(typeof(int), "capacity");
+        var constructor = listType.GetConstructor([typeof(int)])!;
+        return Expression.Lambda<Func<int, IList>>(Expression.Convert(Expression.New(constructor, capacity), typeof(IList)), capacity).Compile();
     }
 
     private IDictionary CopyDictionary(IDictionary source, Type type)
     {
         var comparer = type.GetProperty("Comparer")!.GetValue(source);
         var result = (IDictionary)Activator.CreateInstance(type, comparer)!;
-        copied.Add(source, result);
+        Remember(source, result);
         foreach (DictionaryEntry entry in source)
         {
             result.Add(CopyValue(entry.Key)!, CopyValue(entry.Value));
@@ -137,7 +150,7 @@ public sealed class ObjectRemap
     private object CopyDataObject(object source, Type type)
     {
         var result = FieldCopyPlan.CreateDataObject(type);
-        copied.Add(source, result);
+        Remember(source, result);
         FieldCopyPlan.For(type).Copy(source, result, this);
         return result;
     }

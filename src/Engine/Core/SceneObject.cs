@@ -50,13 +50,13 @@ public sealed partial class SceneObject : EngineObject
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name ?? string.Empty;
         Transform = rectTransform ? new RectTransform() : new Transform();
-        Transform.Owner = this;
+        Transform.AttachedObject = this;
         components.Add(Transform);
         ActiveSelf = activeSelf;
         if (parent is null)
         {
             ActiveInHierarchy = activeSelf;
-            world.AddRoot(this);
+            world.AddRoot(this, isNew: true);
         }
         else
         {
@@ -308,7 +308,7 @@ public sealed partial class SceneObject : EngineObject
 
     internal void Attach(Component component)
     {
-        component.Owner = this;
+        component.AttachedObject = this;
         components.Add(component);
     }
 

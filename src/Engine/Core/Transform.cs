@@ -299,7 +299,7 @@ public class Transform : Component
         if (parent is null)
         {
             SceneObject.RootSceneId = sceneId;
-            world.AddRoot(SceneObject);
+            world.AddRoot(SceneObject, isNew: false);
         }
         else
         {

@@ -43,18 +43,20 @@ public sealed partial class World
         }
 
         MarkTree(obj);
-        var nodes = new List<SceneObject>();
+        var nodes = new List<SceneObject>(obj.Transform.ChildList.Count + 1);
         CollectTree(obj, nodes);
         foreach (var node in nodes)
         {
             node.TornDown = true;
         }
 
+        // The objects are dead, so callbacks cannot add components; index loops need no snapshots.
         foreach (var node in nodes)
         {
-            foreach (var component in node.ComponentList.ToArray())
+            var list = node.ComponentList;
+            for (var i = 0; i < list.Count; i++)
             {
-                if (component is Behaviour { Activated: true } behaviour)
+                if (list[i] is Behaviour { Activated: true } behaviour)
                 {
                     behaviour.Activated = false;
                     Invoke(behaviour, static b => b.OnDisable());
@@ -64,8 +66,10 @@ public sealed partial class World
 
         foreach (var node in nodes)
         {
-            foreach (var component in node.ComponentList.ToArray())
+            var list = node.ComponentList;
+            for (var i = 0; i < list.Count; i++)
             {
+                var component = list[i];
                 component.TornDown = true;
                 if (component is Behaviour behaviour)
                 {
@@ -114,7 +118,7 @@ public sealed partial class World
             }
         }
 
-        component.Owner?.ComponentList.Remove(component);
+        component.AttachedObject?.ComponentList.Remove(component);
     }
 
     /// <summary>Carries out the destroys asked for during the frame, including ones asked for by the teardowns.</summary>
@@ -138,9 +142,9 @@ public sealed partial class World
 
     private static bool CanDestroy(Component component)
     {
-        if (component is Transform && component.Owner is { TornDown: false })
+        if (component is Transform && component.AttachedObject is { TornDown: false })
         {
-            EngineLog.LogError($"Cannot destroy the transform of {component.Owner}; destroy the object instead.");
+            EngineLog.LogError($"Cannot destroy the transform of {component.AttachedObject}; destroy the object instead.");
             return false;
         }
 

@@ -56,7 +56,7 @@ public sealed partial class World
 
         behaviour.Created = true;
         Invoke(behaviour, static b => b.OnCreate());
-        if (behaviour.IsAlive && behaviour.Enabled && behaviour.Owner!.ActiveInHierarchy)
+        if (behaviour.IsAlive && behaviour.Enabled && behaviour.AttachedObject!.ActiveInHierarchy)
         {
             Activate(behaviour);
         }
@@ -64,7 +64,7 @@ public sealed partial class World
 
     internal void BehaviourEnabledChanged(Behaviour behaviour)
     {
-        if (!behaviour.Created || behaviour.IsDestroyed || !behaviour.Owner!.ActiveInHierarchy)
+        if (!behaviour.Created || behaviour.IsDestroyed || !behaviour.AttachedObject!.ActiveInHierarchy)
         {
             return;
         }

@@ -58,7 +58,8 @@ public sealed partial class World
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         }
 
-        using var scope = MakeCurrent();
+        // Only switch the ambient world when needed: switching allocates, and a run steps millions of frames.
+        using var scope = ReferenceEquals(Ambient.Value, this) ? null : MakeCurrent();
         IsInFrame = true;
         try
         {

@@ -160,9 +160,10 @@ public sealed partial class World : IDisposable
         return results.ToArray();
     }
 
-    internal void AddRoot(SceneObject root)
+    /// <summary>Adds a top-level object; a new one joins the active scene, one moved to the top keeps its scene.</summary>
+    internal void AddRoot(SceneObject root, bool isNew)
     {
-        if (root.RootSceneId != SurvivorSceneId)
+        if (isNew)
         {
             root.RootSceneId = ActiveSceneId;
         }

@@ -137,6 +137,11 @@ public sealed class SceneGraphTests : IDisposable
         Assert.False(drop.IsAlive);
         Assert.Equal([keep], test.World.RootObjects);
         Assert.Equal(World.SurvivorSceneId, keep.SceneId);
+
+        // Taken out to the top, a part of a surviving tree keeps surviving; a new object joins the scene.
+        child.Transform.SetParent(null);
+        Assert.True(child.SurvivesSceneLoads);
+        Assert.False(new SceneObject("fresh").SurvivesSceneLoads);
     }
 
     [Fact]
