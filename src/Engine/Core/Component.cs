@@ -46,6 +46,10 @@ public abstract class Component : EngineObject
     /// <inheritdoc cref="SceneObject.GetComponent(Type)"/>
     public Component? GetComponent(Type type) => SceneObject.GetComponent(type);
 
+    /// <inheritdoc cref="SceneObject.RequireComponent{T}"/>
+    public T RequireComponent<T>()
+        where T : class => SceneObject.RequireComponent<T>();
+
     /// <inheritdoc cref="SceneObject.TryGetComponent{T}"/>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
         where T : class => SceneObject.TryGetComponent(out component);

@@ -205,6 +205,10 @@ public sealed partial class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of the kind; a <see cref="MissingComponentException"/> when there is none.</summary>
+    public T RequireComponent<T>()
+        where T : class => GetComponent<T>() ?? throw new MissingComponentException(typeof(T), this);
+
     /// <summary>Gets the first component of the kind, saying whether there is one.</summary>
     public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component)
         where T : class

@@ -19,6 +19,9 @@ public sealed partial class World
     /// <summary>The phase the frame is in; meaningful only while <see cref="IsInFrame"/>.</summary>
     public FramePhase Phase { get; private set; }
 
+    /// <summary>Whether the world is running (not shut down); the game never runs in an editor mode.</summary>
+    public bool IsPlaying => !shutDown;
+
     /// <summary>Whether a <see cref="Step"/> is running.</summary>
     public bool IsInFrame { get; private set; }
 

@@ -88,6 +88,10 @@ public sealed class SceneGraphTests : IDisposable
         Assert.Null(ComponentTypes.Find("NoSuchComponent"));
         Assert.IsType<Marker>(obj.AddComponent(ComponentTypes.Find(typeof(Marker).FullName!)!));
         Assert.Equal(2, obj.GetComponents<Marker>().Length);
+
+        var missing = Assert.Throws<MissingComponentException>(() => obj.RequireComponent<Recorder>());
+        Assert.Contains("'Recorder'", missing.Message, StringComparison.Ordinal);
+        Assert.Contains("\"obj\"", missing.Message, StringComparison.Ordinal);
     }
 
     [Fact]

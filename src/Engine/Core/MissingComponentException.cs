@@ -1,0 +1,33 @@
+namespace PetHost.Engine.Core;
+
+/// <summary>
+/// The engine's missing-component error: code needed a component of some kind on an object that has none.
+/// Bindings let it reach the script as an error.
+/// </summary>
+public sealed class MissingComponentException : InvalidOperationException
+{
+    public MissingComponentException()
+        : base("A required component is missing.")
+    {
+    }
+
+    public MissingComponentException(string message)
+        : base(message)
+    {
+    }
+
+    public MissingComponentException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+
+    /// <summary>The error for a missing component of a kind on an object.</summary>
+    public MissingComponentException(Type componentType, SceneObject obj)
+        : base($"There is no '{componentType?.Name}' attached to the \"{obj?.Name}\" object, but something tries to use it.")
+    {
+        ComponentType = componentType;
+    }
+
+    /// <summary>The kind that was asked for, when known.</summary>
+    public Type? ComponentType { get; }
+}
