@@ -37,8 +37,7 @@ internal static class ObjectCopier
         var (nodeCount, componentCount) = CountTree(source);
         var remap = new ObjectRemap(nodeCount + componentCount);
         var components = new List<(Component Source, Component Copy)>(componentCount);
-        var nodes = new List<SceneObject>(nodeCount);
-        copy = CopyNode(source, parent, remap, components, nodes);
+        copy = CopyNode(source, parent, remap, components);
 
         foreach (var (from, to) in components)
         {
@@ -52,20 +51,7 @@ internal static class ObjectCopier
 
         Place(source, copy, parent, worldPositionStays, placement);
 
-        var world = source.World;
-        foreach (var node in nodes)
-        {
-            // A creation callback may add components (already created) or destroy the tree (then skipped).
-            var list = node.ComponentList;
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (list[i] is Behaviour behaviour)
-                {
-                    world.CreateBehaviour(behaviour);
-                }
-            }
-        }
-
+        SceneConstruction.RunCreation(copy);
         return remap.Map;
     }
 
@@ -73,16 +59,12 @@ internal static class ObjectCopier
         SceneObject source,
         Transform? parent,
         ObjectRemap remap,
-        List<(Component Source, Component Copy)> components,
-        List<SceneObject> nodes)
+        List<(Component Source, Component Copy)> components)
     {
         var sourceTransform = source.Transform;
-        var copy = new SceneObject(source.World, source.Name, sourceTransform is RectTransform, parent, source.ActiveSelf)
-        {
-            Tag = source.Tag,
-            Layer = source.Layer,
-        };
-        nodes.Add(copy);
+        var copy = SceneConstruction.CreateObject(source.World, source.Name, sourceTransform is RectTransform, parent, source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
         copy.Transform.CopyPlacementFrom(sourceTransform);
         if (sourceTransform is RectTransform sourceRect)
         {
@@ -99,13 +81,7 @@ internal static class ObjectCopier
                 continue;
             }
 
-            var componentCopy = ComponentTypes.Create(component.GetType());
-            if (component is Behaviour behaviour)
-            {
-                ((Behaviour)componentCopy).InitEnabled(behaviour.Enabled);
-            }
-
-            copy.Attach(componentCopy);
+            var componentCopy = SceneConstruction.AddComponentUncreated(copy, component.GetType(), component is not Behaviour { Enabled: false });
             remap.Add(component, componentCopy);
             components.Add((component, componentCopy));
         }
@@ -114,7 +90,7 @@ internal static class ObjectCopier
         {
             if (child.SceneObject.IsAlive)
             {
-                CopyNode(child.SceneObject, copy.Transform, remap, components, nodes);
+                CopyNode(child.SceneObject, copy.Transform, remap, components);
             }
         }
 

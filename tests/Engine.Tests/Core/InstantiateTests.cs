@@ -172,6 +172,24 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_creation_callback_that_destroys_a_sibling_does_not_skip_the_others()
+    {
+        var template = new SceneObject("T");
+        var a = Child(template, "A");
+        var b = Child(template, "B");
+        var c = Child(template, "C");
+        a.AddComponent<SiblingKiller>().Victim = b;
+        b.AddComponent<CreatedFlag>();
+        c.AddComponent<CreatedFlag>();
+
+        var copy = EngineObject.Instantiate(template);
+
+        Assert.Equal(["A", "C"], copy.Transform.Children.Select(t => t.Name));
+        Assert.True(copy.Transform.Find("C")!.SceneObject.GetComponent<CreatedFlag>()!.WasCreated);
+        Assert.True(b.IsAlive);
+    }
+
+    [Fact]
     public void Copies_of_a_UI_object_keep_their_rect()
     {
         var canvas = new SceneObject("Canvas", typeof(RectTransform));
@@ -273,6 +291,21 @@ public sealed class InstantiateTests : IDisposable
         }
 
         protected internal override void OnEnable() => Seen.Add("enabled");
+    }
+
+    private sealed class SiblingKiller : Behaviour
+    {
+        public SceneObject? Victim;
+
+        protected internal override void OnCreate() => EngineObject.DestroyImmediate(Victim);
+    }
+
+    private sealed class CreatedFlag : Behaviour
+    {
+        [Transient]
+        public bool WasCreated;
+
+        protected internal override void OnCreate() => WasCreated = true;
     }
 
     [NotCopyable]
