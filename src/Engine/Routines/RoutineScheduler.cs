@@ -245,7 +245,7 @@ internal sealed class RoutineScheduler(World world)
     {
         switch (yielded)
         {
-            case WaitSeconds wait when wait.Seconds > 0:
+            case WaitSeconds wait when wait.Seconds > TimeTolerance:
                 routine.Wait = RoutineWait.Seconds;
                 routine.WakeTime = world.Clock.Time + wait.Seconds;
                 break;

@@ -62,6 +62,13 @@ public abstract class Clock : IClock
     /// <summary>The live real-time reading in seconds since the clock started.</summary>
     protected abstract double ReadRealTime();
 
+    /// <summary>
+    /// How much real time the first frame covers, given the real time at its start. By default all of it
+    /// (a manual clock's first step); a real clock says one fixed step, so time spent booting before the
+    /// first frame does not count as game time.
+    /// </summary>
+    protected virtual double FirstFrameSpan(double now) => now;
+
     /// <summary>Called before the frame samples the time; a manual clock advances its step here.</summary>
     protected virtual void OnBeginFrame()
     {
@@ -72,6 +79,11 @@ public abstract class Clock : IClock
     {
         OnBeginFrame();
         var now = ReadRealTime();
+        if (FrameCount == 0)
+        {
+            lastFrameRealTime = now - FirstFrameSpan(now);
+        }
+
         var elapsed = (float)Math.Max(0d, now - lastFrameRealTime);
         lastFrameRealTime = now;
         unscaledFrameDelta = Math.Min(elapsed, maximumDeltaTime);

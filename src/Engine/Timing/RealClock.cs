@@ -8,4 +8,6 @@ public sealed class RealClock : Clock
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
 
     protected override double ReadRealTime() => Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds;
+
+    protected override double FirstFrameSpan(double now) => Math.Min(now, FixedDeltaTime);
 }

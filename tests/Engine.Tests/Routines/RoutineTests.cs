@@ -62,6 +62,7 @@ public sealed class RoutineTests : IDisposable
     [InlineData(0.02, 1)]
     [InlineData(0.03, 2)]
     [InlineData(0, 1)]
+    [InlineData(1e-7, 1)]
     public void Seconds_of_game_time_resume_in_the_first_frame_that_reaches_them(double seconds, int frames)
     {
         var routine = host.StartRoutine(Wait());

@@ -48,6 +48,16 @@ public sealed class ClockTests
     }
 
     [Fact]
+    public void Time_spent_before_the_first_real_frame_is_not_game_time()
+    {
+        using var world = new World(new RealClock());
+        Thread.Sleep(50);
+        world.Step();
+        Assert.InRange(world.Clock.DeltaTime, 0f, 0.02f);
+        Assert.True(world.Clock.RealTimeSinceStartup >= 0.05);
+    }
+
+    [Fact]
     public void The_real_clock_advances_by_itself()
     {
         var clock = new RealClock();
