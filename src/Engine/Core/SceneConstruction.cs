@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace PetHost.Engine.Core;
 
 /// <summary>
@@ -32,24 +34,46 @@ internal static class SceneConstruction
     public static void RunCreation(SceneObject root)
     {
         var world = root.World;
-        // Snapshots: a callback may destroy components or children (which leave these lists) or add
-        // components (which are created already).
-        foreach (var component in root.ComponentList.ToArray())
+        // Snapshots (pooled, a copy runs this for every object): a callback may destroy components or
+        // children, which leave these lists, or add components, which are created already.
+        var components = root.ComponentList;
+        var componentCount = components.Count;
+        var componentSnapshot = ArrayPool<Component>.Shared.Rent(componentCount);
+        components.CopyTo(componentSnapshot);
+        try
         {
-            if (component is Behaviour behaviour)
+            for (var i = 0; i < componentCount; i++)
             {
-                world.CreateBehaviour(behaviour);
+                if (componentSnapshot[i] is Behaviour behaviour)
+                {
+                    world.CreateBehaviour(behaviour);
+                }
             }
         }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(componentSnapshot, clearArray: true);
+        }
 
-        if (root.Transform.ChildList.Count == 0)
+        var children = root.Transform.ChildList;
+        var childCount = children.Count;
+        if (childCount == 0)
         {
             return;
         }
 
-        foreach (var child in root.Transform.ChildList.ToArray())
+        var childSnapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        children.CopyTo(childSnapshot);
+        try
         {
-            RunCreation(child.SceneObject);
+            for (var i = 0; i < childCount; i++)
+            {
+                RunCreation(childSnapshot[i].SceneObject);
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(childSnapshot, clearArray: true);
         }
     }
 }
