@@ -193,6 +193,37 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Behaviours_removed_in_the_middle_of_a_pass_keep_the_others_in_order_once_per_frame()
+    {
+        var counters = Enumerable.Range(0, 50).Select(i => new SceneObject("c" + i).AddComponent<OrderCounter>()).ToList();
+        var order = new List<int>();
+        foreach (var (counter, index) in counters.Select((c, i) => (c, i)))
+        {
+            counter.Order = order;
+            counter.Index = index;
+        }
+
+        // The first one destroys every odd one (some before, most after their turn) and disables the last.
+        counters[0].OnFirstUpdate = () =>
+        {
+            foreach (var odd in counters.Where(c => c.Index % 2 == 1))
+            {
+                EngineObject.Destroy(odd);
+            }
+
+            counters[^2].Enabled = false;
+        };
+        test.Step();
+        order.Clear();
+        test.Step();
+        counters[^2].Enabled = true;
+        test.Step();
+
+        var even = Enumerable.Range(0, 50).Where(i => i % 2 == 0).ToList();
+        Assert.Equal(even.Where(i => i != 48).Concat(even.Where(i => i != 48)).Append(48), order);
+    }
+
+    [Fact]
     public void Systems_of_a_phase_run_by_order_then_arrival_and_can_be_removed()
     {
         var order = new List<int>();
@@ -271,6 +302,23 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnUpdate() => Updates++;
 
         protected internal override void OnDestroy() => Destroys++;
+    }
+
+    private sealed class OrderCounter : Behaviour
+    {
+        public List<int> Order = [];
+        public int Index;
+
+        [Transient]
+        public Action? OnFirstUpdate;
+
+        protected internal override void OnUpdate()
+        {
+            Order.Add(Index);
+            var action = OnFirstUpdate;
+            OnFirstUpdate = null;
+            action?.Invoke();
+        }
     }
 
     private sealed class FixedCounter : Behaviour

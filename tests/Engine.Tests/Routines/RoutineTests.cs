@@ -134,6 +134,21 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void An_operation_completed_by_an_update_phase_system_resumes_its_routine_in_the_same_frame()
+    {
+        var operation = new FakeOperation();
+        var routine = host.StartRoutine(Await());
+        test.World.AddSystem(FramePhase.Update, () => operation.IsDone |= Time.FrameCount == 3);
+        test.Step(3);
+        Assert.True(routine.IsDone);
+
+        IEnumerator Await()
+        {
+            yield return operation;
+        }
+    }
+
+    [Fact]
     public void A_nested_routine_runs_at_once_and_hands_back_in_the_same_step()
     {
         host.StartRoutine(Outer());
