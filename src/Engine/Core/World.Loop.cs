@@ -26,8 +26,9 @@ public sealed partial class World
     public bool IsInFrame { get; private set; }
 
     /// <summary>
-    /// Asks the application to quit (the window closing, a dialog, a script). The current frame finishes,
-    /// then the quit callbacks run once and <see cref="Run"/> returns the exit code.
+    /// Asks the application to quit (the window closing, a dialog, a script). Inside a frame, the frame
+    /// finishes first; then (or at once, outside a frame) the quit callbacks run once, no further frame runs
+    /// and <see cref="Run"/> returns the exit code. Later requests change nothing.
     /// </summary>
     public void RequestQuit(int exitCode = 0)
     {
