@@ -1,5 +1,6 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Device.Java;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 
@@ -34,6 +35,7 @@ internal static class RunCommand
             Network = options.Network,
         });
         DeviceProfile.Current = profile;
+        JavaBridge.Current = JavaBridge.CreateStandard(profile);
         Directory.CreateDirectory(profile.PersistentDataPath);
         using var store = new KeyValueStore(profile.PersistentDataPath);
         Prefs.Current = store;
