@@ -114,7 +114,7 @@ public abstract class Tween
         IsPaused = false;
     }
 
-    internal void SetLoops(int loops, LoopType loopType)
+    internal void ApplyLoops(int loops, LoopType loopType)
     {
         if (loops is 0 or < -1)
         {
@@ -127,7 +127,7 @@ public abstract class Tween
         LoopType = loopType;
     }
 
-    internal void SetDelay(float seconds)
+    internal void ApplyDelay(float seconds)
     {
         if (!(seconds >= 0f) || !float.IsFinite(seconds))
         {

@@ -25,7 +25,7 @@ public static class TweenSettings
         where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        tween.SetLoops(loops, loopType);
+        tween.ApplyLoops(loops, loopType);
         return tween;
     }
 
@@ -34,7 +34,7 @@ public static class TweenSettings
         where T : Tween
     {
         ArgumentNullException.ThrowIfNull(tween);
-        tween.SetDelay(seconds);
+        tween.ApplyDelay(seconds);
         return tween;
     }
 
