@@ -172,7 +172,7 @@ public abstract class Tween
                 return;
             }
 
-            var finished = Resolve(time - Delay, out var loop, out var progress);
+            var finished = Resolve(time, out var loop, out var progress);
             CompletedLoops = finished ? Loops : loop;
             Render(progress, loop);
             if (!IsActive)
@@ -254,9 +254,10 @@ public abstract class Tween
     }
 
     /// <summary>Where play time falls: the cycle, the progress in it (turned back on yoyo return cycles), and whether all cycles are over.</summary>
-    private bool Resolve(double playTime, out int loop, out float progress)
+    private bool Resolve(double time, out int loop, out float progress)
     {
         var cycle = CycleDuration;
+        var playTime = time - Delay;
         bool finished;
         if (cycle <= 0f)
         {
@@ -267,7 +268,8 @@ public abstract class Tween
         else
         {
             var cycles = Math.Floor(playTime / cycle);
-            finished = Loops >= 0 && cycles >= Loops;
+            // Compared with the total too: delay plus cycles in float arithmetic may land a hair short of a whole cycle count.
+            finished = Loops >= 0 && (cycles >= Loops || time >= TotalDuration);
             if (finished)
             {
                 loop = Loops - 1;
