@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Tweening;
 
 namespace PetHost.Engine.Tests.Tweening;
@@ -197,9 +198,30 @@ public sealed class TweenTimingTests : TweenTestBase
         Assert.Equal(0f, value);
     }
 
+    [Fact]
+    public void Tweens_advance_after_late_updates_and_one_made_in_an_update_moves_in_that_frame()
+    {
+        var writer = Node.SceneObject.AddComponent<LateWriter>();
+
+        Test.Step();
+
+        Assert.NotNull(writer.Move);
+        Assert.Equal(1f, Node.LocalPosition.X, 4);
+    }
+
     private void AssertScale(float expected)
     {
         Assert.Equal(expected, Node.LocalScale.X, 3);
         Assert.Equal(expected, Node.LocalScale.Z, 3);
+    }
+
+    private sealed class LateWriter : Behaviour
+    {
+        public Tween? Move { get; private set; }
+
+        protected internal override void OnUpdate() =>
+            Move ??= Transform.TweenLocalMoveX(10, 1f).From(0).SetEase(Ease.Linear);
+
+        protected internal override void OnLateUpdate() => Transform.LocalPosition = new Vector3(100, 0, 0);
     }
 }
