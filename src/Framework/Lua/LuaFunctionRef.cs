@@ -106,12 +106,9 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
         }
 
         args ??= [null];
-        foreach (var arg in args)
-        {
-            Runtime.Marshal.PushObject(l, arg);
-        }
-
-        return Runtime.Finish(l, top, args.Length, "function reference");
+        return Runtime.PushArguments(l, top, args, "function reference")
+            ? Runtime.Finish(l, top, args.Length, "function reference")
+            : null;
     }
 
     public bool Equals(LuaFunctionRef? other) =>

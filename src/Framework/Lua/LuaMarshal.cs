@@ -8,13 +8,15 @@ namespace PetHost.Framework.Lua;
 /// <summary>
 /// Moves values between the Lua stack and the host. Numbers, texts and booleans map to their .NET kinds;
 /// host objects travel as userdata bound to their registered type (an unregistered object is an opaque
-/// handle without members); arrays and lists arrive in Lua as 1-based tables; Lua functions arrive as
+/// handle without members); arrays, lists and dictionaries arrive in Lua as tables, and a table reaching an
+/// untyped place arrives as a snapshot (object?[] for a sequence, else a dictionary); Lua functions arrive as
 /// <see cref="LuaFunctionRef"/> or as a delegate of the parameter's type; class tables arrive as
 /// <see cref="Type"/>. The generated bindings call the typed readers and pushers directly.
 /// </summary>
 internal sealed class LuaMarshal
 {
     private const int BlockSize = 8;
+    private const int MaxTableDepth = 32;
     private readonly LuaRuntime runtime;
     private readonly int magic = Random.Shared.Next(1, int.MaxValue);
 
@@ -130,6 +132,8 @@ internal sealed class LuaMarshal
                     ?? throw BadArgument(l, index, "class", luaType);
             case LuaType.Table when type.IsArray:
                 return ReadArray(l, index, type.GetElementType()!);
+            case LuaType.Table when type == typeof(object):
+                return ReadTable(l, index, 0);
             case LuaType.UserData:
                 var value = ToHostObject(l, index);
                 if (value != null && type.IsInstanceOfType(value))
@@ -290,6 +294,9 @@ internal sealed class LuaMarshal
             case IList list when value is Array || value.GetType().IsGenericType:
                 PushList(l, list);
                 return;
+            case IDictionary dictionary when value.GetType().IsGenericType:
+                PushDictionary(l, dictionary);
+                return;
             default:
                 PushUserData(l, value, runtime.Bindings.ForObject(value));
                 return;
@@ -298,6 +305,7 @@ internal sealed class LuaMarshal
 
     private void PushUserData(LuaState l, object value, TypeBinding binding)
     {
+        EnsureStack(l, 4);
         var objects = runtime.Objects;
         var id = objects.Find(value);
         if (id != 0)
@@ -352,8 +360,21 @@ internal sealed class LuaMarshal
         return value != null ? value.GetType().Name : l.TypeName(l.Type(index));
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="slots"/> more values: Lua only promises a C function a few free
+    /// slots, and writing past them corrupts the state.
+    /// </summary>
+    public static void EnsureStack(LuaState l, int slots)
+    {
+        if (!l.CheckStack(slots))
+        {
+            throw new LuaBindingException("Lua stack overflow while passing values between Lua and the host");
+        }
+    }
+
     private void PushList(LuaState l, IList list)
     {
+        EnsureStack(l, 3);
         l.CreateTable(list.Count, 0);
         for (var i = 0; i < list.Count; i++)
         {
@@ -361,6 +382,61 @@ internal sealed class LuaMarshal
             l.RawSetInteger(-2, i + 1);
         }
     }
+
+    private void PushDictionary(LuaState l, IDictionary dictionary)
+    {
+        EnsureStack(l, 4);
+        l.CreateTable(0, dictionary.Count);
+        foreach (DictionaryEntry entry in dictionary)
+        {
+            PushObject(l, entry.Key);
+            PushObject(l, entry.Value);
+            l.RawSet(-3);
+        }
+    }
+
+    /// <summary>
+    /// A snapshot of a table for an untyped place: a sequence 1..n becomes object?[], any other table a
+    /// dictionary. Nesting deeper than <see cref="MaxTableDepth"/> (a cycle, most likely) is refused.
+    /// </summary>
+    private object ReadTable(LuaState l, int index, int depth)
+    {
+        if (depth >= MaxTableDepth)
+        {
+            throw new LuaBindingException($"a table nested more than {MaxTableDepth} deep (a cycle?) cannot pass to the host");
+        }
+
+        var table = l.AbsIndex(index);
+        EnsureStack(l, 3);
+        var entries = new Dictionary<object, object?>();
+        l.PushNil();
+        while (l.Next(table))
+        {
+            var key = ReadEntry(l, -2, depth);
+            entries[key!] = ReadEntry(l, -1, depth);
+            l.Pop(1);
+        }
+
+        var length = (int)l.RawLen(table);
+        if (entries.Count != length)
+        {
+            return entries;
+        }
+
+        var items = new object?[length];
+        for (var i = 0; i < length; i++)
+        {
+            if (!entries.TryGetValue((long)(i + 1), out items[i]))
+            {
+                return entries;
+            }
+        }
+
+        return items;
+    }
+
+    private object? ReadEntry(LuaState l, int index, int depth) =>
+        l.Type(index) == LuaType.Table ? ReadTable(l, index, depth + 1) : ReadAs(l, index, typeof(object));
 
     private Array ReadArray(LuaState l, int index, Type elementType)
     {

@@ -53,6 +53,10 @@ public sealed class LuaRuntime : IDisposable
         ScriptSource = scriptSource ?? new ScriptFileSource();
         sentinel = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
         main = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
+
+        // KeraLua's finaliser would close a leaked state on the finaliser thread, running our finalisers
+        // through delegates that may already be collected. A leaked state stays open instead.
+        GC.SuppressFinalize(main);
         current = main.Handle;
         Objects = new ObjectTable();
         Marshal = new LuaMarshal(this);
@@ -154,9 +158,9 @@ public sealed class LuaRuntime : IDisposable
         }
 
         args ??= [null];
-        foreach (var arg in args)
+        if (!PushArguments(l, top, args, dottedName))
         {
-            Marshal.PushObject(l, arg);
+            return null;
         }
 
         return Finish(l, top, args.Length, dottedName);
@@ -287,6 +291,27 @@ public sealed class LuaRuntime : IDisposable
         }
     }
 
+    /// <summary>Pushes call arguments after making room for them; on failure restores the stack and reports.</summary>
+    internal bool PushArguments(LuaState l, int top, object?[] args, string context)
+    {
+        try
+        {
+            LuaMarshal.EnsureStack(l, args.Length + 1);
+            foreach (var arg in args)
+            {
+                Marshal.PushObject(l, arg);
+            }
+
+            return true;
+        }
+        catch (LuaBindingException e)
+        {
+            l.SetTop(top);
+            Report(new LuaErrorEventArgs(e.Message, string.Empty, null, 0), context);
+            return false;
+        }
+    }
+
     /// <summary>Pushes the traceback handler and the referenced function; false when the state is closed.</summary>
     internal bool BeginCall(int reference, out LuaState l, out int top)
     {
@@ -299,6 +324,7 @@ public sealed class LuaRuntime : IDisposable
 
         l = Current;
         top = l.GetTop();
+        LuaMarshal.EnsureStack(l, 5); // handler, function and the typed calls' three arguments
         l.RawGetInteger(LuaRegistry.Index, tracebackRef);
         l.RawGetInteger(LuaRegistry.Index, reference);
         return true;
@@ -315,9 +341,18 @@ public sealed class LuaRuntime : IDisposable
 
         var count = l.GetTop() - top - 1;
         var results = count == 0 ? [] : new object?[count];
-        for (var i = 0; i < count; i++)
+        try
         {
-            results[i] = Marshal.ReadObject(l, top + 2 + i);
+            for (var i = 0; i < count; i++)
+            {
+                results[i] = Marshal.ReadObject(l, top + 2 + i);
+            }
+        }
+        catch (LuaBindingException e)
+        {
+            l.SetTop(top);
+            Report(new LuaErrorEventArgs(e.Message, string.Empty, null, 0), context);
+            return null;
         }
 
         l.SetTop(top);

@@ -13,6 +13,7 @@ public sealed class LuaFunctionRefTests : IDisposable
         Probe = {}
         function Probe.Count(...) return select('#', ...) end
         function Probe.Echo(...) return ... end
+        function Probe.Depth(t) local d = 0 while type(t) == 'table' do d, t = d + 1, t[1] end return d end
         function Probe.Kinds(...)
           local out = {}
           for i = 1, select('#', ...) do
@@ -50,6 +51,37 @@ public sealed class LuaFunctionRefTests : IDisposable
         var sample = new Sample(3);
         var results = lua.Runtime.CallFunction("Probe.Echo", 4, 1.5, "x", false, sample, null);
         Assert.Equal(new object?[] { 4L, 1.5, "x", false, sample, null }, results);
+    }
+
+    [Fact]
+    public void Tables_come_back_as_snapshots_and_host_collections_go_in_as_tables()
+    {
+        var results = lua.Runtime.CallFunction("Probe.Echo", new Dictionary<string, int> { ["w"] = 3 }, new List<string> { "a", "b" })!;
+        Assert.Equal(new Dictionary<object, object?> { ["w"] = 3L }, results[0]);
+        Assert.Equal(new object?[] { "a", "b" }, results[1]);
+
+        var nested = (Dictionary<object, object?>)lua.RunOne("return { size = { 1, 2 }, name = 'cat', [10] = true }")!;
+        Assert.Equal(new object?[] { 1L, 2L }, nested["size"]);
+        Assert.Equal(("cat", true), (nested["name"], nested[10L]));
+        Assert.Equal(Array.Empty<object?>(), lua.RunOne("return {}"));
+
+        Assert.Null(lua.Runtime.DoString("local t = {} t.self = t return t"));
+        Assert.Contains("cannot pass to the host", Assert.Single(lua.Errors).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Many_arguments_and_deep_collections_get_stack_room()
+    {
+        using var count = Function("Probe.Count");
+        Assert.Equal(200L, count.Invoke(Enumerable.Range(0, 200).Cast<object?>().ToArray())![0]);
+        object? nested = "leaf";
+        for (var i = 0; i < 30; i++)
+        {
+            nested = new List<object?> { nested, i };
+        }
+
+        Assert.Equal(30L, lua.Runtime.CallFunction("Probe.Depth", nested)![0]);
+        Assert.Empty(lua.Errors);
     }
 
     [Fact]
