@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace BundleSolutionSDK.Android;
@@ -15,9 +16,11 @@ public static class Utility
     /// <summary>The central directory is read front to back: a large buffer serves the whole walk.</summary>
     private const int DirectoryBuffer = 64 * 1024;
 
-    /// <summary>Local headers lie between the entries' data, so a small buffer keeps large entries from
-    /// costing a large read each, while small neighbouring entries still share one.</summary>
-    private const int LocalHeaderBuffer = 4 * 1024;
+    private const int DenseHeaderBuffer = 64 * 1024;
+    private const int DenseHeaderSpacing = 8 * 1024;
+
+    /// <summary>Holds a local header with a name and extra field of common length.</summary>
+    private const int SparseHeaderBuffer = 1024;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
@@ -38,17 +41,21 @@ public static class Utility
         ArgumentNullException.ThrowIfNull(result);
 
         long length = stream.Length;
-        long directoryStart = FindCentralDirectory(stream, length);
+        var (directoryStart, records) = FindCentralDirectory(stream, length);
         if (directoryStart < 0)
         {
             return;
         }
 
-        var entries = ReadDirectory(stream, length, directoryStart, basePath);
+        // The record count only sizes the collections; every record takes at least 46 bytes, which bounds
+        // a corrupt count.
+        int capacity = (int)Math.Min(records, Math.Max(0, length - directoryStart) / 46);
+        var entries = ReadDirectory(stream, length, directoryStart, basePath, capacity);
+        result.EnsureCapacity(result.Count + entries.Count);
 
         // Second pass, in directory order: the local headers are mostly in file order, so one buffered
         // stream reads them nearly sequentially instead of jumping between them and the directory.
-        using var reader = new BinaryReader(new BufferedStream(stream, LocalHeaderBuffer), Utf8, leaveOpen: true);
+        using var reader = new BinaryReader(new BufferedStream(stream, LocalHeaderBuffer(entries, directoryStart)), Utf8, leaveOpen: true);
         foreach (var (name, localHeader, size) in entries)
         {
             SeekInside(reader.BaseStream, length, localHeader);
@@ -59,13 +66,17 @@ public static class Utility
         }
     }
 
-    /// <summary>The absolute start of the central directory, or -1 when the stream holds no usable one.</summary>
-    private static long FindCentralDirectory(Stream stream, long length)
+    /// <summary>
+    /// Where the central directory starts and how many records it announces; a start of -1 when the stream
+    /// holds no usable directory.
+    /// </summary>
+    private static (long Start, long Records) FindCentralDirectory(Stream stream, long length)
     {
+        const long None = -1;
         stream.Seek(0, SeekOrigin.End);
         if (!SeekSignatureBackward(stream, EOCD.Signature))
         {
-            return -1;
+            return (None, 0);
         }
 
         long eocdPosition = stream.Position;
@@ -74,23 +85,23 @@ public static class Utility
             || eocd.numberOfThisDisk != eocd.numberOfTheDiskWithStartCD
             || eocd.numberOfCentralDirectoryRecords != eocd.totalNumberOfCentralDirectoryRecords)
         {
-            return -1;
+            return (None, 0);
         }
 
         if (eocd.numberOfCentralDirectoryRecords != 0xFFFF && eocd.offsetOfCentralDirectory != 0xFFFFFFFF)
         {
-            return eocd.offsetOfCentralDirectory;
+            return (eocd.offsetOfCentralDirectory, eocd.totalNumberOfCentralDirectoryRecords);
         }
 
         stream.Seek(eocdPosition, SeekOrigin.Begin);
         if (!SeekSignatureBackward(stream, Zip64EOCDLocator.Signature))
         {
-            return -1;
+            return (None, 0);
         }
 
         if (Zip64EOCDLocator.Read(reader) is not { } locator || (long)locator.offsetOfZip64EOCD < 0)
         {
-            return -1;
+            return (None, 0);
         }
 
         SeekInside(stream, length, (long)locator.offsetOfZip64EOCD);
@@ -100,17 +111,18 @@ public static class Utility
             || zip64.numberOfCentralDirectoryRecords != zip64.totalNumberOfCentralDirectoryRecords
             || (long)zip64.offsetOfCentralDirectory < 0)
         {
-            return -1;
+            return (None, 0);
         }
 
-        return (long)zip64.offsetOfCentralDirectory;
+        return ((long)zip64.offsetOfCentralDirectory, (long)zip64.totalNumberOfCentralDirectoryRecords);
     }
 
     /// <summary>Walks the central directory until a record's signature differs, keeping the stored entries
     /// of the asked folder as (relative name, local header offset, size).</summary>
-    private static List<(string Name, long LocalHeader, long Size)> ReadDirectory(Stream stream, long length, long start, string basePath)
+    private static List<(string Name, long LocalHeader, long Size)> ReadDirectory(
+        Stream stream, long length, long start, string basePath, int capacity)
     {
-        var entries = new List<(string, long, long)>();
+        var entries = new List<(string, long, long)>(capacity);
         using var reader = new BinaryReader(new BufferedStream(stream, DirectoryBuffer), Utf8, leaveOpen: true);
         SeekInside(reader.BaseStream, length, start);
         while (CentralDirectoryFileHeader.Read(reader) is { } header)
@@ -133,6 +145,21 @@ public static class Utility
         return entries;
     }
 
+    /// <summary>
+    /// Small entries lie close together and a large buffer reads their headers a whole run at a time; far
+    /// apart, each header costs one read anyway, and a small buffer keeps it from copying entry data.
+    /// </summary>
+    private static int LocalHeaderBuffer(List<(string Name, long LocalHeader, long Size)> entries, long directoryStart)
+    {
+        if (entries.Count == 0)
+        {
+            return SparseHeaderBuffer;
+        }
+
+        long spacing = Math.Max(0, directoryStart - entries[0].LocalHeader) / entries.Count;
+        return spacing <= DenseHeaderSpacing ? DenseHeaderBuffer : SparseHeaderBuffer;
+    }
+
     /// <summary>Goes to an offset that the archive gives; one past the end means the archive was cut, and
     /// some streams could not even seek there.</summary>
     private static void SeekInside(Stream stream, long length, long offset)
@@ -148,29 +175,44 @@ public static class Utility
     /// <summary>The entry's name relative to "assets/" + basePath, or none when it is not listed there.</summary>
     private static string? RelativeName(byte[] rawName, string basePath)
     {
-        string name = Utf8.GetString(rawName).Replace('\\', '/');
-        if (name.EndsWith('/') || !name.StartsWith(AssetsPrefix, StringComparison.OrdinalIgnoreCase))
+        // Decoded into a scratch buffer: only the names that are kept become strings.
+        char[]? rented = null;
+        int most = Utf8.GetMaxCharCount(rawName.Length);
+        Span<char> scratch = most <= 512 ? stackalloc char[512] : (rented = ArrayPool<char>.Shared.Rent(most));
+        try
         {
-            return null;
-        }
-
-        var rest = name.AsSpan(AssetsPrefix.Length);
-        if (rest.StartsWith(EngineDataPrefix, StringComparison.OrdinalIgnoreCase))
-        {
-            return null;
-        }
-
-        if (basePath.Length > 0)
-        {
-            if (!rest.StartsWith(basePath, StringComparison.OrdinalIgnoreCase))
+            var name = scratch[..Utf8.GetChars(rawName, scratch)];
+            name.Replace('\\', '/');
+            if (name.EndsWith('/') || !name.StartsWith(AssetsPrefix, StringComparison.OrdinalIgnoreCase))
             {
                 return null;
             }
 
-            rest = rest[basePath.Length..];
-        }
+            var rest = name[AssetsPrefix.Length..];
+            if (rest.StartsWith(EngineDataPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                return null;
+            }
 
-        return rest.ToString();
+            if (basePath.Length > 0)
+            {
+                if (!rest.StartsWith(basePath, StringComparison.OrdinalIgnoreCase))
+                {
+                    return null;
+                }
+
+                rest = rest[basePath.Length..];
+            }
+
+            return rest.ToString();
+        }
+        finally
+        {
+            if (rented is not null)
+            {
+                ArrayPool<char>.Shared.Return(rented);
+            }
+        }
     }
 
     /// <summary>
