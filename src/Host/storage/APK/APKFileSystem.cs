@@ -1,3 +1,5 @@
+using PetHost.Engine.Device;
+
 namespace BundleSolutionSDK.Android;
 
 /// <summary>
@@ -14,6 +16,14 @@ public sealed class APKFileSystem
 {
     private readonly Dictionary<string, FileInfo> fileInfos_ = new(StringComparer.OrdinalIgnoreCase);
     private readonly string packagePath_;
+
+    /// <summary>Indexes the running app's own package (the device's data path) for the folder "assets/" +
+    /// <paramref name="basePath"/>.</summary>
+    /// <exception cref="InvalidOperationException">The run has no device profile yet.</exception>
+    public APKFileSystem(string basePath)
+        : this(basePath, DeviceProfile.Current.DataPath)
+    {
+    }
 
     /// <summary>Indexes the package at <paramref name="packagePath"/> for the folder "assets/" +
     /// <paramref name="basePath"/> ("bundles" and "/bundles/" are the same folder).</summary>
