@@ -71,25 +71,10 @@ public static class Serialization
         WriteToStream(stream, value.second);
     }
 
-    public static void WriteToStream<T>(Stream stream, IList<T> value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        WriteToStream(stream, value.Count);
-        foreach (var item in value)
-        {
-            Element<T>.Write(stream, item);
-        }
-    }
+    public static void WriteToStream<T>(Stream stream, IList<T> value) => WriteElements(stream, value);
 
-    public static void WriteToStream<T>(Stream stream, ISet<T> value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        WriteToStream(stream, value.Count);
-        foreach (var item in value)
-        {
-            Element<T>.Write(stream, item);
-        }
-    }
+    /// <summary>Writes the set in its own iteration order.</summary>
+    public static void WriteToStream<T>(Stream stream, ISet<T> value) => WriteElements(stream, value);
 
     public static void WriteToStream<K, V>(Stream stream, IDictionary<K, V> value)
     {
@@ -215,6 +200,16 @@ public static class Serialization
         }
 
         value = map;
+    }
+
+    private static void WriteElements<T>(Stream stream, ICollection<T> value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        WriteToStream(stream, value.Count);
+        foreach (var item in value)
+        {
+            Element<T>.Write(stream, item);
+        }
     }
 
     private static void ReadExactly(Stream stream, Span<byte> bytes)
