@@ -39,7 +39,8 @@ public class XXHash32Tests
                 for (int fed = 0; fed < length;)
                 {
                     int piece = Math.Min(random.Next(0, 40), length - fed);
-                    Assert.True(hash.Update(data[fed..(fed + piece)], piece));
+                    // Only the first len bytes of the array count.
+                    Assert.True(hash.Update(data[fed..], piece));
                     fed += piece;
                 }
 
