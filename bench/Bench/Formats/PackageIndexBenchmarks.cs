@@ -9,6 +9,7 @@ namespace PetHost.Bench.Formats;
 /// System.IO.Compression and enumerating its entries. The index also reads every entry's local header.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PackageIndexBenchmarks
 {
     private const int Entries = 20_000;

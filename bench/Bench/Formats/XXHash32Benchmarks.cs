@@ -6,6 +6,7 @@ namespace PetHost.Bench.Formats;
 
 /// <summary>The library's one-shot xxHash32 against System.IO.Hashing's on a small and a large input.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class XXHash32Benchmarks
 {
     private byte[] data = [];
