@@ -68,6 +68,7 @@ internal sealed class TypeBinding
     /// <summary>Builds the class table, leaves it on the stack and remembers it.</summary>
     public void BuildClassTable(LuaState l)
     {
+        LuaMarshal.EnsureStack(l, 10);
         l.NewTable();
         if (Type.IsEnum)
         {
@@ -112,6 +113,7 @@ internal sealed class TypeBinding
 
     private void BuildMetatable(LuaState l)
     {
+        LuaMarshal.EnsureStack(l, 10);
         l.NewTable();
         l.NewTable();
         foreach (var (name, group) in instanceMethods)
