@@ -76,7 +76,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    /// <summary>Kills the children whose target is target, here and in nested sequences; returns how many.</summary>
+    /// <summary>Kills the children that are for target, here and in nested sequences; returns how many.</summary>
     internal int KillChildrenOf(object target, bool complete)
     {
         var killed = 0;
@@ -87,7 +87,7 @@ public sealed class Sequence : Tween
                 continue;
             }
 
-            if (ReferenceEquals(child.Target, target))
+            if (child.IsFor(target))
             {
                 child.Kill(complete);
                 killed++;

@@ -69,6 +69,10 @@ public abstract class Tween
 
     internal TweenRunner? Runner { get; set; }
 
+    /// <summary>Whether the tween belongs to target: its target, or the transform of a scene object given as target.</summary>
+    internal bool IsFor(object target) =>
+        ReferenceEquals(Target, target) || (target is SceneObject obj && ReferenceEquals(Target, obj.Transform));
+
     /// <summary>Whether the target is an engine object that no longer exists.</summary>
     internal bool TargetGone => Target is EngineObject target && !target.IsAlive;
 

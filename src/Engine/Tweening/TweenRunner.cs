@@ -64,7 +64,7 @@ public sealed class TweenRunner
 
     /// <summary>
     /// Kills every tween whose target is target, also inside sequences, with or without completing them
-    /// first. Returns how many were killed.
+    /// first; a scene object given as target stands for its transform too. Returns how many were killed.
     /// </summary>
     public int Kill(object target, bool complete = false)
     {
@@ -77,7 +77,7 @@ public sealed class TweenRunner
                 continue;
             }
 
-            if (ReferenceEquals(tween.Target, target))
+            if (tween.IsFor(target))
             {
                 tween.Kill(complete);
                 killed++;
@@ -111,7 +111,7 @@ public sealed class TweenRunner
     public bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return tweens.Concat(arrivals).Any(t => !isGone(t) && t.IsPlaying && ReferenceEquals(t.Target, target));
+        return tweens.Concat(arrivals).Any(t => !isGone(t) && t.IsPlaying && t.IsFor(target));
     }
 
     internal T Add<T>(T tween)

@@ -116,14 +116,14 @@ public sealed class TweenKillTests : TweenTestBase
     }
 
     [Fact]
-    public void Kill_by_target_with_complete_puts_the_targets_at_their_ends()
+    public void Kill_by_scene_object_with_complete_puts_its_transform_at_the_ends()
     {
         var completed = 0;
         Node.TweenLocalMove(new Vector3(1, 2, 3), 1f).OnComplete(() => completed++);
         Node.TweenScale(new Vector3(1.4f), 0.2f).SetLoops(-1, LoopType.Yoyo);
         Play(0.3f);
 
-        Assert.Equal(2, Tweens.Kill(Node, complete: true));
+        Assert.Equal(2, Tweens.Kill(Node.SceneObject, complete: true));
 
         Assert.Equal(new Vector3(1, 2, 3), Node.LocalPosition);
         Assert.Equal(1f, Node.LocalScale.X, 4); // an endless yoyo ends its current cycle, here a return one
