@@ -1,0 +1,24 @@
+using PetHost.Engine.Core;
+
+namespace LuaFramework;
+
+/// <summary>Makes <c>LuaFramework.Util</c>, <c>LuaFramework.AppConst</c> and <c>LuaFramework.LuaConst</c> reachable from scripts.</summary>
+public static class UtilScriptTypes
+{
+    public static IReadOnlyList<Type> Types { get; } = [typeof(Util), typeof(AppConst), typeof(LuaConst)];
+
+    /// <summary>Adds the types to what the facade's Lua manager binds (once), and puts the host's component kinds first in name lookups.</summary>
+    public static void AddTo(AppFacade facade)
+    {
+        ArgumentNullException.ThrowIfNull(facade);
+        foreach (var type in Types)
+        {
+            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
+            {
+                facade.ScriptTypes.Add((type, null));
+            }
+        }
+
+        ComponentTypes.RegisterAssembly(typeof(Util).Assembly);
+    }
+}
