@@ -1,4 +1,5 @@
 using LuaFramework;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
 
@@ -122,5 +123,26 @@ public sealed class UtilPathAndFileTests
         Assert.Equal(world.Root + "/Scripts/LuaFramework/Lua", LuaConst.luaDir);
         Assert.Equal("LuaFramework_", AppConst.AppPrefix);
         Assert.Equal(UtilSettings.LuaPackPassword, AppConst.LuaPackFixPassWorld);
+    }
+
+    [Theory]
+    [InlineData(DeviceProfileKind.Android, "pets", "sdcard/DCIM/pets/cat.png")]
+    [InlineData(DeviceProfileKind.Ios, "pets", "pets/cat.png")]
+    [InlineData(DeviceProfileKind.Desktop, "pets/shots", "pets/shots/cat.png")]
+    [InlineData(DeviceProfileKind.Desktop, "", "cat.png")]
+    public void SaveTexture2D_writes_a_png_under_the_device_folders(DeviceProfileKind kind, string path, string expected)
+    {
+        using var world = new UtilWorld(kind);
+        using var console = new ConsoleCapture();
+        var texture = new Texture2D(2, 1);
+        texture.PixelData[0] = 255;
+        texture.PixelData[3] = 255;
+
+        var file = Util.SaveTexture2D(texture, path, "cat.png");
+
+        Assert.Equal(Path.Combine(world.Device.PersistentDataPath, expected), file);
+        var decoded = Texture2D.FromPng("cat", File.ReadAllBytes(file));
+        Assert.Equal(texture.GetRawTextureData(), decoded.GetRawTextureData());
+        Assert.Throws<DevicePathException>(() => Util.SaveTexture2D(texture, "../../../../escape", "cat.png"));
     }
 }
