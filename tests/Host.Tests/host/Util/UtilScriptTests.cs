@@ -48,13 +48,14 @@ public sealed class UtilScriptTests : IDisposable
             C.UserId = "u1"
             C.SocketPort = 8001
             local ok = pcall(function() C.LuaPackFixPassWorld = "guess" end)
-            return C.LuaPackFix, C.AppName, C.UserId, C.SocketPort, ok, C.LuaPackFixPassWorld, LuaFramework.LuaConst.luaResDir
+            local L = LuaFramework.LuaConst
+            return C.LuaPackFix, C.AppName, C.UserId, C.SocketPort, ok, C.LuaPackFixPassWorld, L.luaResDir, L.osDir, L.openLuaSocket, C.GameFrameRate
             """);
 
         try
         {
             Assert.Equal(
-                new object?[] { "kvt.zip", "LuaFramework", "u1", 8001L, false, UtilSettings.LuaPackPassword, LuaConst.luaResDir },
+                new object?[] { "kvt.zip", "LuaFramework", "u1", 8001L, false, UtilSettings.LuaPackPassword, LuaConst.luaResDir, "Android", true, 50L },
                 results);
         }
         finally
@@ -101,5 +102,16 @@ public sealed class UtilScriptTests : IDisposable
         Assert.Equal(new object?[] { Util.persistentDataPath }, world.Lua.CallFunction("Static", "persistentDataPath"));
         Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", pet, "Name", 4096));
         Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", pet.Transform, "Name", 4096));
+    }
+
+    [Fact]
+    public void ClearMemory_from_a_script_collects_the_lua_state_too()
+    {
+        world.Run("local t = {} for i = 1, 200000 do t[i] = { i } end");
+        var before = world.Lua!.Lua!.MemoryBytes;
+
+        world.Run("LuaFramework.Util.ClearMemory()");
+
+        Assert.True(world.Lua.Lua.MemoryBytes < before / 2, $"{world.Lua.Lua.MemoryBytes} of {before} bytes left");
     }
 }
