@@ -1,4 +1,5 @@
 using PetHost.Engine.Core;
+using PetHost.Framework.Lua;
 
 namespace LuaFramework;
 
@@ -17,6 +18,18 @@ public static class UtilScriptTypes
             {
                 facade.ScriptTypes.Add((type, null));
             }
+        }
+
+        ComponentTypes.RegisterAssembly(typeof(Util).Assembly);
+    }
+
+    /// <summary>Binds the types into a Lua state directly (tools and states the facade does not own).</summary>
+    public static void Register(LuaBindings bindings)
+    {
+        ArgumentNullException.ThrowIfNull(bindings);
+        foreach (var type in Types)
+        {
+            bindings.Register(type);
         }
 
         ComponentTypes.RegisterAssembly(typeof(Util).Assembly);

@@ -91,6 +91,15 @@ public sealed class UtilCallMethodTests : IDisposable
         Assert.Null(parameters[1]);
     }
 
+    [Fact]
+    public void Registration_binds_the_library_into_a_bare_state()
+    {
+        UtilScriptTypes.Register(runtime.Bindings);
+
+        Assert.Equal(new object?[] { "b", "kvt.zip", "Android" }, runtime.DoString(
+            "return LuaFramework.Util.Uid('a_b'), LuaFramework.AppConst.LuaPackFix, LuaFramework.LuaConst.osDir"));
+    }
+
     private object? Access(object o, string member, int flags, object?[]? parameters = null) =>
         ScriptMemberAccess.Access(runtime.Bindings, o, member, flags, parameters);
 
