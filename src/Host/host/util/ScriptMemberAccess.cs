@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using PetHost.Engine.Diagnostics;
 using PetHost.Framework.Lua;
 
 namespace LuaFramework;
@@ -44,7 +45,13 @@ internal static class ScriptMemberAccess
                 _ => null,
             };
         }
-#pragma warning disable CA1031 // no such member, wrong arguments or a failing member: the script gets none
+        catch (TargetInvocationException e)
+        {
+            // The script still gets none, but a host member that throws is a bug its developer must see.
+            EngineLog.LogException(e.InnerException ?? e);
+            return null;
+        }
+#pragma warning disable CA1031 // no such member, wrong arguments or a failed conversion: the script gets none
         catch (Exception)
 #pragma warning restore CA1031
         {

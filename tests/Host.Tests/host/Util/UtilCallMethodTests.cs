@@ -1,8 +1,10 @@
 using LuaFramework;
+using PetHost.Engine.Diagnostics;
 using PetHost.Framework.Lua;
 
 namespace PetHost.Host.Tests.host;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class UtilCallMethodTests : IDisposable
 {
     private readonly LuaRuntime runtime = new();
@@ -67,11 +69,17 @@ public sealed class UtilCallMethodTests : IDisposable
     }
 
     [Fact]
-    public void Failing_members_and_wrong_arguments_give_none()
+    public void Failing_members_and_wrong_arguments_give_none_and_a_throwing_member_is_logged()
     {
         var pet = new Pet();
+        using (var console = new ConsoleCapture())
+        {
+            Assert.Null(Access(pet, "Fail", 256));
+            var logged = Assert.Single(console.Messages);
+            Assert.Equal(LogChannel.Exception, logged.Channel);
+            Assert.Contains("broken", logged.Text, StringComparison.Ordinal);
+        }
 
-        Assert.Null(Access(pet, "Fail", 256));
         Assert.Null(Access(pet, "Grow", 256, ["five"]));
         Assert.Null(Access(pet, "Grow", 256, []));
     }
