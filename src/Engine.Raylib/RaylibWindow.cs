@@ -1,0 +1,260 @@
+using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Input;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Rendering;
+using Raylib_cs;
+using Color = PetHost.Engine.Mathematics.Color;
+
+namespace PetHost.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: renderer and input source of a world, through Raylib (OpenGL, GLFW).
+/// </summary>
+/// <remarks>
+/// <para>Raylib keeps one window per process and must be called from the thread that opened it: every member
+/// checks that. Pass the window as both renderer and input source: <c>new World(clock, window, window)</c>.</para>
+/// <para>A frame: <see cref="Poll"/> presents the previous frame (Raylib waits there for the clock's
+/// <see cref="Timing.IClock.TargetFrameRate"/>), then reads input; <see cref="Render"/> draws the
+/// <see cref="IDrawListRenderer"/> way and writes any screenshot of the frame. The picture is presented
+/// only at the next poll, so end-of-frame code can still read the finished frame with <see cref="CaptureScreen"/>.</para>
+/// <para>Closing the window asks the world to quit with exit code 0; the frame finishes and the quit callbacks
+/// run once. Escape does not close it (the game reads it as the back key).</para>
+/// </remarks>
+public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
+{
+    private static int openWindows;
+
+    private readonly int ownerThread = Environment.CurrentManagedThreadId;
+    private readonly RaylibWindowOptions options;
+    private readonly DrawSources sources = new();
+    private readonly DrawListPainter painter = new();
+    private readonly RaylibInputReader inputReader = new();
+    private readonly SortedDictionary<int, List<string>> screenshots = [];
+    private World? world;
+    private int appliedFrameRate = int.MinValue;
+    private bool frameOpen;
+    private bool disposed;
+
+    /// <summary>Opens the window on the calling thread.</summary>
+    /// <exception cref="InvalidOperationException">A window is already open, or none can be opened (no display).</exception>
+    public RaylibWindow(RaylibWindowOptions? options = null)
+    {
+        this.options = options ?? new RaylibWindowOptions();
+        if (this.options.Width <= 0 || this.options.Height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "The window size must be positive.");
+        }
+
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
+        }
+
+        if (Interlocked.Exchange(ref openWindows, 1) == 1)
+        {
+            throw new InvalidOperationException("A window is already open; Raylib drives one window per process.");
+        }
+
+        try
+        {
+            OpenGlLibraries.KeepLoaded();
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = (this.options.Resizable ? ConfigFlags.ResizableWindow : 0) | (this.options.Hidden ? ConfigFlags.HiddenWindow : 0);
+            Raylib_cs.Raylib.SetConfigFlags(flags);
+            Raylib_cs.Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+            if (!Raylib_cs.Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("Cannot open a window: the display offers no usable OpenGL context.");
+            }
+        }
+        catch
+        {
+            Volatile.Write(ref openWindows, 0);
+            throw;
+        }
+
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        ClearColor = this.options.ClearColor;
+        ReportScreenSize();
+    }
+
+    /// <summary>Raised on the window's thread after a screenshot was written, with the frame and the path.</summary>
+    public event Action<int, string>? ScreenshotWritten;
+
+    /// <summary>Whether a window can be opened here (on Linux: the X11 display named by DISPLAY answers).</summary>
+    public static bool IsDisplayAvailable => DisplayProbe.CanOpenWindow(out _);
+
+    public Color ClearColor { get; set; }
+
+    public DrawList Frame { get; } = new();
+
+    /// <summary>This frame's input, read at the start of the frame.</summary>
+    public InputState State { get; } = new();
+
+    /// <summary>The client area's width in screen pixels.</summary>
+    public int Width => OnOwner(Raylib_cs.Raylib.GetScreenWidth);
+
+    /// <summary>The client area's height in screen pixels.</summary>
+    public int Height => OnOwner(Raylib_cs.Raylib.GetScreenHeight);
+
+    /// <summary>Glyphs rasterised so far over all fonts and sizes.</summary>
+    public int GlyphCount => painter.Text.GlyphCount;
+
+    public IDisposable AddDrawSource(Action<DrawList> fill, int order = 0) => sources.Add(fill, order);
+
+    /// <summary>
+    /// Asks for a PNG of frame number frame (0 is the first frame the world steps) to be written to path once
+    /// that frame is drawn. Several may be asked for one frame. A frame already past never comes.
+    /// </summary>
+    public void RequestScreenshot(int frame, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frame);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        EnsureOwner();
+        if (!screenshots.TryGetValue(frame, out var paths))
+        {
+            screenshots[frame] = paths = [];
+        }
+
+        paths.Add(Path.GetFullPath(path));
+    }
+
+    /// <summary>Makes the next draw of an engine texture upload its pixels again (after they were changed).</summary>
+    public void InvalidateTexture(Assets.Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        EnsureOwner();
+        painter.Textures.Invalidate(texture);
+    }
+
+    /// <summary>
+    /// Reads the drawn picture into a new texture (bottom row first, like every engine texture). Valid after
+    /// <see cref="Render"/> until the next <see cref="Poll"/> presents it.
+    /// </summary>
+    public Assets.Texture2D CaptureScreen()
+    {
+        EnsureOwner();
+        if (!frameOpen)
+        {
+            throw new InvalidOperationException("There is no drawn frame to read: capture between Render and the next Poll.");
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        return ScreenReader.Read();
+    }
+
+    /// <summary>Presents the previous frame (waiting for the target frame rate), then reads this frame's input.</summary>
+    public void Poll()
+    {
+        EnsureOwner();
+        Present();
+        State.Apply(inputReader.Read(Raylib_cs.Raylib.GetScreenHeight()));
+        if (Raylib_cs.Raylib.IsWindowResized())
+        {
+            ReportScreenSize();
+        }
+
+        if (Raylib_cs.Raylib.WindowShouldClose())
+        {
+            world?.RequestQuit(0);
+        }
+    }
+
+    /// <summary>Draws the frame: clear, draw sources, immediate-mode pass, draw list; then due screenshots.</summary>
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        EnsureOwner();
+        this.world = world;
+        Present();
+        ApplyFrameRate(world.Clock.TargetFrameRate);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        frameOpen = true;
+        Raylib_cs.Raylib.ClearBackground(ClearColor.ToRaylib());
+        sources.Fill(Frame);
+        world.RunInterfacePass();
+        var frame = world.Clock.FrameCount - 1;
+        painter.Paint(Frame, Raylib_cs.Raylib.GetScreenHeight(), frame);
+        WriteScreenshots(frame);
+    }
+
+    /// <summary>Closes the window (on its thread). The world keeps running headless if stepped further.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        EnsureOwner();
+        disposed = true;
+        Present();
+        painter.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        Volatile.Write(ref openWindows, 0);
+    }
+
+    private void Present()
+    {
+        if (frameOpen)
+        {
+            frameOpen = false;
+            Raylib_cs.Raylib.EndDrawing();
+        }
+    }
+
+    private void ApplyFrameRate(int target)
+    {
+        if (target != appliedFrameRate)
+        {
+            appliedFrameRate = target;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, target));
+        }
+    }
+
+    private void WriteScreenshots(int frame)
+    {
+        if (!screenshots.Remove(frame, out var paths))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var png = ScreenReader.Read().EncodeToPng();
+        foreach (var path in paths)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"Cannot write the screenshot of frame {frame} to '{path}': {e.Message}", e);
+            }
+
+            EngineLog.Log($"Screenshot of frame {frame} written to '{path}'.");
+            ScreenshotWritten?.Invoke(frame, path);
+        }
+    }
+
+    private void ReportScreenSize() =>
+        options.Profile?.SetScreenSize(Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()), Math.Max(1, Raylib_cs.Raylib.GetScreenHeight()));
+
+    private T OnOwner<T>(Func<T> read)
+    {
+        EnsureOwner();
+        return read();
+    }
+
+    private void EnsureOwner()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            throw new InvalidOperationException("The window must be used from the thread that opened it.");
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using PetHost.Engine.Assets;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Text;
+
+namespace PetHost.Engine.Rendering;
+
+/// <summary>
+/// One 2D drawing step of a frame. Rectangles are screen pixels with the origin at the bottom left and y
+/// growing upwards, as pointer positions are; texture coordinates count from the texture's bottom left.
+/// </summary>
+public readonly record struct DrawCommand
+{
+    public DrawCommandKind Kind { get; init; }
+
+    /// <summary>Where the quad or the text's layout box lies on screen.</summary>
+    public Rect Rect { get; init; }
+
+    /// <summary>The fill colour of an untextured quad, the tint of a textured one, the colour of a text.</summary>
+    public Color Color { get; init; }
+
+    /// <summary>A quad's texture; none fills the rectangle with <see cref="Color"/>.</summary>
+    public Texture2D? Texture { get; init; }
+
+    /// <summary>The region of <see cref="Texture"/> drawn, in 0..1 texture coordinates.</summary>
+    public Rect UvRect { get; init; }
+
+    /// <summary>A text command's text.</summary>
+    public string? Text { get; init; }
+
+    /// <summary>A text command's font; none means <see cref="Font.Default"/>.</summary>
+    public Font? Font { get; init; }
+
+    /// <summary>A text command's size: the em square in pixels.</summary>
+    public float FontSize { get; init; }
+
+    public TextAlignment Alignment { get; init; }
+}

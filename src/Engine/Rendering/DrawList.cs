@@ -1,0 +1,54 @@
+using PetHost.Engine.Assets;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Text;
+
+namespace PetHost.Engine.Rendering;
+
+/// <summary>
+/// The 2D commands of one frame, drawn in the order added (later ones on top). Draw sources (UI canvases,
+/// overlays) fill it each frame; a backend draws it and a headless renderer can keep it for tests.
+/// </summary>
+public sealed class DrawList
+{
+    private static readonly Rect FullTexture = new(0f, 0f, 1f, 1f);
+    private readonly List<DrawCommand> commands = [];
+
+    /// <summary>The commands in drawing order.</summary>
+    public IReadOnlyList<DrawCommand> Commands => commands;
+
+    public int Count => commands.Count;
+
+    /// <summary>Adds a rectangle filled with a colour, or a texture region tinted with it.</summary>
+    public void AddQuad(Rect rect, Color color, Texture2D? texture = null, Rect? uvRect = null) =>
+        commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Quad,
+            Rect = rect,
+            Color = color,
+            Texture = texture,
+            UvRect = uvRect ?? FullTexture,
+        });
+
+    /// <summary>Adds a text laid out in rect by alignment; a null font draws with <see cref="Font.Default"/>.</summary>
+    public void AddText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment = TextAlignment.UpperLeft, Font? font = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!(fontSize > 0f) || !float.IsFinite(fontSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(fontSize), fontSize, "A font size must be a positive number of pixels.");
+        }
+
+        commands.Add(new DrawCommand
+        {
+            Kind = DrawCommandKind.Text,
+            Rect = rect,
+            Color = color,
+            Text = text,
+            Font = font,
+            FontSize = fontSize,
+            Alignment = alignment,
+        });
+    }
+
+    public void Clear() => commands.Clear();
+}

@@ -1,0 +1,40 @@
+namespace PetHost.Engine.Rendering;
+
+/// <summary>
+/// The callbacks that fill a frame's <see cref="DrawList"/>, run by ascending order and then in the order
+/// added. Renderers that draw 2D keep one of these.
+/// </summary>
+public sealed class DrawSources
+{
+    private readonly List<Entry> entries = [];
+    private long added;
+
+    /// <summary>Adds a source; dispose the result to remove it.</summary>
+    public IDisposable Add(Action<DrawList> fill, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        var entry = new Entry(fill, order, added++);
+        var index = entries.FindIndex(e => e.Order > order);
+        entries.Insert(index < 0 ? entries.Count : index, entry);
+        return new Removal(this, entry);
+    }
+
+    /// <summary>Clears the list, then lets every source add its commands.</summary>
+    public void Fill(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        // A source may remove itself while filling; iterate over a snapshot.
+        foreach (var entry in entries.ToArray())
+        {
+            entry.Fill(list);
+        }
+    }
+
+    private sealed record Entry(Action<DrawList> Fill, int Order, long Sequence);
+
+    private sealed class Removal(DrawSources owner, Entry entry) : IDisposable
+    {
+        public void Dispose() => owner.entries.Remove(entry);
+    }
+}
