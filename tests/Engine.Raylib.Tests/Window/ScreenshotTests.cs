@@ -16,6 +16,7 @@ public sealed class ScreenshotTests : IDisposable
     private const string Updated = "资源包已更新5.00/10.00MB";
     private static readonly (byte, byte, byte) Background = (20, 40, 60);
     private static readonly Rect TextBox = new(40, 200, 560, 80);
+    private static readonly Rect LatinBox = new(40, 100, 560, 60);
 
     private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("pethost-shots-");
 
@@ -33,6 +34,7 @@ public sealed class ScreenshotTests : IDisposable
             {
                 var text = world.Clock.FrameCount <= 2 ? Loading : Updated;
                 list.AddText(text, TextBox, 36f, Color.White, TextAlignment.MiddleCenter);
+                list.AddText("Latin only: 5.00/10.00MB", LatinBox, 24f, Color.White, TextAlignment.MiddleLeft);
             });
             window.RequestScreenshot(1, first);
             window.RequestScreenshot(3, second);
@@ -47,8 +49,11 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(loading.CountDifferent(x, y, w, h, Background) > 800, "the Chinese and Latin label left no ink");
         Assert.True(updated.CountDifferent(x, y, w, h, Background) > 800, "the second label left no ink");
         Assert.True(loading.CountDifferent(updated, x, y, w, h) > 800, "two different texts drew the same pixels");
-        // Nothing is drawn outside the text box.
-        Assert.Equal(0, loading.CountDifferent(0, 0, Width, y - 10, Background));
+        Assert.True(loading.CountDifferent((int)LatinBox.X, (int)LatinBox.Y, (int)LatinBox.Width, (int)LatinBox.Height, Background) > 400,
+            "the Latin label left no ink");
+        // Nothing is drawn outside the text boxes.
+        Assert.Equal(0, loading.CountDifferent(0, 0, Width, (int)LatinBox.Y - 10, Background));
+        Assert.Equal(0, loading.CountDifferent(0, (int)LatinBox.YMax + 10, Width, y - 10 - ((int)LatinBox.YMax + 10), Background));
         Assert.Equal(0, loading.CountDifferent(0, y + h + 10, Width, Height - (y + h + 10), Background));
     }
 
