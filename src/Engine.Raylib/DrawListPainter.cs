@@ -16,7 +16,7 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Paint(DrawList list, int screenHeight, int frame)
     {
-        foreach (var command in list.Commands)
+        foreach (ref readonly var command in list.AsSpan())
         {
             if (command.Kind == DrawCommandKind.Text)
             {

@@ -157,7 +157,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
-            world?.RequestQuit(0);
+            // The stepping world is current while it polls; the last drawn one covers a bare Poll call.
+            (World.Current ?? world)?.RequestQuit(0);
         }
     }
 

@@ -19,6 +19,7 @@ internal sealed class TextPainter : IDisposable
     private readonly Dictionary<(FontFace Face, int Size), GlyphAtlas> atlases = [];
     private readonly List<GlyphPlacement> placements = [];
     private readonly List<GlyphAtlas> queued = [];
+    private readonly List<(GlyphAtlas Atlas, float Scale, float Ascent)> commandFaces = [];
     private bool warnedNoFont;
 
     /// <summary>Glyphs rasterised over every atlas, for tests and diagnostics.</summary>
@@ -45,19 +46,24 @@ internal sealed class TextPainter : IDisposable
             return;
         }
 
-        RasteriseMissing(font, command.FontSize);
+        // Each face's atlas at this size, and its own ascent: Raylib's offsets count from the face's line top.
+        commandFaces.Clear();
+        foreach (var face in font.Faces)
+        {
+            var (faceAtlas, scale) = Atlas(face, command.FontSize);
+            commandFaces.Add((faceAtlas, scale, face.Ascender * Font.Scale(face, command.FontSize)));
+        }
+
+        RasteriseMissing();
         var tint = command.Color.ToRaylib();
         foreach (var placement in placements)
         {
-            var face = font.Faces[placement.Face];
-            var (atlas, k) = Atlas(face, command.FontSize);
+            var (atlas, k, ascent) = commandFaces[placement.Face];
             if (!atlas.TryGet(placement.Codepoint, out var glyph) || glyph.Page < 0)
             {
                 continue;
             }
 
-            // Raylib's offsets count from the face's own line top, its ascent above the shared baseline.
-            var ascent = face.Ascender * Font.Scale(face, command.FontSize);
             var x = placement.X + (glyph.OffsetX * k);
             var y = screenHeight - (placement.Baseline + ascent) + (glyph.OffsetY * k);
             if (MathF.Abs(k - 1f) < 0.02f)
@@ -86,12 +92,12 @@ internal sealed class TextPainter : IDisposable
         atlases.Clear();
     }
 
-    private void RasteriseMissing(Font font, float size)
+    private void RasteriseMissing()
     {
         queued.Clear();
         foreach (var placement in placements)
         {
-            var (atlas, _) = Atlas(font.Faces[placement.Face], size);
+            var atlas = commandFaces[placement.Face].Atlas;
             if (!atlas.TryGet(placement.Codepoint, out _))
             {
                 atlas.Queue(placement.Codepoint);

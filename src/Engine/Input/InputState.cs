@@ -24,7 +24,8 @@ public sealed class InputState
     private readonly HashSet<KeyCode> keysDown = [];
     private readonly HashSet<KeyCode> keysUp = [];
     private readonly List<Touch> touches = [];
-    private readonly Dictionary<int, Vector2> lastTouchPositions = [];
+    private Dictionary<int, Vector2> lastTouchPositions = [];
+    private Dictionary<int, Vector2> previousTouchPositions = [];
 
     /// <summary>The pointer in screen pixels (origin bottom left, y up), with sub-pixel precision.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -116,7 +117,9 @@ public sealed class InputState
 
     private void ApplyTouches(InputFrame frame)
     {
-        var previous = new Dictionary<int, Vector2>(lastTouchPositions);
+        // The two maps swap roles each frame, so polling allocates nothing.
+        (previousTouchPositions, lastTouchPositions) = (lastTouchPositions, previousTouchPositions);
+        var previous = previousTouchPositions;
         touches.Clear();
         lastTouchPositions.Clear();
         foreach (var (id, position, pressure) in frame.Touches)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Text;
@@ -17,6 +18,9 @@ public sealed class DrawList
     public IReadOnlyList<DrawCommand> Commands => commands;
 
     public int Count => commands.Count;
+
+    /// <summary>The commands in drawing order, without copying; valid until the list next changes.</summary>
+    public ReadOnlySpan<DrawCommand> AsSpan() => CollectionsMarshal.AsSpan(commands);
 
     /// <summary>Adds a rectangle filled with a colour, or a texture region tinted with it.</summary>
     public void AddQuad(Rect rect, Color color, Texture2D? texture = null, Rect? uvRect = null) =>

@@ -24,7 +24,12 @@ public sealed class Font : Asset
     private static bool defaultLookedFor;
 
     private readonly FontFace[] faces;
-    private readonly ConcurrentDictionary<int, int> faceOfCodepoint = new();
+    private readonly float ascentEm;
+    private readonly float descentEm;
+    private readonly float lineGapEm;
+
+    // Layout asks for every code point of every text each frame; the cmap searches are done once.
+    private readonly ConcurrentDictionary<int, (int Face, float AdvanceEm)> metricsOfCodepoint = new();
 
     /// <summary>A font of one face, from the bytes of a TTF/OTF file.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a single TrueType/OpenType font.</exception>
@@ -44,6 +49,9 @@ public sealed class Font : Asset
         }
 
         Name = name ?? string.Empty;
+        ascentEm = this.faces.Max(f => (float)f.Ascender / f.UnitsPerEm);
+        descentEm = this.faces.Max(f => -(float)f.Descender / f.UnitsPerEm);
+        lineGapEm = (float)this.faces[0].LineGap / this.faces[0].UnitsPerEm;
     }
 
     /// <summary>
@@ -92,34 +100,19 @@ public sealed class Font : Asset
     }
 
     /// <summary>The index in <see cref="Faces"/> of the face that draws a code point (0 when none has it).</summary>
-    public int FaceOf(int codepoint) => faceOfCodepoint.GetOrAdd(codepoint, static (c, all) =>
-    {
-        for (var i = 0; i < all.Length; i++)
-        {
-            if (all[i].HasGlyph(c))
-            {
-                return i;
-            }
-        }
-
-        return 0;
-    }, faces);
+    public int FaceOf(int codepoint) => Metrics(codepoint).Face;
 
     /// <summary>Pixels from the top of a line to its baseline at a size: the tallest face's ascent.</summary>
-    public float Ascent(float size) => faces.Max(f => f.Ascender * Scale(f, size));
+    public float Ascent(float size) => ascentEm * size;
 
     /// <summary>Pixels from the baseline to the bottom of a line at a size: the deepest face's descent.</summary>
-    public float Descent(float size) => faces.Max(f => -f.Descender * Scale(f, size));
+    public float Descent(float size) => descentEm * size;
 
     /// <summary>Pixels from one line's top to the next line's top at a size.</summary>
-    public float LineHeight(float size) => Ascent(size) + Descent(size) + (faces[0].LineGap * Scale(faces[0], size));
+    public float LineHeight(float size) => (ascentEm + descentEm + lineGapEm) * size;
 
     /// <summary>How far the pen moves after a code point at a size, in pixels.</summary>
-    public float Advance(Rune rune, float size)
-    {
-        var face = faces[FaceOf(rune.Value)];
-        return face.GetAdvanceWidth(face.GetGlyphIndex(rune.Value)) * Scale(face, size);
-    }
+    public float Advance(Rune rune, float size) => Metrics(rune.Value).AdvanceEm * size;
 
     /// <summary>Pixels per font unit of a face at a size.</summary>
     public static float Scale(FontFace face, float size)
@@ -127,6 +120,13 @@ public sealed class Font : Asset
         ArgumentNullException.ThrowIfNull(face);
         return size / face.UnitsPerEm;
     }
+
+    private (int Face, float AdvanceEm) Metrics(int codepoint) => metricsOfCodepoint.GetOrAdd(codepoint, static (c, all) =>
+    {
+        var index = Array.FindIndex(all, f => f.HasGlyph(c));
+        var face = all[Math.Max(index, 0)];
+        return (Math.Max(index, 0), (float)face.GetAdvanceWidth(face.GetGlyphIndex(c)) / face.UnitsPerEm);
+    }, faces);
 
     private static Font? TryLoadShipped()
     {

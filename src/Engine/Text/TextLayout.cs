@@ -5,7 +5,8 @@ namespace PetHost.Engine.Text;
 
 /// <summary>
 /// Lays text out in lines (split at '\n', no wrapping) and measures it. Drawing and measurement share this
-/// code, so a label's preferred width is exactly what is drawn.
+/// code, so a label's preferred width is exactly what is drawn. Control characters take no room; a tab
+/// takes four spaces.
 /// </summary>
 /// <remarks>
 /// Without a font (headless with no font file beside the program) measurement approximates: East Asian wide
@@ -21,7 +22,8 @@ public static class TextLayout
     public static float PreferredWidth(Font? font, string? text, float size)
     {
         var widest = 0f;
-        foreach (var line in Lines(text))
+        var rest = text.AsSpan();
+        while (NextLine(ref rest, out var line))
         {
             widest = Math.Max(widest, LineWidth(font, line, size));
         }
@@ -30,8 +32,7 @@ public static class TextLayout
     }
 
     /// <summary>The height the text needs: its line count times the line height, in pixels.</summary>
-    public static float PreferredHeight(Font? font, string? text, float size) =>
-        Lines(text).Count() * LineHeight(font, size);
+    public static float PreferredHeight(Font? font, string? text, float size) => LineCount(text) * LineHeight(font, size);
 
     /// <summary>A line's height at a size, approximated without a font.</summary>
     public static float LineHeight(Font? font, float size) => font?.LineHeight(size) ?? size * ApproximateLineHeight;
@@ -44,26 +45,27 @@ public static class TextLayout
     {
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(output);
-        var lines = Lines(text).ToArray();
-        if (lines.Length == 0)
+        var lines = LineCount(text);
+        if (lines == 0)
         {
             return 0;
         }
 
         var lineHeight = font.LineHeight(size);
-        var total = lines.Length * lineHeight;
-        var row = (int)alignment / 3;
-        var column = (int)alignment % 3;
-        var top = row switch
+        var total = lines * lineHeight;
+        var top = ((int)alignment / 3) switch
         {
             0 => rect.YMax,
             1 => rect.Center.Y + (total / 2f),
             _ => rect.Y + total,
         };
 
+        var column = (int)alignment % 3;
         var ascent = font.Ascent(size);
+        var tab = font.Advance(new Rune(' '), size) * TabSpaces;
         var before = output.Count;
-        foreach (var line in lines)
+        var rest = text.AsSpan();
+        while (NextLine(ref rest, out var line))
         {
             var width = LineWidth(font, line, size);
             var x = column switch
@@ -77,17 +79,13 @@ public static class TextLayout
             {
                 if (rune.Value == '\t')
                 {
-                    x += Advance(font, new Rune(' '), size) * TabSpaces;
-                    continue;
+                    x += tab;
                 }
-
-                if (Rune.IsControl(rune))
+                else if (!Rune.IsControl(rune))
                 {
-                    continue;
+                    output.Add(new GlyphPlacement(rune.Value, font.FaceOf(rune.Value), x, top - ascent));
+                    x += font.Advance(rune, size);
                 }
-
-                output.Add(new GlyphPlacement(rune.Value, font.FaceOf(rune.Value), x, top - ascent));
-                x += font.Advance(rune, size);
             }
 
             top -= lineHeight;
@@ -96,7 +94,7 @@ public static class TextLayout
         return output.Count - before;
     }
 
-    private static float LineWidth(Font? font, string line, float size)
+    private static float LineWidth(Font? font, ReadOnlySpan<char> line, float size)
     {
         var width = 0f;
         foreach (var rune in line.EnumerateRunes())
@@ -112,8 +110,30 @@ public static class TextLayout
     private static float Advance(Font? font, Rune rune, float size) =>
         font?.Advance(rune, size) ?? (IsWide(rune.Value) ? size : size / 2f);
 
-    private static IEnumerable<string> Lines(string? text) =>
-        string.IsNullOrEmpty(text) ? [] : text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+    /// <summary>Cuts the next line off rest (without its "\n" or "\r\n"); false once rest is used up.</summary>
+    private static bool NextLine(ref ReadOnlySpan<char> rest, out ReadOnlySpan<char> line)
+    {
+        // A trailing "\n" leaves an empty last line; it still counts in LineCount but holds nothing to visit.
+        if (rest.IsEmpty)
+        {
+            line = default;
+            return false;
+        }
+
+        var end = rest.IndexOf('\n');
+        if (end < 0)
+        {
+            line = rest;
+            rest = [];
+            return true;
+        }
+
+        line = rest[..end].TrimEnd('\r');
+        rest = rest[(end + 1)..];
+        return true;
+    }
+
+    private static int LineCount(string? text) => string.IsNullOrEmpty(text) ? 0 : text.AsSpan().Count('\n') + 1;
 
     /// <summary>East Asian wide and fullwidth ranges (CJK, kana, hangul, fullwidth forms).</summary>
     private static bool IsWide(int c) =>
