@@ -108,9 +108,7 @@ public abstract class Component : EngineObject
             throw new ArgumentException($"Cannot copy {this}: it has been destroyed or is not on a scene object.");
         }
 
-        var map = ObjectCopier.Copy(owner, parent, worldPositionStays, placement, out _);
-        return map.TryGetValue(this, out var mapped)
-            ? mapped
-            : throw new InvalidOperationException($"{GetType().Name} is marked not copyable, so its copy has none.");
+        return ObjectCopier.Copy(owner, parent, worldPositionStays, placement, this, out _)
+            ?? throw new InvalidOperationException($"{GetType().Name} is marked not copyable, so its copy has none.");
     }
 }

@@ -37,6 +37,12 @@ public abstract class EngineObject
     /// <summary>Set once the destroy has been carried out (callbacks run, removed from the hierarchy).</summary>
     internal bool TornDown { get; set; }
 
+    /// <summary>While an instantiate copies this object: the copy that is under way, and this object's copy.</summary>
+    /// <remarks>A mark on the object itself instead of a map keeps large copies cheap (no big dictionary).</remarks>
+    internal ObjectRemap? CopyRemap { get; set; }
+
+    internal EngineObject? CopyTarget { get; set; }
+
     /// <summary>"Alive": not none and not destroyed.</summary>
     public static bool Alive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

@@ -17,11 +17,13 @@ internal static class ObjectCopier
 {
     private static readonly ConcurrentDictionary<Type, bool> NotCopyable = new();
 
-    public static IReadOnlyDictionary<EngineObject, EngineObject> Copy(
+    /// <summary>Copies the tree of source and answers the copy of <paramref name="wanted"/> (one of its parts), if any.</summary>
+    public static EngineObject? Copy(
         SceneObject source,
         Transform? parent,
         bool worldPositionStays,
         (Vector3 Position, Quaternion Rotation)? placement,
+        EngineObject? wanted,
         out SceneObject copy)
     {
         if (!source.IsAlive)
@@ -37,22 +39,42 @@ internal static class ObjectCopier
         var (nodeCount, componentCount) = CountTree(source);
         var remap = new ObjectRemap(nodeCount + componentCount);
         var components = new List<(Component Source, Component Copy)>(componentCount);
-        copy = CopyNode(source, parent, remap, components);
-
-        foreach (var (from, to) in components)
+        EngineObject? found;
+        try
         {
-            FieldCopyPlan.For(from.GetType()).Copy(from, to, remap);
+            copy = CopyNode(source, parent, remap, components);
+
+            foreach (var (from, to) in components)
+            {
+                FieldCopyPlan.For(from.GetType()).Copy(from, to, remap);
+            }
+
+            foreach (var (from, to) in components)
+            {
+                to.OnCopied(from, remap);
+            }
+
+            found = wanted is null ? null : remap.CopyOf(wanted);
         }
-
-        foreach (var (from, to) in components)
+        catch
         {
-            to.OnCopied(from, remap);
+            // A part that cannot be copied leaves no half copy behind; nothing of it was created yet.
+            if (remap.CopyOf(source) is SceneObject partial)
+            {
+                source.World.DestroyObjectNow(partial);
+            }
+
+            throw;
+        }
+        finally
+        {
+            remap.Release();
         }
 
         Place(source, copy, parent, worldPositionStays, placement);
 
         SceneConstruction.RunCreation(copy);
-        return remap.Map;
+        return found;
     }
 
     private static SceneObject CopyNode(

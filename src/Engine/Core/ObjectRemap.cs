@@ -5,8 +5,9 @@ using System.Linq.Expressions;
 namespace PetHost.Engine.Core;
 
 /// <summary>
-/// The source-to-copy map of one instantiate, and the value copier that uses it: references to objects
+/// The source-to-copy mapping of one instantiate, and the value copier that uses it: references to objects
 /// and components inside the copied tree become references to their copies; references outside stay.
+/// It is valid only while the copy is being made (inside <see cref="Component.OnCopied"/>).
 /// </summary>
 /// <remarks>
 /// Values are copied as follows: numbers, texts, enumerations and plain structs as they are; arrays,
@@ -19,23 +20,21 @@ public sealed class ObjectRemap
 {
     private static readonly ConcurrentDictionary<Type, Func<int, IList>> ListFactories = new();
 
-    private readonly Dictionary<EngineObject, EngineObject> map;
+    private readonly List<EngineObject> sources;
     private Dictionary<object, object>? copied;
 
     internal ObjectRemap(int capacity)
     {
-        map = new Dictionary<EngineObject, EngineObject>(capacity, ReferenceEqualityComparer.Instance);
+        sources = new List<EngineObject>(capacity);
     }
 
     /// <summary>How many objects and components were copied.</summary>
-    public int Count => map.Count;
-
-    internal IReadOnlyDictionary<EngineObject, EngineObject> Map => map;
+    public int Count => sources.Count;
 
     /// <summary>The copy of obj when it lies inside the copied tree, otherwise obj itself.</summary>
     public T? Remap<T>(T? obj)
         where T : EngineObject =>
-        obj is not null && map.TryGetValue(obj, out var copy) ? (T)copy : obj;
+        obj is not null && ReferenceEquals(obj.CopyRemap, this) ? (T)obj.CopyTarget! : obj;
 
     /// <summary>Copies one stored value by the rules above.</summary>
     public object? CopyValue(object? value)
@@ -45,7 +44,7 @@ public sealed class ObjectRemap
             case null:
                 return null;
             case EngineObject engineObject:
-                return map.TryGetValue(engineObject, out var copy) ? copy : engineObject;
+                return ReferenceEquals(engineObject.CopyRemap, this) ? engineObject.CopyTarget : engineObject;
             case string or Delegate or ValueType or Type:
                 return value;
         }
@@ -83,9 +82,30 @@ public sealed class ObjectRemap
         return value;
     }
 
-    internal void Add(EngineObject source, EngineObject copy) => map.Add(source, copy);
+    internal void Add(EngineObject source, EngineObject copy)
+    {
+        if (source.CopyRemap is not null)
+        {
+            throw new InvalidOperationException($"{source} is being copied already; an instantiate cannot start inside another's copy hooks.");
+        }
 
-    internal bool TryGetCopy(EngineObject source, out EngineObject copy) => map.TryGetValue(source, out copy!);
+        source.CopyRemap = this;
+        source.CopyTarget = copy;
+        sources.Add(source);
+    }
+
+    /// <summary>The copy of a source object of this copy, or none.</summary>
+    internal EngineObject? CopyOf(EngineObject source) => ReferenceEquals(source.CopyRemap, this) ? source.CopyTarget : null;
+
+    /// <summary>Takes the marks off the source objects once every reference is remapped.</summary>
+    internal void Release()
+    {
+        foreach (var source in sources)
+        {
+            source.CopyRemap = null;
+            source.CopyTarget = null;
+        }
+    }
 
     private Array CopyArray(Array source, Type type)
     {

@@ -322,7 +322,7 @@ public sealed partial class SceneObject : EngineObject
 
     internal override EngineObject InstantiateCore(Transform? parent, bool worldPositionStays, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
-        ObjectCopier.Copy(this, parent, worldPositionStays, placement, out var copy);
+        ObjectCopier.Copy(this, parent, worldPositionStays, placement, null, out var copy);
         return copy;
     }
 

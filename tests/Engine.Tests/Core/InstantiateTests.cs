@@ -190,6 +190,21 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_fails_part_way_leaves_nothing_behind_and_the_source_can_be_copied_again()
+    {
+        var template = new SceneObject("T");
+        var child = Child(template, "child");
+        child.AddComponent<FailingCopy>();
+        var roots = test.World.RootObjects.Count;
+
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(template));
+        Assert.Equal(roots, test.World.RootObjects.Count);
+
+        EngineObject.DestroyImmediate(child.GetComponent<FailingCopy>());
+        Assert.Single(EngineObject.Instantiate(template).Transform.Children);
+    }
+
+    [Fact]
     public void Copies_of_a_UI_object_keep_their_rect()
     {
         var canvas = new SceneObject("Canvas", typeof(RectTransform));
@@ -306,6 +321,12 @@ public sealed class InstantiateTests : IDisposable
         public bool WasCreated;
 
         protected internal override void OnCreate() => WasCreated = true;
+    }
+
+    private sealed class FailingCopy : Behaviour
+    {
+        protected internal override void OnCopied(Component source, ObjectRemap remap) =>
+            throw new InvalidOperationException("cannot copy this");
     }
 
     [NotCopyable]
