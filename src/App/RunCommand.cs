@@ -1,12 +1,13 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
+using PetHost.Engine.Raylib;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 
 namespace PetHost.App;
 
-/// <summary>`pethost run`: sets up the device profile and the key-value store, then runs the engine loop.</summary>
+/// <summary>`pethost run`: sets up the device profile and the key-value store, opens the window unless headless, then runs the engine loop.</summary>
 internal static class RunCommand
 {
     /// <summary>Where the content build puts the package when none is given.</summary>
@@ -17,12 +18,6 @@ internal static class RunCommand
         if (options.Package is { } package && !File.Exists(package))
         {
             stderr.WriteLine($"pethost: the package '{package}' does not exist");
-            return CommandLine.Failure;
-        }
-
-        if (!options.Headless)
-        {
-            stderr.WriteLine("pethost: this build has no window yet; run with --headless");
             return CommandLine.Failure;
         }
 
@@ -40,11 +35,33 @@ internal static class RunCommand
         using var store = new KeyValueStore(profile.PersistentDataPath);
         Prefs.Current = store;
 
-        using var world = new World(new RealClock());
-        ScheduleDumps(world, options.Dumps);
-        var exitCode = world.Run(options.Frames);
-        stdout.Flush();
-        return exitCode;
+        RaylibWindow? window = null;
+        if (!options.Headless)
+        {
+            try
+            {
+                window = new RaylibWindow(new RaylibWindowOptions { Profile = profile });
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"pethost: {e.Message}");
+                return CommandLine.Failure;
+            }
+
+            foreach (var (frame, file) in options.Screenshots)
+            {
+                window.RequestScreenshot(frame, file);
+            }
+        }
+
+        using (window)
+        {
+            using var world = new World(new RealClock(), window, window);
+            ScheduleDumps(world, options.Dumps);
+            var exitCode = world.Run(options.Frames);
+            stdout.Flush();
+            return exitCode;
+        }
     }
 
     /// <summary>Writes each requested dump once its frame has ended (frames count from 0).</summary>
