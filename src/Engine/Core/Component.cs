@@ -37,6 +37,7 @@ public abstract class Component : EngineObject
         set => owner = value;
     }
 
+    /// <summary>Whether this component's object carries the tag.</summary>
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
     /// <inheritdoc cref="SceneObject.GetComponent{T}"/>

@@ -149,6 +149,7 @@ public sealed partial class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Whether the object carries the tag (ordinal comparison).</summary>
     public bool CompareTag(string tag) => string.Equals(this.tag, tag, StringComparison.Ordinal);
 
     /// <summary>Adds a component and returns it; its creation and enabled callbacks run inside this call.</summary>

@@ -43,6 +43,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>How many direct children the node has.</summary>
     public int ChildCount => children.Count;
 
     /// <summary>The children in order.</summary>
@@ -251,8 +252,10 @@ public class Transform : Component
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
+    /// <summary>Moves the node before its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves the node after its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>
@@ -322,12 +325,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
         Position = position;
     }
 
+    /// <summary>Sets the local position and rotation together.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         LocalRotation = rotation;

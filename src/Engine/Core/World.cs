@@ -46,8 +46,10 @@ public sealed partial class World : IDisposable
     /// <summary>The clock the frames are timed by.</summary>
     public Clock Clock { get; }
 
+    /// <summary>The drawing backend (a null renderer headless).</summary>
     public IRenderer Renderer { get; }
 
+    /// <summary>Where input comes from (nothing headless).</summary>
     public IInputSource Input { get; }
 
     /// <summary>The layer names of this world.</summary>

@@ -12,6 +12,7 @@ public readonly struct Ray : IEquatable<Ray>
         Direction = direction == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(direction);
     }
 
+    /// <summary>Where the ray starts.</summary>
     public Vector3 Origin { get; }
 
     /// <summary>The unit direction.</summary>

@@ -31,6 +31,7 @@ public sealed class Routine
     /// <summary>The behaviour the routine runs on.</summary>
     public Behaviour Owner { get; }
 
+    /// <summary>Where the routine is in its life.</summary>
     public RoutineState State { get; internal set; }
 
     /// <summary>Whether the routine has ended, however it ended.</summary>

@@ -6,5 +6,6 @@ namespace PetHost.Engine.Routines;
 /// </summary>
 public sealed class WaitSeconds(double seconds)
 {
+    /// <summary>How long to wait, in seconds of scaled game time.</summary>
     public double Seconds { get; } = seconds;
 }
