@@ -46,11 +46,6 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "The window size must be positive.");
         }
 
-        if (!DisplayProbe.CanOpenWindow(out var reason))
-        {
-            throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
-        }
-
         if (Interlocked.Exchange(ref openWindows, 1) == 1)
         {
             throw new InvalidOperationException("A window is already open; Raylib drives one window per process.");
@@ -58,6 +53,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
         try
         {
+            using var display = DisplayProbe.Connect(out var reason)
+                ?? throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
             OpenGlLibraries.KeepLoaded();
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = (this.options.Resizable ? ConfigFlags.ResizableWindow : 0) | (this.options.Hidden ? ConfigFlags.HiddenWindow : 0);
@@ -83,7 +80,7 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
     public event Action<int, string>? ScreenshotWritten;
 
     /// <summary>Whether a window can be opened here (on Linux: the X11 display named by DISPLAY answers).</summary>
-    public static bool IsDisplayAvailable => DisplayProbe.CanOpenWindow(out _);
+    public static bool IsDisplayAvailable => DisplayProbe.CanOpenWindow();
 
     public Color ClearColor { get; set; }
 
@@ -98,6 +95,9 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
     /// <summary>The client area's height in screen pixels.</summary>
     public int Height => OnOwner(Raylib_cs.Raylib.GetScreenHeight);
 
+    /// <summary>Screenshots asked for and not written yet.</summary>
+    public int PendingScreenshots => screenshots.Values.Sum(p => p.Count);
+
     /// <summary>Glyphs rasterised so far over all fonts and sizes.</summary>
     public int GlyphCount => painter.Text.GlyphCount;
 
@@ -105,7 +105,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
     /// <summary>
     /// Asks for a PNG of frame number frame (0 is the first frame the world steps) to be written to path once
-    /// that frame is drawn. Several may be asked for one frame. A frame already past never comes.
+    /// that frame is drawn (folders are created). Several may be asked for one frame. One whose frame never
+    /// comes is reported as a warning when the window closes; <see cref="PendingScreenshots"/> counts them.
     /// </summary>
     public void RequestScreenshot(int frame, string path)
     {
@@ -191,6 +192,11 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
         EnsureOwner();
         disposed = true;
+        foreach (var (frame, paths) in screenshots)
+        {
+            EngineLog.LogWarning($"No screenshot of frame {frame} was written to {string.Join(", ", paths.Select(p => $"'{p}'"))}: the run ended before that frame.");
+        }
+
         Present();
         painter.Dispose();
         Raylib_cs.Raylib.CloseWindow();

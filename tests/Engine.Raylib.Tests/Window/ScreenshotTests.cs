@@ -102,6 +102,74 @@ public sealed class ScreenshotTests : IDisposable
         });
     }
 
+    [SkippableFact]
+    public void Glyphs_keep_drawing_once_the_atlas_spills_onto_further_pages()
+    {
+        var font = Font.Default!;
+        // 800 Chinese glyphs of about 80 px need several 1024 x 1024 pages.
+        var many = string.Concat(Enumerable.Range(0x4E00, 2000).Where(c => font.Faces[font.FaceOf(c)].HasGlyph(c)).Take(800).Select(c => (char)c));
+        var last = many[^1].ToString();
+        var path = Path.Combine(folder.FullName, "last-glyph.png");
+        var glyphs = 0;
+        WindowThread.Run(() =>
+        {
+            using var window = OpenWindow();
+            using var world = new World(new RealClock(), window, window);
+            window.AddDrawSource(list => list.AddText(
+                world.Clock.FrameCount == 1 ? many : last, TextBox, 60f, Color.White, TextAlignment.MiddleCenter));
+            window.RequestScreenshot(1, path);
+            world.Run(maxFrames: 2);
+            glyphs = window.GlyphCount;
+        });
+
+        Assert.Equal(800, glyphs);
+        var shot = new Screenshot(path);
+        Assert.True(shot.CountDifferent((int)TextBox.X, (int)TextBox.Y, (int)TextBox.Width, (int)TextBox.Height, Background) > 300,
+            "the glyph rasterised last, on a later atlas page, left no ink");
+    }
+
+    [SkippableFact]
+    public void Changed_texture_pixels_show_once_the_texture_is_invalidated()
+    {
+        var texture = new Texture2D(2, 2);
+        Paint(texture, 255, 0, 0);
+        string before = Path.Combine(folder.FullName, "before.png"), stale = Path.Combine(folder.FullName, "stale.png"), after = Path.Combine(folder.FullName, "after.png");
+        WindowThread.Run(() =>
+        {
+            using var window = OpenWindow();
+            using var world = new World(new RealClock(), window, window);
+            window.AddDrawSource(list => list.AddQuad(new Rect(100, 100, 50, 50), Color.White, texture));
+            window.RequestScreenshot(0, before);
+            window.RequestScreenshot(1, stale);
+            window.RequestScreenshot(2, after);
+            world.AddSystem(FramePhase.Update, () =>
+            {
+                if (world.Clock.FrameCount == 2)
+                {
+                    Paint(texture, 0, 0, 255);
+                }
+                else if (world.Clock.FrameCount == 3)
+                {
+                    window.InvalidateTexture(texture);
+                }
+            });
+            world.Run(maxFrames: 3);
+        });
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), new Screenshot(before)[125, 125]);
+        Assert.Equal(((byte)255, (byte)0, (byte)0), new Screenshot(stale)[125, 125]);
+        Assert.Equal(((byte)0, (byte)0, (byte)255), new Screenshot(after)[125, 125]);
+    }
+
+    private static void Paint(Texture2D texture, byte r, byte g, byte b)
+    {
+        var pixels = texture.PixelData;
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (r, g, b, 255);
+        }
+    }
+
     private static RaylibWindow OpenWindow() => new(new RaylibWindowOptions
     {
         Width = Width,

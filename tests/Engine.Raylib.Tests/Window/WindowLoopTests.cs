@@ -107,6 +107,29 @@ public sealed class WindowLoopTests
     }
 
     [SkippableFact]
+    public void An_unreachable_display_is_a_clear_error_and_a_later_window_still_opens()
+    {
+        WindowThread.Run(() =>
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            try
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", ":97");
+                Assert.False(RaylibWindow.IsDisplayAvailable);
+                var error = Assert.Throws<InvalidOperationException>(() => new RaylibWindow());
+                Assert.Contains("':97'", error.Message, StringComparison.Ordinal);
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", display);
+            }
+
+            using var window = new RaylibWindow(new RaylibWindowOptions { Width = 160, Height = 90, Hidden = true });
+            Assert.Equal(90, window.Height);
+        });
+    }
+
+    [SkippableFact]
     public void A_second_window_is_refused_while_one_is_open()
     {
         WindowThread.Run(() =>
