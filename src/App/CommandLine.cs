@@ -13,6 +13,7 @@ internal static class CommandLine
 
         commands:
           run [options]   start the game (pethost run --help lists its options)
+          lua FILE [ARGS] run a Lua script in a headless host (pethost lua --help)
 
         pethost --help    this text
         """;
@@ -40,6 +41,8 @@ internal static class CommandLine
             {
                 "run" when WantsHelp(rest) => Print(stdout, RunOptions.Usage),
                 "run" => RunCommand.Execute(RunOptions.Parse(rest), stdout, stderr),
+                "lua" when WantsHelp(rest) => Print(stdout, LuaCommand.Usage),
+                "lua" => LuaCommand.Execute(rest, stdout),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };
         }

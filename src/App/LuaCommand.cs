@@ -1,0 +1,113 @@
+using LuaFramework;
+using PetHost.Engine.Core;
+using PetHost.Engine.Device;
+using PetHost.Engine.Device.Java;
+using PetHost.Engine.Storage;
+using PetHost.Engine.Timing;
+using PetHost.Framework.Lua;
+
+namespace PetHost.App;
+
+/// <summary>
+/// `pethost lua [--data DIR] FILE [ARGS...]`: runs a script in a headless host with every registered host class
+/// bound and the framework's managers started, the game manager left a placeholder (no boot, no extraction).
+/// </summary>
+internal static class LuaCommand
+{
+    public const string Usage = """
+        usage: pethost lua [--data DIR] FILE [ARGS...]
+          runs FILE in a headless host with the host classes bound; arg holds FILE (arg[0]) and ARGS
+          --data DIR   the persistent-data folder (default: a fresh temporary folder)
+        """;
+
+    // Sets the standalone interpreter's `arg` table and routes print through the host's standard output.
+    private const string Prelude = """
+        return function(script, ...)
+          arg = { [0] = script, ... }
+          local write = pethost.ScriptConsole.WriteLine
+          print = function(...)
+            local parts = {}
+            for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end
+            write(table.concat(parts, '\t'))
+          end
+        end
+        """;
+
+    public static int Execute(IReadOnlyList<string> args, TextWriter stdout)
+    {
+        var (data, script, scriptArgs) = Parse(args);
+        if (!File.Exists(script))
+        {
+            throw new UsageException($"no script '{script}'");
+        }
+
+        var temporary = data == null ? Directory.CreateTempSubdirectory("pethost-lua-").FullName : null;
+        try
+        {
+            return RunScript(Path.GetFullPath(script), scriptArgs, data ?? temporary!, stdout);
+        }
+        finally
+        {
+            if (temporary != null)
+            {
+                Directory.Delete(temporary, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>Options come before FILE; everything after it belongs to the script.</summary>
+    private static (string? Data, string Script, string[] Args) Parse(IReadOnlyList<string> args)
+    {
+        string? data = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--data" when i + 1 < args.Count:
+                    data = args[++i];
+                    break;
+                case "--data":
+                    throw new UsageException("--data needs a value");
+                case { } option when option.StartsWith("--", StringComparison.Ordinal):
+                    throw new UsageException($"unknown option '{option}'");
+                default:
+                    return (data, args[i], args.Skip(i + 1).ToArray());
+            }
+        }
+
+        throw new UsageException("lua needs a script FILE");
+    }
+
+    private static int RunScript(string script, string[] scriptArgs, string data, TextWriter stdout)
+    {
+        var profile = new DeviceProfile(new DeviceOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
+        DeviceProfile.Current = profile;
+        JavaBridge.Current = JavaBridge.CreateStandard(profile);
+        Directory.CreateDirectory(profile.PersistentDataPath);
+        using var store = new KeyValueStore(profile.PersistentDataPath);
+        Prefs.Current = store;
+
+        using var world = new World(new RealClock());
+        var facade = new AppFacade();
+        facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
+        HostScriptTypes.AddTo(facade);
+        facade.StartUp(world.CreateObject("pethost"));
+        var lua = facade.GetManager<LuaManager>(ManagerName.Lua) ?? throw new InvalidOperationException("no Lua manager");
+        // The engine console already wrote the error with its traceback to standard error.
+        var failed = false;
+        lua.ErrorRaised += (_, _) => failed = true;
+        lua.BindLuaInterface();
+        var runtime = lua.Lua!;
+        runtime.Bindings.Register(typeof(ScriptConsole), "pethost");
+        ScriptConsole.Output = stdout;
+
+        var setUp = runtime.DoString(Prelude, "pethost")?.FirstOrDefault() as LuaFunctionRef;
+        setUp?.Invoke([script, .. scriptArgs]);
+        setUp?.Release();
+        runtime.SearchPaths.Add(Path.GetDirectoryName(script)!);
+        runtime.DoFile(Path.GetFileName(script));
+        stdout.Flush();
+        world.Shutdown();
+        return failed ? CommandLine.Failure : CommandLine.Ok;
+    }
+}

@@ -1,0 +1,50 @@
+namespace PetHost.App.Tests;
+
+public sealed class LuaCommandTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-lua-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private void Script(string name, string source) => File.WriteAllText(Path.Combine(folder, name), source);
+
+    [Fact]
+    public void Script_gets_its_arguments_prints_to_stdout_and_reaches_the_host_classes()
+    {
+        Script("hello.lua", """
+            print("args", arg[0]:match("hello.lua$") ~= nil, #arg, arg[1], arg[2])
+            print("util", LuaFramework.Util ~= nil, "clr", rawget(_G, "import"), rawget(_G, "luanet"))
+            """);
+
+        var (code, output, error) = PethostProcess.Run(folder, "lua", "--data", "data", "hello.lua", "one", "--two");
+
+        Assert.True(code == 0, error);
+        Assert.Equal(["args\ttrue\t2\tone\t--two", "util\ttrue\tclr\tnil\tnil"], output.TrimEnd().Split('\n'));
+        Assert.True(Directory.Exists(Path.Combine(folder, "data")));
+    }
+
+    [Fact]
+    public void A_script_error_exits_1_with_file_line_and_traceback()
+    {
+        Script("bad.lua", "print('before')\nlocal t = nil\nt.x = 1\n");
+
+        var (code, output, error) = PethostProcess.Run(folder, "lua", "bad.lua");
+
+        Assert.Equal(1, code);
+        Assert.Equal("before", output.Trim());
+        Assert.Contains("bad.lua:3:", error, StringComparison.Ordinal);
+        Assert.Contains("stack traceback", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("no script 'missing.lua'", "lua", "missing.lua")]
+    [InlineData("lua needs a script FILE", "lua")]
+    [InlineData("unknown option '--fast'", "lua", "--fast", "x.lua")]
+    public void Missing_scripts_and_bad_options_exit_2(string message, params string[] args)
+    {
+        var (code, _, error) = PethostProcess.Run(folder, args);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+    }
+}
