@@ -23,10 +23,11 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>
     /// Makes an active object at the top level of the current world with the given components, added in
     /// order (their creation callbacks run inside this call). Listing <see cref="Core.RectTransform"/> makes a
-    /// UI object whose transform is a rect transform.
+    /// UI object whose transform is a rect transform, as does listing a kind marked
+    /// <see cref="RequiresRectTransformAttribute"/>.
     /// </summary>
     public SceneObject(string name, params Type[] componentTypes)
-        : this(World.Require(), name, componentTypes is not null && componentTypes.Contains(typeof(RectTransform)))
+        : this(World.Require(), name, componentTypes is not null && componentTypes.Any(NeedsRectTransform))
     {
         ArgumentNullException.ThrowIfNull(componentTypes);
         foreach (var type in componentTypes)
@@ -69,7 +70,7 @@ public sealed partial class SceneObject : EngineObject
     public World World { get; }
 
     /// <summary>This object's transform (its node in the hierarchy).</summary>
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     /// <summary>The transform as a rect transform, for UI objects; none otherwise.</summary>
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -152,7 +153,11 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Whether the object carries the tag (ordinal comparison).</summary>
     public bool CompareTag(string tag) => string.Equals(this.tag, tag, StringComparison.Ordinal);
 
-    /// <summary>Adds a component and returns it; its creation and enabled callbacks run inside this call.</summary>
+    /// <summary>
+    /// Adds a component and returns it; its creation and enabled callbacks run inside this call. Adding
+    /// <see cref="Core.RectTransform"/> (or a kind that requires it) to an object with a plain transform turns
+    /// the node into a rect transform, keeping its place, parent and children.
+    /// </summary>
     public T AddComponent<T>()
         where T : Component => (T)AddComponent(typeof(T));
 
@@ -165,9 +170,18 @@ public sealed partial class SceneObject : EngineObject
             throw new InvalidOperationException($"Cannot add {type.Name} to {this}: it has been destroyed.");
         }
 
-        if (type == typeof(Transform) || type == typeof(RectTransform))
+        if (type == typeof(Transform) || (type == typeof(RectTransform) && RectTransform is not null))
         {
-            throw new ArgumentException("An object has exactly one transform; make a UI object with its rect transform at creation.", nameof(type));
+            throw new ArgumentException($"{this} has its transform already; an object has exactly one.", nameof(type));
+        }
+
+        if (RectTransform is null && NeedsRectTransform(type))
+        {
+            UpgradeToRectTransform();
+            if (type == typeof(RectTransform))
+            {
+                return Transform;
+            }
         }
 
         var component = ComponentTypes.Create(type);
@@ -310,6 +324,21 @@ public sealed partial class SceneObject : EngineObject
     /// to the cameras. Renderers call it when the state changes.
     /// </summary>
     public void NotifyVisibility(bool visible) => World.NotifyVisibility(this, visible);
+
+    private static bool NeedsRectTransform(Type type) =>
+        type == typeof(RectTransform) || type.IsDefined(typeof(RequiresRectTransformAttribute), true);
+
+    /// <summary>Replaces the plain transform by a rect transform in the same place of the hierarchy.</summary>
+    private void UpgradeToRectTransform()
+    {
+        var old = Transform;
+        var rect = new RectTransform { AttachedObject = this };
+        rect.TakePlaceOf(old);
+        components[0] = rect;
+        Transform = rect;
+        old.IsDestroyed = true;
+        old.TornDown = true;
+    }
 
     internal void Attach(Component component)
     {

@@ -461,6 +461,31 @@ public class Transform : Component
         dirty = true;
     }
 
+    /// <summary>Takes over another node's place: its parent slot, children and local placement.</summary>
+    internal void TakePlaceOf(Transform old)
+    {
+        CopyPlacementFrom(old);
+        ParentNode = old.ParentNode;
+        if (ParentNode is not null)
+        {
+            var siblings = ParentNode.children;
+            siblings[siblings.IndexOf(old)] = this;
+        }
+
+        // A rect transform keeps its position as an anchored position, which depends on the parent.
+        SetLocalPosition(old.GetLocalPosition());
+
+        foreach (var child in old.children)
+        {
+            child.ParentNode = this;
+            children.Add(child);
+            child.MarkDirty();
+        }
+
+        old.children.Clear();
+        old.ParentNode = null;
+    }
+
     internal void DetachChildForTeardown(Transform child) => children.Remove(child);
 
     internal void ClearParentForTeardown() => ParentNode = null;

@@ -193,6 +193,35 @@ public sealed class TransformTests : IDisposable
         AssertClose(new Vector3(5, 5, 0), bar.Position);
     }
 
+    [Fact]
+    public void A_UI_component_turns_a_plain_node_into_a_rect_transform_in_the_same_place()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var before = Under(parent, "before");
+        var node = Under(parent, "node");
+        var after = Under(parent, "after");
+        var child = Under(node, "child");
+        node.LocalPosition = new Vector3(1, 2, 3);
+        var old = node;
+
+        var graphic = node.SceneObject.AddComponent<UiGraphic>();
+
+        var rect = graphic.SceneObject.RectTransform!;
+        Assert.NotNull(rect);
+        Assert.False(old.IsAlive);
+        Assert.Same(rect, graphic.Transform);
+        Assert.Same(rect, graphic.SceneObject.Components[0]);
+        Assert.Equal([before, rect, after], parent.Children);
+        Assert.Same(rect, child.Parent);
+        Assert.Same(parent, rect.Parent);
+        AssertClose(new Vector3(1, 2, 3), rect.LocalPosition);
+
+        Assert.IsType<RectTransform>(new SceneObject("Draw Line", typeof(UiGraphic)).Transform);
+        var plain = new SceneObject("plain");
+        Assert.IsType<RectTransform>(plain.AddComponent(typeof(RectTransform)));
+        Assert.Throws<ArgumentException>(() => plain.AddComponent(typeof(RectTransform)));
+    }
+
     private (Transform Root, Transform Middle, Transform Leaf) Chain()
     {
         var root = new SceneObject("root").Transform;
@@ -213,6 +242,11 @@ public sealed class TransformTests : IDisposable
         var child = new SceneObject(name).Transform;
         child.SetParent(parent, false);
         return child;
+    }
+
+    [RequiresRectTransform]
+    private sealed class UiGraphic : Behaviour
+    {
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
