@@ -24,6 +24,24 @@ public sealed class LuaCommandTests : IDisposable
     }
 
     [Fact]
+    public void Engine_types_are_reachable_under_the_Engine_table()
+    {
+        Script("engine.lua", """
+            local cat = Engine.SceneObject("Cat")
+            local tail = Engine.SceneObject("Tail")
+            tail.Transform:SetParent(cat.Transform, false)
+            cat.Transform.LocalPosition = Engine.Vector3(1, 2, 3)
+            Engine.Prefs.SetInt("coins", 7)
+            print(Engine.SceneObject.Find("Cat/Tail") ~= nil, tail.Transform.Position.Y, Engine.Prefs.GetInt("coins", 0))
+            """);
+
+        var (code, output, error) = PethostProcess.Run(folder, "lua", "engine.lua");
+
+        Assert.True(code == 0, error);
+        Assert.Equal("true\t2.0\t7", output.Trim());
+    }
+
+    [Fact]
     public void A_script_error_exits_1_with_file_line_and_traceback()
     {
         Script("bad.lua", "print('before')\nlocal t = nil\nt.x = 1\n");

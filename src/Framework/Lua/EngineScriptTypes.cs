@@ -1,0 +1,45 @@
+using System.Numerics;
+using LuaFramework;
+using PetHost.Engine.Core;
+using PetHost.Engine.Input;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Storage;
+using PetHost.Engine.Timing;
+using PetHost.Engine.Tweening;
+
+namespace PetHost.Framework.Lua;
+
+/// <summary>
+/// The engine types scripts reach, all under the one namespace table <c>Engine</c> (<c>Engine.SceneObject</c>,
+/// <c>Engine.Vector3</c>, <c>Engine.Time</c>): objects, nodes, components, vectors, colours, time, input, the
+/// key-value store and tweens. Later layers add their engine types (UI components, cameras) here.
+/// </summary>
+public static class EngineScriptTypes
+{
+    public const string Namespace = "Engine";
+
+    public static IReadOnlyList<Type> Types { get; } =
+    [
+        typeof(EngineObject), typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform),
+        typeof(RectTransform), typeof(Space),
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
+        typeof(Rect), typeof(Ray), typeof(MathX),
+        typeof(Time), typeof(InputState), typeof(KeyCode), typeof(Touch), typeof(TouchPhase),
+        typeof(Prefs),
+        typeof(Tween), typeof(Sequence), typeof(Tweens), typeof(TransformTweens), typeof(TweenSettings), typeof(Ease),
+        typeof(LoopType),
+    ];
+
+    /// <summary>Adds the engine types to what the facade's Lua manager binds (once each).</summary>
+    public static void AddTo(AppFacade facade)
+    {
+        ArgumentNullException.ThrowIfNull(facade);
+        foreach (var type in Types)
+        {
+            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
+            {
+                facade.ScriptTypes.Add((type, Namespace));
+            }
+        }
+    }
+}
