@@ -9,4 +9,6 @@ namespace PetHost.Engine.Assets;
 /// </summary>
 public abstract class Asset : EngineObject
 {
+    /// <summary>The asset path it was loaded from (empty for an asset made at run time).</summary>
+    public string AssetPath { get; internal set; } = string.Empty;
 }

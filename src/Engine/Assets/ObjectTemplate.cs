@@ -27,9 +27,6 @@ public sealed class ObjectTemplate : Asset
         Name = Path.GetFileNameWithoutExtension(assetPath);
     }
 
-    /// <summary>The asset path the template was loaded from.</summary>
-    public string AssetPath { get; }
-
     /// <summary>
     /// Reads a template description. <paramref name="findAsset"/> resolves asset references when it is
     /// instantiated; without it they stay none.

@@ -21,9 +21,6 @@ public sealed class SceneAsset : Asset
         this.findAsset = findAsset;
     }
 
-    /// <summary>The asset path the scene was loaded from.</summary>
-    public string AssetPath { get; }
-
     /// <summary>The names of the root objects, in order.</summary>
     public IReadOnlyList<string> RootNames => [.. roots.Select(r => r.Name)];
 

@@ -40,6 +40,7 @@ internal static class AssetDecoding
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
         asset.Name = name;
+        asset.AssetPath = assetPath;
         return asset;
     }
 
