@@ -114,4 +114,16 @@ public sealed class UtilScriptTests : IDisposable
 
         Assert.True(world.Lua.Lua.MemoryBytes < before / 2, $"{world.Lua.Lua.MemoryBytes} of {before} bytes left");
     }
+
+    [Fact]
+    public void Scripts_read_the_converted_build_configuration()
+    {
+        var results = world.Run("""
+            local m = LuaFramework.Util.ConvertToBuildConfigMap('{"appVer": "1.0", "resVer": "1.0.3", "servers": {"cn": ["一", "二"]}}')
+            local ok, err = pcall(LuaFramework.Util.ConvertToBuildConfigMap, '{"appVer": ')
+            return m.appVer, m.resVer, m.servers.cn[2], ok
+            """);
+
+        Assert.Equal(new object?[] { "1.0", "1.0.3", "二", false }, results);
+    }
 }
