@@ -1,4 +1,4 @@
 namespace PetHost.Engine.Assets;
 
 /// <summary>One part of a mesh drawn with its own material: a topology and its vertex indices.</summary>
-public sealed record SubMesh(MeshTopology Topology, int[] Indices);
+internal sealed record SubMesh(MeshTopology Topology, int[] Indices);

@@ -1,7 +1,7 @@
 namespace PetHost.Engine.Bundles;
 
 /// <summary>A bundle's bytes are not a bundle this engine reads (truncated, corrupt or of another version).</summary>
-public sealed class BundleFormatException : Exception
+internal sealed class BundleFormatException : Exception
 {
     public BundleFormatException()
     {
