@@ -100,8 +100,22 @@ public sealed class UtilScriptTests : IDisposable
 
         Assert.Equal(new object?[] { "LuaFramework" }, world.Lua!.CallFunction("Read", typeof(AppConst), "AppName", 4096));
         Assert.Equal(new object?[] { Util.persistentDataPath }, world.Lua.CallFunction("Static", "persistentDataPath"));
-        Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", pet, "Name", 4096));
-        Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", pet.Transform, "Name", 4096));
+        Assert.Equal(new object?[] { "小猫" }, world.Lua.CallFunction("Read", pet, "Name", 4096));
+        Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", new UtilCallMethodTests.Unregistered(), "Secret", 4096));
+    }
+
+    [Fact]
+    public void Out_parameters_come_back_to_scripts_as_extra_results()
+    {
+        var results = world.Run("""
+            local eye = Engine.SceneObject("Eye")
+            eye.Transform.Position = Engine.Vector3(1, 0, 0)
+            return LuaFramework.Util.GetLookAtEuler(eye.Transform, Engine.Vector3(2, 0, 0))
+            """);
+
+        Assert.Equal(3, results.Length);
+        Assert.Equal(90.0, (double)results[1]!, 3);
+        Assert.Equal(0.0, Math.Abs((double)results[0]!) + Math.Abs((double)results[2]!), 3);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
+using PetHost.Framework.Lua;
 
 namespace PetHost.Host.Tests.host;
 
@@ -40,6 +41,7 @@ internal sealed class UtilWorld : IDisposable
         if (startLua)
         {
             var facade = new AppFacade();
+            EngineScriptTypes.AddTo(facade);
             UtilScriptTypes.AddTo(facade);
             facade.StartUp(World.CreateObject("GameManager"));
             Lua = facade.GetManager<LuaManager>(ManagerName.Lua)!;
