@@ -87,7 +87,8 @@ public sealed class LuaBindings
 
     public bool IsRegistered(Type type) => registered.ContainsKey(type);
 
-    internal static bool IsPlatformAssembly(Assembly assembly)
+    /// <summary>Whether an assembly belongs to .NET itself (or the Lua layers), whose members scripts never reach.</summary>
+    public static bool IsPlatformAssembly(Assembly assembly)
     {
         if (assembly == typeof(object).Assembly)
         {

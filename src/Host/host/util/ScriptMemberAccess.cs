@@ -115,18 +115,7 @@ internal static class ScriptMemberAccess
     private static T? Visible<T>(T? member)
         where T : MemberInfo => member != null && !IsPlatformMember(member) ? member : null;
 
-    private static bool IsPlatformMember(MemberInfo member)
-    {
-        var assembly = member.DeclaringType!.Assembly;
-        if (assembly == typeof(object).Assembly)
-        {
-            return true;
-        }
-
-        var name = assembly.GetName().Name ?? string.Empty;
-        return name.StartsWith("System.", StringComparison.Ordinal) || name.StartsWith("Microsoft.", StringComparison.Ordinal)
-            || name is "System" or "netstandard" or "NLua" or "KeraLua";
-    }
+    private static bool IsPlatformMember(MemberInfo member) => LuaBindings.IsPlatformAssembly(member.DeclaringType!.Assembly);
 
     private static object? Invoke(Type type, BindingFlags scope, string name, object? target, object?[] parameters)
     {
