@@ -48,8 +48,10 @@ internal sealed class TextPainter : IDisposable
 
         // Each face's atlas at this size, and its own ascent: Raylib's offsets count from the face's line top.
         commandFaces.Clear();
-        foreach (var face in font.Faces)
+        var faces = font.Faces;
+        for (var i = 0; i < faces.Count; i++)
         {
+            var face = faces[i];
             var (faceAtlas, scale) = Atlas(face, command.FontSize);
             commandFaces.Add((faceAtlas, scale, face.Ascender * Font.Scale(face, command.FontSize)));
         }

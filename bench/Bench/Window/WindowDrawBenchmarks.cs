@@ -16,6 +16,7 @@ namespace PetHost.Bench.Window;
 /// the present, which Mesa's software rasteriser dominates alike. Needs a display: run under xvfb-run.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WindowDrawBenchmarks
 {
     private const int Quads = 500;
