@@ -1,0 +1,66 @@
+using System.Text.Json;
+using PetHost.Engine.Bundles;
+
+namespace PetHost.ContentBuild;
+
+/// <summary>The asset paths a description refers to, which decide the dependencies between bundles.</summary>
+internal static class AssetReferences
+{
+    /// <summary>
+    /// The referenced asset paths of a description: <c>{"asset": path}</c> values anywhere in templates and
+    /// scenes, a sprite's "texture" and a material's "textures". Other kinds refer to nothing.
+    /// </summary>
+    public static IEnumerable<string> Find(AssetKind kind, string sourcePath, byte[] bytes)
+    {
+        if (kind is not (AssetKind.Template or AssetKind.Scene or AssetKind.Sprite or AssetKind.Material))
+        {
+            return [];
+        }
+
+        using var document = JsonSource.Parse(sourcePath, bytes);
+        var found = new List<string>();
+        var root = document.RootElement;
+        switch (kind)
+        {
+            case AssetKind.Sprite when root.ValueKind == JsonValueKind.Object && root.TryGetProperty("texture", out var texture) && texture.ValueKind == JsonValueKind.String:
+                found.Add(texture.GetString()!);
+                break;
+            case AssetKind.Material when root.ValueKind == JsonValueKind.Object && root.TryGetProperty("textures", out var textures) && textures.ValueKind == JsonValueKind.Object:
+                found.AddRange(textures.EnumerateObject().Where(t => t.Value.ValueKind == JsonValueKind.String).Select(t => t.Value.GetString()!));
+                break;
+            case AssetKind.Template or AssetKind.Scene:
+                Walk(root, found);
+                break;
+        }
+
+        return found;
+    }
+
+    private static void Walk(JsonElement element, List<string> found)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    if (member.NameEquals("asset") && member.Value.ValueKind == JsonValueKind.String)
+                    {
+                        found.Add(member.Value.GetString()!);
+                    }
+                    else
+                    {
+                        Walk(member.Value, found);
+                    }
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    Walk(item, found);
+                }
+
+                break;
+        }
+    }
+}
