@@ -29,6 +29,8 @@ internal static class ScriptArchiveWriter
     private const ushort DosDate = (1 << 5) | 1;
     private const int EncryptionHeaderSize = 12;
 
+    private static readonly byte[] EmptyDeflate = [0x03, 0x00];
+
     /// <summary>Writes the entries, in the order given, to <paramref name="output"/>.</summary>
     /// <param name="output">Where the archive goes, from its current position.</param>
     /// <param name="entries">Entry names ("Logic/Game.lua") with their content.</param>
@@ -105,6 +107,12 @@ internal static class ScriptArchiveWriter
         using (var deflate = new DeflateStream(plain, CompressionLevel.SmallestSize, leaveOpen: true))
         {
             deflate.Write(content);
+        }
+
+        if (plain.Length == EncryptionHeaderSize)
+        {
+            // The compressor writes nothing for no input, but readers need one final empty block.
+            plain.Write(EmptyDeflate);
         }
 
         var bytes = plain.ToArray();
