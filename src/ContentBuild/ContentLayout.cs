@@ -39,6 +39,7 @@ internal static class ContentLayout
         foreach (var (file, relative) in Files(Path.Combine(gameDir, AssetsFolder)))
         {
             var assetPath = AssetsFolder + "/" + relative;
+            CheckAssetPath(assetPath, file);
             var bundle = BundleFor(assetPath, manifest);
             CheckBundleName(bundle, manifest.Count > 0 ? Path.Combine(gameDir, ManifestFile) : file);
             assets.Add(new SourceAsset(file, assetPath, bundle, IsPanel: false));
@@ -112,6 +113,15 @@ internal static class ContentLayout
             || OutputNames.Reserved.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
             throw new ContentBuildException(where, $"\"{name}\" cannot be a bundle name (bare file names only: no \"/\", \":\", \",\", leading \"@\" or spaces, nor {string.Join(", ", OutputNames.Reserved)})");
+        }
+    }
+
+    /// <summary>"_build" trims asset lines and splits at line breaks, so a path must survive both.</summary>
+    private static void CheckAssetPath(string assetPath, string file)
+    {
+        if (assetPath.Trim() != assetPath || assetPath.Split('/').Any(part => part.Trim() != part) || assetPath.IndexOfAny(['\r', '\n']) >= 0)
+        {
+            throw new ContentBuildException(file, $"the asset path \"{assetPath}\" has a name that starts or ends with white space or holds a line break");
         }
     }
 

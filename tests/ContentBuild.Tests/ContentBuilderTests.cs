@@ -41,6 +41,7 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData("bundles.json", "{\"Assets/_Resource/Textures/\": \"a:b\"}", "bundles.json", "a:b")]
     [InlineData("Assets/_Resource/Config/BuildConfig.txt", "{\"appVer\": \"1\"}", "BuildConfig.txt", "resVer")]
     [InlineData("FirstScene/Main.scene", "{\"roots\": 3}", "Main.scene", "roots")]
+    [InlineData("Assets/_Resource/Textures/ Dot.txt", "x", " Dot.txt", "white space")]
     public void Faulty_sources_fail_naming_the_file_and_keep_the_earlier_build(string file, string content, string named, string detail)
     {
         fixture.Build(fixture.Out());
