@@ -1,0 +1,337 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using PetHost.Engine.Device;
+
+namespace PetHost.Engine.Web;
+
+/// <summary>
+/// An asynchronous GET of an http(s) address, or a read of local data ("jar:file://PACKAGE!/ENTRY" for an
+/// entry of the package zip, "file://PATH"). Prepare it, add headers (such as "Range": "bytes=a-b"),
+/// send it and wait on the returned operation; then read the response code, the body and the error.
+/// </summary>
+/// <remarks>
+/// The request runs on thread-pool work from <see cref="SendWebRequest"/> on, whether frames run or not,
+/// so the main thread may busy-wait on <see cref="IsDone"/>. Results are published atomically: every
+/// result is in place before <see cref="IsDone"/> reads true, and nothing changes afterwards. An error
+/// response (4xx, 5xx) is a completed request with its code; its body stays in memory and is never logged
+/// or stored. Local reads answer 200; a missing package, entry or file is a network error.
+/// </remarks>
+public sealed class WebRequest : IDisposable
+{
+    private readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly CancellationTokenSource cancellation = new();
+    private readonly Lock gate = new();
+    private bool sent;
+    private bool disposed;
+    private bool workerEnded;
+    private volatile bool stalled;
+    private volatile bool done;
+    private long bytesReceived;
+    private long expectedLength = -1;
+    private long responseCode;
+    private byte[] data = [];
+    private string? text;
+    private string? error;
+    private bool networkError;
+    private Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A prepared, not yet sent, GET of <paramref name="url"/>.</summary>
+    /// <param name="url">An http(s), "jar:file://" or "file://" address.</param>
+    /// <param name="settings">Timeouts and device; <see cref="WebRequestSettings.Default"/> when null.</param>
+    public WebRequest(string url, WebRequestSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Url = url;
+        Settings = settings ?? WebRequestSettings.Default;
+    }
+
+    /// <summary>The address as given.</summary>
+    public string Url { get; }
+
+    /// <summary>The timeouts and device this request uses.</summary>
+    public WebRequestSettings Settings { get; }
+
+    /// <summary>Whether the request has finished, successfully or not. Safe to poll from any thread.</summary>
+    public bool IsDone => done;
+
+    /// <summary>True when no response arrived: refused or reset connection, timeout, no network, unreadable local data.</summary>
+    public bool IsNetworkError => done && networkError;
+
+    /// <summary>The reason of a network error; null otherwise.</summary>
+    public string? Error => done ? error : null;
+
+    /// <summary>The HTTP status code (200 for local data); 0 until done or when no response arrived.</summary>
+    public long ResponseCode => done ? responseCode : 0;
+
+    /// <summary>The response body once done (empty on a network error).</summary>
+    /// <exception cref="ObjectDisposedException">The request was released.</exception>
+    public byte[] Data
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return done ? data : [];
+        }
+    }
+
+    /// <summary>The body decoded as UTF-8 (a leading byte-order mark dropped).</summary>
+    /// <exception cref="ObjectDisposedException">The request was released.</exception>
+    public string Text
+    {
+        get
+        {
+            var body = Data;
+            return done ? text ??= new UTF8Encoding(false).GetString(Utf8Body(body)) : string.Empty;
+        }
+    }
+
+    /// <summary>Bytes of the body received so far.</summary>
+    public long DownloadedBytes => Interlocked.Read(ref bytesReceived);
+
+    /// <summary>From 0 to 1: the part of the announced body length received; 1 once done.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (done)
+            {
+                return 1f;
+            }
+
+            var expected = Interlocked.Read(ref expectedLength);
+            return expected > 0 ? (float)Math.Min(1.0, (double)DownloadedBytes / expected) : 0f;
+        }
+    }
+
+    /// <summary>A GET of <paramref name="url"/>.</summary>
+    public static WebRequest Get(string url, WebRequestSettings? settings = null) => new(url, settings);
+
+    /// <summary>Adds or replaces a request header; only before sending.</summary>
+    /// <exception cref="InvalidOperationException">The request was already sent.</exception>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (sent)
+        {
+            throw new InvalidOperationException("headers cannot change after the request was sent");
+        }
+
+        requestHeaders[name] = value;
+    }
+
+    /// <summary>A response header once done (values of a repeated header joined by ", "); null when absent.</summary>
+    public string? GetResponseHeader(string name) => done && responseHeaders.TryGetValue(name, out var value) ? value : null;
+
+    /// <summary>
+    /// Starts the request. With the device's network <see cref="NetworkReachability.NotReachable"/> an
+    /// http(s) request is done at once with a network error.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The request was already sent.</exception>
+    /// <exception cref="ObjectDisposedException">The request was released.</exception>
+    public WebRequestOperation SendWebRequest()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (sent)
+        {
+            throw new InvalidOperationException("a web request is sent only once");
+        }
+
+        sent = true;
+        var operation = new WebRequestOperation(this);
+        if (LocalAddress.IsLocal(Url))
+        {
+            _ = Task.Run(() => Run(ReadLocal));
+        }
+        else if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Finish(() => Fail($"malformed address '{Url}'"));
+        }
+        else if (CurrentReachability() == NetworkReachability.NotReachable)
+        {
+            Finish(() => Fail("network is not reachable"));
+        }
+        else
+        {
+            _ = Task.Run(() => Run(token => FetchAsync(uri, token)));
+        }
+
+        return operation;
+    }
+
+    /// <summary>Releases the request: a running transfer is aborted and the body is dropped.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+            if (workerEnded || !sent)
+            {
+                cancellation.Dispose();
+            }
+            else
+            {
+                cancellation.Cancel();
+            }
+        }
+
+        data = [];
+        text = null;
+    }
+
+    private static ReadOnlySpan<byte> Utf8Body(byte[] body) =>
+        body.AsSpan().StartsWith("\uFEFF"u8) ? body.AsSpan(3) : body;
+
+    private NetworkReachability CurrentReachability()
+    {
+        if (Settings.Device is { } device)
+        {
+            return device.Reachability;
+        }
+
+        try
+        {
+            return DeviceProfile.Current.Reachability;
+        }
+        catch (InvalidOperationException)
+        {
+            return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+    }
+
+    private Task ReadLocal(CancellationToken token)
+    {
+        var body = LocalAddress.Read(Url, token);
+        Interlocked.Exchange(ref bytesReceived, body.LongLength);
+        data = body;
+        responseCode = 200;
+        return Task.CompletedTask;
+    }
+
+    private async Task FetchAsync(Uri uri, CancellationToken token)
+    {
+        using var watchdog = Settings.LowSpeedLimit > 0 && Settings.LowSpeedTime > TimeSpan.Zero
+            ? new LowSpeedWatchdog(Settings.LowSpeedLimit, Settings.LowSpeedTime, () => DownloadedBytes, OnStall)
+            : null;
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        foreach (var (name, value) in requestHeaders)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+            {
+                throw new HttpRequestException($"header '{name}' cannot be sent with a GET");
+            }
+        }
+
+        using var response = await HttpClients.For(Settings.ConnectTimeout)
+            .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        var length = response.Content.Headers.ContentLength ?? -1;
+        Interlocked.Exchange(ref expectedLength, length);
+        using var body = length is >= 0 and <= int.MaxValue ? new MemoryStream((int)length) : new MemoryStream();
+        var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+            try
+            {
+                int read;
+                while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                {
+                    body.Write(buffer, 0, read);
+                    Interlocked.Add(ref bytesReceived, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        data = body.Length == body.Capacity ? body.GetBuffer() : body.ToArray();
+        responseHeaders = headers;
+        responseCode = (long)response.StatusCode;
+    }
+
+    private void OnStall()
+    {
+        stalled = true;
+        lock (gate)
+        {
+            if (!workerEnded && !disposed)
+            {
+                cancellation.Cancel();
+            }
+        }
+    }
+
+    private async Task Run(Func<CancellationToken, Task> work)
+    {
+        string? failure = null;
+        try
+        {
+            await work(cancellation.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stalled)
+        {
+            failure = string.Format(CultureInfo.InvariantCulture, "timeout: less than {0} bytes per second for {1} s",
+                Settings.LowSpeedLimit, Settings.LowSpeedTime.TotalSeconds);
+        }
+        catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
+        {
+            failure = "request aborted";
+        }
+        catch (OperationCanceledException)
+        {
+            // The handler's own cancellation is its connect timeout.
+            failure = string.Format(CultureInfo.InvariantCulture, "timeout: no connection within {0} s", Settings.ConnectTimeout.TotalSeconds);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
+        {
+            failure = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
+        }
+
+        Finish(() =>
+        {
+            if (failure is not null)
+            {
+                Fail(failure);
+            }
+        });
+
+        lock (gate)
+        {
+            workerEnded = true;
+            if (disposed)
+            {
+                cancellation.Dispose();
+            }
+        }
+    }
+
+    private void Fail(string reason)
+    {
+        networkError = true;
+        error = reason;
+        responseCode = 0;
+        data = [];
+        responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    // Results first, then the flag: the volatile write publishes them to whichever thread sees IsDone.
+    private void Finish(Action settle)
+    {
+        settle();
+        done = true;
+    }
+}
