@@ -194,25 +194,7 @@ public static class ContentBuilder
             return path;
         }
 
-        private void CopySettings(string target)
-        {
-            var file = Path.Combine(source, GameSettings.FileName);
-            if (File.Exists(file))
-            {
-                File.Copy(file, target);
-            }
-            else
-            {
-                var defaults = GameSettings.Defaults;
-                Write(target, System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string>
-                {
-                    ["archivePassword"] = defaults.ArchivePassword,
-                    ["panelBundleExtension"] = defaults.PanelBundleExtension,
-                    ["listPublicKey"] = defaults.ListPublicKey,
-                    ["versionServer"] = defaults.VersionServer,
-                }));
-            }
-        }
+        private void CopySettings(string target) => File.Copy(Path.Combine(source, GameSettings.FileName), target);
 
         private List<FileItem> WriteList()
         {

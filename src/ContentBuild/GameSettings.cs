@@ -14,30 +14,30 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
     /// <summary>The settings file's name in the game folder and in the built output.</summary>
     public const string FileName = "settings.json";
 
-    /// <summary>The values used for keys the file leaves out.</summary>
-    public static GameSettings Defaults { get; } = new("906hnpvT", ".bundle", string.Empty, "http://127.0.0.1:8080");
-
-    /// <summary>Reads the settings file; a missing file means the defaults.</summary>
-    /// <exception cref="ContentBuildException">The file is not a JSON object of texts, or a value cannot serve.</exception>
+    /// <summary>
+    /// Reads the settings file. The archive password has no default here: it lives in the file only. The
+    /// other keys default to ".bundle", no key and "http://127.0.0.1:8080".
+    /// </summary>
+    /// <exception cref="ContentBuildException">The file is missing, is not a JSON object of texts, or a value cannot serve.</exception>
     public static GameSettings Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!File.Exists(path))
         {
-            return Defaults;
+            throw new ContentBuildException(path, "missing: the game needs its settings file with at least \"archivePassword\"");
         }
 
         using var document = JsonSource.Parse(path);
         JsonSource.RequireObject(path, document);
         var root = document.RootElement;
         var settings = new GameSettings(
-            JsonSource.Text(path, root, "archivePassword", Defaults.ArchivePassword),
-            JsonSource.Text(path, root, "panelBundleExtension", Defaults.PanelBundleExtension),
-            JsonSource.Text(path, root, "listPublicKey", Defaults.ListPublicKey),
-            JsonSource.Text(path, root, "versionServer", Defaults.VersionServer));
+            JsonSource.Text(path, root, "archivePassword", string.Empty),
+            JsonSource.Text(path, root, "panelBundleExtension", ".bundle"),
+            JsonSource.Text(path, root, "listPublicKey", string.Empty),
+            JsonSource.Text(path, root, "versionServer", "http://127.0.0.1:8080"));
         if (settings.ArchivePassword.Length == 0)
         {
-            throw new ContentBuildException(path, "\"archivePassword\" must not be empty");
+            throw new ContentBuildException(path, "\"archivePassword\" must be a non-empty text");
         }
 
         if (!settings.PanelBundleExtension.StartsWith('.') || settings.PanelBundleExtension.IndexOfAny(['/', ':', ',']) >= 0)

@@ -37,6 +37,8 @@ public sealed class ContentBuilderTests : IDisposable
     [InlineData("Panels/Shop.prefab", "{\"name\": \"Shop\",\n \"children\": [}", "Panels/Shop.prefab", "")]
     [InlineData("Assets/_Resource/Sprites/Dot.sprite", "{\"texture\": \"Assets/_Resource/Textures/Gone.png\"}", "Dot.sprite", "Gone.png")]
     [InlineData("settings.json", "{\n\"archivePassword\": 7}", "settings.json", "archivePassword")]
+    [InlineData("settings.json", "{\"panelBundleExtension\": \".ab\"}", "settings.json", "archivePassword")]
+    [InlineData("settings.json", "{\"archivePassword\": \"p\", \"panelBundleExtension\": \"ab\"}", "settings.json", "dot")]
     [InlineData("settings.json", "{\n\n\"archivePassword\": \"x\",,}", "settings.json:3", "JSON")]
     [InlineData("bundles.json", "{\"Assets/_Resource/Textures/\": \"a:b\"}", "bundles.json", "a:b")]
     [InlineData("Assets/_Resource/Config/BuildConfig.txt", "{\"appVer\": \"1\"}", "BuildConfig.txt", "resVer")]
