@@ -1,0 +1,137 @@
+using System.Numerics;
+using PetHost.Engine.Core;
+
+namespace PetHost.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space overlay UI: its rectangle covers the screen, scaled by <see cref="ScaleFactor"/>
+/// (set by a <see cref="CanvasScaler"/> on the same object when there is one), so its children are laid out in
+/// canvas units and land on screen pixels. Its graphics are drawn in hierarchy order, later siblings on top.
+/// A canvas inside another canvas draws as part of that one.
+/// </summary>
+[RequiresRectTransform]
+public sealed class Canvas : Behaviour
+{
+    [PersistentField]
+    private int sortingOrder;
+
+    [PersistentField]
+    private float scaleFactor = 1f;
+
+    private UISystem? system;
+
+    /// <summary>Root canvases draw by ascending sorting order; the highest is on top and is hit first.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            system?.SortingChanged();
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get => scaleFactor;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A canvas scale factor must be a positive number.");
+            }
+
+            scaleFactor = value;
+        }
+    }
+
+    /// <summary>Whether no enabled canvas lies above this one.</summary>
+    public bool IsRootCanvas => RootCanvasAbove() is null;
+
+    /// <summary>The outermost enabled canvas this one belongs to (itself when it is a root).</summary>
+    public Canvas RootCanvas => RootCanvasAbove() ?? this;
+
+    /// <summary>The canvas's rectangle node.</summary>
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>
+    /// The graphics this canvas draws, in drawing order (back to front): active objects only, pre-order,
+    /// enabled graphics only. Canvases inside it are included.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Collect(SceneObject, results);
+    }
+
+    /// <summary>Lays a root canvas over the screen: centred, sized to the screen in canvas units, scaled to pixels.</summary>
+    internal void PlaceOnScreen(Vector2 screen)
+    {
+        if (GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } scaler)
+        {
+            scaleFactor = scaler.ComputeScaleFactor(screen);
+        }
+
+        var rect = RectTransform;
+        var scale = new Vector3(scaleFactor, scaleFactor, 1f);
+        if (rect.LocalScale != scale)
+        {
+            rect.LocalScale = scale;
+        }
+
+        if (rect.LocalRotation != Quaternion.Identity)
+        {
+            rect.LocalRotation = Quaternion.Identity;
+        }
+
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = screen / scaleFactor;
+        rect.AnchoredPosition = screen / 2f;
+    }
+
+    protected internal override void OnEnable()
+    {
+        system = UISystem.For(SceneObject.World);
+        system.Register(this);
+    }
+
+    protected internal override void OnDisable() => system?.Unregister(this);
+
+    private static void Collect(SceneObject obj, List<Graphic> results)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                results.Add(graphic);
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, results);
+        }
+    }
+
+    private Canvas? RootCanvasAbove()
+    {
+        Canvas? found = null;
+        for (var node = Transform.Parent; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+            {
+                found = canvas;
+            }
+        }
+
+        return found;
+    }
+}

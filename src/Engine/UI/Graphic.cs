@@ -1,0 +1,124 @@
+using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Rendering;
+
+namespace PetHost.Engine.UI;
+
+/// <summary>
+/// Something a canvas draws in its node's rectangle: a colour, an optional material and whether pointer rays
+/// hit it. The base draws its rectangle filled with <see cref="Color"/>; subclasses override <see cref="OnDraw"/>.
+/// An invisible graphic overrides <see cref="OnDraw"/>, <see cref="SetMaterialDirty"/> and
+/// <see cref="SetVerticesDirty"/> to do nothing: it is still hit, since hits depend only on its rectangle.
+/// </summary>
+[RequiresRectTransform]
+public abstract class Graphic : Behaviour
+{
+    [PersistentField]
+    private Color color = Color.White;
+
+    [PersistentField]
+    private Material? material;
+
+    [PersistentField]
+    private bool raycastTarget = true;
+
+    /// <summary>The colour (an image's tint, a text's colour); its alpha fades the graphic.</summary>
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            if (color != value)
+            {
+                color = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>The material it draws with; none is the default UI material.</summary>
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            if (!ReferenceEquals(material, value))
+            {
+                material = value;
+                SetMaterialDirty();
+            }
+        }
+    }
+
+    /// <summary>Whether pointer rays can hit it.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set => raycastTarget = value;
+    }
+
+    /// <summary>Whether the material changed since the graphic was last drawn.</summary>
+    public bool IsMaterialDirty { get; private set; } = true;
+
+    /// <summary>Whether its geometry (rectangle, colour, content) changed since it was last drawn.</summary>
+    public bool IsVerticesDirty { get; private set; } = true;
+
+    /// <summary>Its rectangle node.</summary>
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>The canvas that draws it (the nearest enabled one at or above its object), or none.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (Transform? node = Transform; node is not null; node = node.Parent)
+            {
+                if (node.SceneObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas)
+                {
+                    return canvas.RootCanvas;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Where it lies on screen, in pixels from the bottom left.</summary>
+    public Rect ScreenRect => UIGeometry.ScreenRect(RectTransform);
+
+    /// <summary>Marks the material as changed.</summary>
+    public virtual void SetMaterialDirty() => IsMaterialDirty = true;
+
+    /// <summary>Marks the geometry as changed.</summary>
+    public virtual void SetVerticesDirty() => IsVerticesDirty = true;
+
+    /// <summary>Marks both as changed.</summary>
+    public void SetAllDirty()
+    {
+        SetMaterialDirty();
+        SetVerticesDirty();
+    }
+
+    /// <summary>Whether a screen point hits it: inside its rectangle, whatever its colour or content.</summary>
+    public virtual bool Raycast(System.Numerics.Vector2 screenPoint, Component? eventCamera) =>
+        UIGeometry.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
+
+    /// <summary>Adds its draw commands; the canvas calls it in drawing order.</summary>
+    internal void DrawTo(DrawList list)
+    {
+        OnDraw(list, ScreenRect);
+        IsMaterialDirty = false;
+        IsVerticesDirty = false;
+    }
+
+    /// <summary>Adds what this graphic draws in its screen rectangle.</summary>
+    protected virtual void OnDraw(DrawList list, Rect screenRect)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.AddQuad(screenRect, color);
+    }
+
+    /// <summary>The scale from canvas units to screen pixels at this graphic (for text sizes).</summary>
+    protected float PixelScale => Math.Abs(Transform.LossyScale.Y) is var s && s > 0f ? s : 1f;
+}
