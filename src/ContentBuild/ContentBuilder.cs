@@ -23,8 +23,9 @@ public static class ContentBuilder
     public static BuildSummary Build(ContentBuildOptions options, IProgress<BuildProgress>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var source = Path.GetFullPath(options.SourceDir);
-        var output = Path.GetFullPath(options.OutputDir);
+        // "out/" must name the folder itself, so that the staging folder lands beside it and not inside it.
+        var source = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.SourceDir));
+        var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(options.OutputDir));
         if (!Directory.Exists(source))
         {
             throw new ContentBuildException(source, "no such game folder");

@@ -11,6 +11,7 @@ public sealed class BuildContentCommandTests : IDisposable
 
     [Theory]
     [InlineData(0, "built ", "{game}", "{out}", "--res-ver", "9")]
+    [InlineData(0, "built ", "{game}/", "{out}/")]
     [InlineData(2, "takes SRC and OUT", "{game}")]
     [InlineData(2, "unknown option '--pack'", "{game}", "{out}", "--pack", "x")]
     [InlineData(2, "--app-ver needs a value", "{game}", "{out}", "--app-ver")]
@@ -22,6 +23,7 @@ public sealed class BuildContentCommandTests : IDisposable
         Assert.True(exitCode == code, output);
         Assert.Contains(message, output, StringComparison.Ordinal);
         Assert.Equal(exitCode == 0, File.Exists(Path.Combine(fixture.Out(), "app.apk")));
+        Assert.Equal(exitCode == 0 ? ["game", "out"] : ["game"], Directory.GetFileSystemEntries(fixture.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
