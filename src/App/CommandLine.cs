@@ -14,6 +14,7 @@ internal static class CommandLine
         commands:
           run [options]   start the game (pethost run --help lists its options)
           lua FILE [ARGS] run a Lua script in a headless host (pethost lua --help)
+          serve DIR       serve an update set over HTTP (pethost serve --help)
           build-content SRC OUT [options]   build the game folder (pethost build-content --help)
 
         pethost --help    this text
@@ -44,6 +45,7 @@ internal static class CommandLine
                 "run" => RunCommand.Execute(RunOptions.Parse(rest), stdout, stderr),
                 "lua" when WantsHelp(rest) => Print(stdout, LuaCommand.Usage),
                 "lua" => LuaCommand.Execute(rest, stdout),
+                "serve" => WantsHelp(rest) ? Print(stdout, ServeCommand.Usage) : ServeCommand.Execute(rest, stdout, stderr),
                 "build-content" => WantsHelp(rest) ? Print(stdout, BuildContentCommand.Usage) : BuildContentCommand.Execute(rest, stdout, stderr),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };
