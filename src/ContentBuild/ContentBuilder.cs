@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using BundleSolution;
 using BundleSolutionSDK;
 using PetHost.Engine.Bundles;
+using GameSettings = LuaFramework.GameSettings;
 
 namespace PetHost.ContentBuild;
 
@@ -38,7 +39,7 @@ public static class ContentBuilder
         }
 
         ContentOutput.CheckReplaceable(output);
-        var settings = GameSettings.Load(Path.Combine(source, GameSettings.FileName));
+        var settings = GameSettingsFile.Load(Path.Combine(source, GameSettings.FileName));
         var configPath = Path.Combine(source, ContentLayout.BuildConfigAssetPath);
         var (sourceAppVer, sourceResVer) = BuildConfigFile.ReadVersions(configPath);
         var appVer = options.AppVersion ?? sourceAppVer;

@@ -1,3 +1,4 @@
+using LuaFramework;
 using System.Text.Json;
 
 namespace PetHost.ContentBuild;

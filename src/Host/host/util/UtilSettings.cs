@@ -7,8 +7,11 @@ namespace LuaFramework;
 /// </summary>
 public static class UtilSettings
 {
-    /// <summary>The password of the initial content archive ("kvt.zip").</summary>
-    public static string LuaPackPassword { get; set; } = "906hnpvT";
+    /// <summary>
+    /// The password of the initial content archive ("kvt.zip"). It lives in the game's settings file only
+    /// (<see cref="GameSettings"/>); empty until the run has read that file.
+    /// </summary>
+    public static string LuaPackPassword { get; set; } = string.Empty;
 
     /// <summary>The file extension of panel bundles, with its dot; the content build must use the same.</summary>
     public static string PanelBundleExtension { get; set; } = ".bundle";
