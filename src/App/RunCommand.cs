@@ -1,9 +1,11 @@
+using PetHost.ContentBuild;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
 using PetHost.Engine.Raylib;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
+using PetHost.Host.Boot;
 
 namespace PetHost.App;
 
@@ -13,18 +15,28 @@ internal static class RunCommand
     /// <summary>Where the content build puts the package when none is given.</summary>
     public const string DefaultPackage = "out/app.apk";
 
+    /// <summary>The game's source folder, built into <see cref="DefaultPackage"/> when no package is given.</summary>
+    public const string GameFolder = "game";
+
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (options.Package is { } package && !File.Exists(package))
+        var package = ResolvePackage(options, stderr);
+        if (package == null)
         {
-            stderr.WriteLine($"pethost: the package '{package}' does not exist");
             return CommandLine.Failure;
         }
 
+        var settings = PackageData.ReadSettings(package);
+        if (settings == null)
+        {
+            return CommandLine.Failure;
+        }
+
+        settings.Apply();
         var profile = new DeviceProfile(new DeviceOptions
         {
             Profile = options.Profile,
-            PackagePath = options.Package ?? DefaultPackage,
+            PackagePath = package,
             DataDirectory = options.Data,
             StreamingAssetsDirectory = options.StreamingAssets,
             Network = options.Network,
@@ -57,11 +69,57 @@ internal static class RunCommand
         using (window)
         {
             using var world = new World(new RealClock(), window, window);
+            if (PackageData.LoadFirstScene(world, package) == null)
+            {
+                return CommandLine.Failure;
+            }
+
             ScheduleDumps(world, options.Dumps);
             var exitCode = world.Run(options.Frames);
             stdout.Flush();
             return exitCode;
         }
+    }
+
+    /// <summary>
+    /// The given package, or without one the game folder built into the default package when that is missing or
+    /// older than the game's files; none (reported) when there is no package to run.
+    /// </summary>
+    private static string? ResolvePackage(RunOptions options, TextWriter stderr)
+    {
+        if (options.Package is { } given)
+        {
+            if (File.Exists(given))
+            {
+                return given;
+            }
+
+            stderr.WriteLine($"pethost: the package '{given}' does not exist");
+            return null;
+        }
+
+        if (Directory.Exists(GameFolder))
+        {
+            var outFolder = Path.GetDirectoryName(DefaultPackage)!;
+            try
+            {
+                using var progress = Console.IsErrorRedirected ? null : new TerminalProgress(stderr);
+                ContentFreshness.EnsureBuilt(GameFolder, outFolder, progress);
+            }
+            catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"pethost: building {GameFolder}/ failed: {e.Message}");
+                return null;
+            }
+        }
+
+        if (File.Exists(DefaultPackage))
+        {
+            return DefaultPackage;
+        }
+
+        stderr.WriteLine($"pethost: no package: pass --package FILE, or run from the folder that holds {GameFolder}/");
+        return null;
     }
 
     /// <summary>Writes each requested dump once its frame has ended (frames count from 0).</summary>

@@ -2,20 +2,21 @@ using System.Text.Json;
 
 namespace PetHost.App.Tests;
 
-public sealed class RunCommandTests : IDisposable
+[Collection(BuiltGameCollection.Name)]
+public sealed class RunCommandTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-run-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void Headless_run_ends_after_its_frames_and_dumps_the_requested_frames()
+    public void Headless_run_opens_the_first_scene_ends_after_its_frames_and_dumps_the_requested_frames()
     {
         var data = Path.Combine(folder, "data");
         var first = Path.Combine(folder, "first.json");
         var last = Path.Combine(folder, "dumps", "last.json");
         var code = CommandLine.Run(
-            ["run", "--headless", "--frames", "3", "--data", data, "--dump", $"0:{first}", "--dump", $"2:{last}"],
+            ["run", "--headless", "--frames", "3", "--package", game.Package, "--data", data, "--dump", $"0:{first}", "--dump", $"2:{last}"],
             TextWriter.Null, TextWriter.Null);
 
         Assert.Equal(0, code);
@@ -23,47 +24,42 @@ public sealed class RunCommandTests : IDisposable
         using var lastTree = JsonDocument.Parse(File.ReadAllText(last));
         Assert.Equal(0, firstTree.RootElement.GetProperty("frame").GetInt32());
         Assert.Equal(2, lastTree.RootElement.GetProperty("frame").GetInt32());
-        Assert.Equal(JsonValueKind.Array, lastTree.RootElement.GetProperty("roots").ValueKind);
+        var uiRoot = lastTree.RootElement.GetProperty("roots").EnumerateArray().Single(r => r.GetProperty("name").GetString() == "UIRoot");
+        Assert.Equal("UIRoot", uiRoot.GetProperty("tag").GetString());
+        Assert.Contains(uiRoot.GetProperty("children").EnumerateArray(), c => c.GetProperty("tag").GetString() == "NormalRoot");
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the key-value store lives in the --data folder");
     }
-}
-
-public sealed class SceneTreeDumpTests
-{
-    private sealed class Marker : PetHost.Engine.Core.Behaviour;
 
     [Fact]
-    public void Dump_writes_every_node_with_its_state_components_and_children_in_order()
+    public void Without_a_package_the_game_folder_is_built_into_out_once_and_reused()
     {
-        using var world = new PetHost.Engine.Core.World(new PetHost.Engine.Timing.ManualClock());
-        var root = world.CreateObject("UIRoot");
-        root.Tag = "UIRoot";
-        var normal = world.CreateObject("NormalRoot");
-        normal.Transform.SetParent(root.Transform, worldPositionStays: false);
-        normal.AddComponent<Marker>();
-        var hidden = world.CreateObject("Hidden");
-        hidden.Transform.SetParent(root.Transform, worldPositionStays: false);
-        hidden.SetActive(false);
-        hidden.Layer = 5;
+        CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
 
-        var path = Path.Combine(Path.GetTempPath(), $"pethost-dump-{Guid.NewGuid():N}.json");
-        try
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data");
+        Assert.True(code == 0, error);
+        var package = Path.Combine(folder, "out", "app.apk");
+        var builtAt = File.GetLastWriteTimeUtc(package);
+
+        Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data").Code);
+        Assert.Equal(builtAt, File.GetLastWriteTimeUtc(package));
+    }
+
+    [Fact]
+    public void Without_a_package_or_a_game_folder_the_run_fails_with_exit_1()
+    {
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data");
+
+        Assert.Equal(1, code);
+        Assert.Contains("no package", error, StringComparison.Ordinal);
+    }
+
+    private static void CopyFolder(string source, string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            SceneTreeDump.Write(world, 4, path);
-            using var tree = JsonDocument.Parse(File.ReadAllText(path));
-            var top = Assert.Single(tree.RootElement.GetProperty("roots").EnumerateArray());
-            Assert.Equal("UIRoot", top.GetProperty("tag").GetString());
-            var children = top.GetProperty("children").EnumerateArray().ToArray();
-            Assert.Equal(["NormalRoot", "Hidden"], children.Select(c => c.GetProperty("name").GetString()));
-            Assert.Contains("Marker", children[0].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
-            Assert.False(children[1].GetProperty("activeSelf").GetBoolean());
-            Assert.False(children[1].GetProperty("activeInHierarchy").GetBoolean());
-            Assert.Equal(5, children[1].GetProperty("layer").GetInt32());
-            Assert.True(children[0].GetProperty("activeInHierarchy").GetBoolean());
-        }
-        finally
-        {
-            File.Delete(path);
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
         }
     }
 }

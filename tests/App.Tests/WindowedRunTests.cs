@@ -2,7 +2,8 @@ using PetHost.Engine.Raylib;
 
 namespace PetHost.App.Tests;
 
-public sealed class WindowedRunTests : IDisposable
+[Collection(BuiltGameCollection.Name)]
+public sealed class WindowedRunTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-window-").FullName;
 
@@ -17,7 +18,7 @@ public sealed class WindowedRunTests : IDisposable
             Skip.If(true, "no display: run under xvfb-run (scripts/test does)");
         }
 
-        var (code, _, error) = PethostProcess.Run(folder, "run", "--frames", "4", "--screenshot", "2:shot.png", "--data", "data");
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--frames", "4", "--package", game.Package, "--screenshot", "2:shot.png", "--data", "data");
 
         Assert.True(code == 0, error);
         var png = File.ReadAllBytes(Path.Combine(folder, "shot.png"));
@@ -27,7 +28,7 @@ public sealed class WindowedRunTests : IDisposable
     [Fact]
     public void Headless_process_exits_0_and_unknown_options_exit_2()
     {
-        Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "2", "--data", "data").Code);
+        Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "2", "--package", game.Package, "--data", "data").Code);
         Assert.Equal(2, PethostProcess.Run(folder, "run", "--headless", "--colour").Code);
     }
 }

@@ -1,0 +1,88 @@
+using System.IO.Compression;
+using LuaFramework;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Scenes;
+
+namespace PetHost.Host.Boot;
+
+/// <summary>
+/// The engine data the package carries outside the content bundles, under "assets/bin/Data/": the first scene
+/// (a bundle named "firstscene" holding one scene asset) and the game's settings file.
+/// </summary>
+public static class PackageData
+{
+    public const string DataFolder = "assets/bin/Data/";
+    public const string FirstSceneEntry = DataFolder + "firstscene";
+
+    /// <summary>Reads the game's settings from the package; none (logged) when the package has none or they cannot serve.</summary>
+    public static GameSettings? ReadSettings(string packagePath)
+    {
+        var bytes = ReadEntry(packagePath, GameSettings.PackageEntry);
+        if (bytes == null)
+        {
+            EngineLog.LogError($"the package '{packagePath}' has no {GameSettings.PackageEntry}");
+            return null;
+        }
+
+        try
+        {
+            return GameSettings.Parse(new MemoryStream(bytes));
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.LogError($"{packagePath}!/{GameSettings.PackageEntry}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Opens the package's first scene in single mode; none (logged) when the package has no usable first scene.
+    /// </summary>
+    public static Scene? LoadFirstScene(World world, string packagePath)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var bytes = ReadEntry(packagePath, FirstSceneEntry);
+        if (bytes == null)
+        {
+            EngineLog.LogError($"the package '{packagePath}' has no first scene ({FirstSceneEntry})");
+            return null;
+        }
+
+        // The catalog owns the stream for the bundle's lifetime; the first scene is small, so it lives in memory.
+        var bundle = BundleCatalog.For(world).LoadFromStream(new MemoryStream(bytes, writable: false));
+        if (bundle?.LoadAllAssets(typeof(SceneAsset)).FirstOrDefault() is not SceneAsset scene)
+        {
+            EngineLog.LogError($"the first scene of '{packagePath}' cannot be read");
+            return null;
+        }
+
+        return SceneManager.For(world).LoadScene(scene, LoadSceneMode.Single);
+    }
+
+    /// <summary>The bytes of one package entry, or none when the package or the entry is missing or unreadable.</summary>
+    private static byte[]? ReadEntry(string packagePath, string entryName)
+    {
+        try
+        {
+            using var archive = ZipFile.OpenRead(packagePath);
+            var entry = archive.GetEntry(entryName);
+            if (entry == null)
+            {
+                return null;
+            }
+
+            using var stream = entry.Open();
+            var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            return buffer.ToArray();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"cannot read '{entryName}' from the package '{packagePath}': {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using PetHost.ContentBuild;
+
+namespace PetHost.App.Tests;
+
+/// <summary>The shipped game/ built once into a temporary folder; its package is what the run tests start.</summary>
+public sealed class BuiltGame : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-game-").FullName;
+
+    public BuiltGame()
+    {
+        RepositoryRoot = FindRepositoryRoot();
+        var output = Path.Combine(folder, "out");
+        ContentBuilder.Build(new ContentBuildOptions(Path.Combine(RepositoryRoot, "game"), output));
+        Package = Path.Combine(output, "app.apk");
+    }
+
+    public string RepositoryRoot { get; }
+
+    public string Package { get; }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("PetHost.sln not found above the test folder");
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class BuiltGameCollection : ICollectionFixture<BuiltGame>
+{
+    public const string Name = "BuiltGame";
+}
