@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
 
@@ -26,6 +27,7 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sorted = [];
     private readonly List<Graphic> drawScratch = [];
+    private readonly List<BaseRaycaster> raycasters = [];
     private Func<Vector2>? screenSource;
     private Vector2 fixedScreenSize;
     private DeviceProfile? profile;
@@ -159,6 +161,22 @@ public sealed class UISystem
     }
 
     internal void SortingChanged() => sortDirty = true;
+
+    /// <summary>The enabled raycasters, in the order they were enabled.</summary>
+    internal IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
+
+    /// <summary>The event system that processes this world's input, if one is enabled.</summary>
+    internal EventSystem? EventSystem { get; set; }
+
+    internal void AddRaycaster(BaseRaycaster raycaster)
+    {
+        if (!raycasters.Contains(raycaster))
+        {
+            raycasters.Add(raycaster);
+        }
+    }
+
+    internal void RemoveRaycaster(BaseRaycaster raycaster) => raycasters.Remove(raycaster);
 
     private static DeviceProfile? CurrentProfile()
     {

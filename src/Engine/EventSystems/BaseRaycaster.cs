@@ -1,0 +1,21 @@
+using PetHost.Engine.Core;
+using PetHost.Engine.UI;
+
+namespace PetHost.Engine.EventSystems;
+
+/// <summary>
+/// A component that finds what lies under a pointer (the UI's graphic raycaster, later physics ones). Enabled
+/// raycasters of a world are asked by its event system.
+/// </summary>
+public abstract class BaseRaycaster : Behaviour
+{
+    /// <summary>The camera the hits are seen through; none for screen-space overlay canvases.</summary>
+    public virtual Component? EventCamera => null;
+
+    /// <summary>Adds the hits at the event's position, in any order; the event system sorts them.</summary>
+    public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
+
+    protected internal override void OnEnable() => UISystem.For(SceneObject.World).AddRaycaster(this);
+
+    protected internal override void OnDisable() => UISystem.For(SceneObject.World).RemoveRaycaster(this);
+}

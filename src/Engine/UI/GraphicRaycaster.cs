@@ -1,0 +1,102 @@
+using System.Numerics;
+using PetHost.Engine.Core;
+using PetHost.Engine.EventSystems;
+
+namespace PetHost.Engine.UI;
+
+/// <summary>
+/// Finds the graphics of its canvas under a pointer: enabled raycast targets on active objects whose rectangle
+/// holds the point and that every raycast filter on their object and its ancestors (up to the canvas) accepts.
+/// Invisible graphics are hit like any other. Graphics under a nested canvas with its own raycaster are left
+/// to that one.
+/// </summary>
+[RequiresRectTransform]
+public sealed class GraphicRaycaster : BaseRaycaster
+{
+    /// <summary>The canvas on the same object, or none.</summary>
+    public Canvas? Canvas => GetComponent<Canvas>();
+
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        ArgumentNullException.ThrowIfNull(results);
+        if (Canvas is not { IsActiveAndEnabled: true } canvas)
+        {
+            return;
+        }
+
+        var point = eventData.Position;
+        // Fresh lists: a filter or handler may raycast again while this one runs.
+        var candidates = new List<Graphic>();
+        Collect(SceneObject, candidates, isOwn: true);
+        var sortingOrder = canvas.RootCanvas.SortingOrder;
+        for (var depth = 0; depth < candidates.Count; depth++)
+        {
+            var graphic = candidates[depth];
+            if (graphic.RaycastTarget && graphic.Raycast(point, EventCamera) && FiltersAccept(graphic, point))
+            {
+                results.Add(new RaycastResult
+                {
+                    SceneObject = graphic.SceneObject,
+                    Module = this,
+                    SortingOrder = sortingOrder,
+                    Depth = depth,
+                    ScreenPosition = point,
+                });
+            }
+        }
+    }
+
+    private void Collect(SceneObject obj, List<Graphic> results, bool isOwn)
+    {
+        if (!obj.ActiveInHierarchy || (!isOwn && obj.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true }))
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                results.Add(graphic);
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, results, isOwn: false);
+        }
+    }
+
+    /// <summary>Asks every filter from the graphic's object up to this canvas; any refusal lets the point through.</summary>
+    private bool FiltersAccept(Graphic graphic, Vector2 point)
+    {
+        var filters = new List<ICanvasRaycastFilter>();
+        for (Transform? node = graphic.Transform; node is not null; node = node.Parent)
+        {
+            filters.Clear();
+            foreach (var component in node.SceneObject.Components)
+            {
+                if (component is ICanvasRaycastFilter filter && (component is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    filters.Add(filter);
+                }
+            }
+
+            foreach (var filter in filters)
+            {
+                if (!filter.IsRaycastLocationValid(point, EventCamera))
+                {
+                    return false;
+                }
+            }
+
+            if (ReferenceEquals(node, Transform))
+            {
+                break;
+            }
+        }
+
+        return true;
+    }
+}
