@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Tweening;
+using PetHost.Engine.UI;
 
 namespace LuaFramework;
 
@@ -21,5 +23,21 @@ public static partial class Util
         var strength = new Vector3(ShakeStrength);
         camera.Transform.ShakePosition(ShakeSeconds, strength, ShakeVibrato, ShakeRandomness, fadeOut: true);
         camera.Transform.ShakeRotation(ShakeSeconds, strength, ShakeVibrato, ShakeRandomness, fadeOut: true);
+    }
+
+    /// <summary>
+    /// Appends to <paramref name="sequence"/> a roll of a number from oldNum to newNum over rollTime seconds; each
+    /// step writes the current value, truncated to an integer, into the label. vibrate is accepted and not used.
+    /// </summary>
+    public static void TextRollAnim(Sequence sequence, Text textLabel, bool vibrate, float oldNum, float newNum, float rollTime)
+    {
+        ArgumentNullException.ThrowIfNull(sequence);
+        ArgumentNullException.ThrowIfNull(textLabel);
+        _ = vibrate;
+        var value = oldNum;
+        var roll = Tweens.To(() => value, v => value = v, newNum, rollTime)
+            .OnUpdate(() => textLabel.Content = ((int)value).ToString("G", CultureInfo.InvariantCulture))
+            .SetTarget(textLabel);
+        sequence.Append(roll);
     }
 }
