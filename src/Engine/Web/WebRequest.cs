@@ -216,7 +216,7 @@ public sealed class WebRequest : IDisposable
 
     private async Task FetchAsync(Uri uri, CancellationToken token)
     {
-        using var watchdog = Settings.LowSpeedLimit > 0 && Settings.LowSpeedTime > TimeSpan.Zero
+        using var watchdog = Settings.LowSpeedLimit > 0
             ? new LowSpeedWatchdog(Settings.LowSpeedLimit, Settings.LowSpeedTime, () => DownloadedBytes, OnStall)
             : null;
         using var message = new HttpRequestMessage(HttpMethod.Get, uri);
@@ -306,6 +306,12 @@ public sealed class WebRequest : IDisposable
             if (failure is not null)
             {
                 Fail(failure);
+            }
+
+            // A request released while it ran keeps nothing of what arrived.
+            if (disposed)
+            {
+                data = [];
             }
         });
 

@@ -13,13 +13,28 @@ public sealed record WebRequestSettings
     public static WebRequestSettings Default { get; } = new();
 
     /// <summary>How long establishing the connection may take (default 10 s).</summary>
-    public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
+    /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
+    public TimeSpan ConnectTimeout
+    {
+        get;
+        init => field = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the connect timeout must be positive");
+    } = TimeSpan.FromSeconds(10);
 
     /// <summary>The slowest acceptable rate in bytes per second (default 1; 0 turns the check off).</summary>
-    public long LowSpeedLimit { get; init; } = 1;
+    /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
+    public long LowSpeedLimit
+    {
+        get;
+        init => field = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the low-speed limit cannot be negative");
+    } = 1;
 
     /// <summary>How long the rate may stay below <see cref="LowSpeedLimit"/> before the request fails (default 30 s).</summary>
-    public TimeSpan LowSpeedTime { get; init; } = TimeSpan.FromSeconds(30);
+    /// <exception cref="ArgumentOutOfRangeException">Not positive.</exception>
+    public TimeSpan LowSpeedTime
+    {
+        get;
+        init => field = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the low-speed time must be positive");
+    } = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// The device whose reachability gates network requests; when null the run's current profile is used,
