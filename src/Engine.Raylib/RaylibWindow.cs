@@ -71,6 +71,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
             throw;
         }
 
+        ApplyWindowState(ConfigFlags.HiddenWindow, this.options.Hidden);
+        ApplyWindowState(ConfigFlags.ResizableWindow, this.options.Resizable);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         ClearColor = this.options.ClearColor;
         ReportScreenSize();
@@ -149,7 +151,13 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
     public void Poll()
     {
         EnsureOwner();
-        Present();
+        if (!Present())
+        {
+            // Nothing was drawn since the last poll (the first frame, or another renderer draws): Raylib
+            // takes in window events only when it presents, so ask for them here.
+            Raylib_cs.Raylib.PollInputEvents();
+        }
+
         State.Apply(inputReader.Read(Raylib_cs.Raylib.GetScreenHeight()));
         if (Raylib_cs.Raylib.IsWindowResized())
         {
@@ -169,7 +177,7 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         ArgumentNullException.ThrowIfNull(world);
         EnsureOwner();
         this.world = world;
-        Present();
+        _ = Present();
         ApplyFrameRate(world.Clock.TargetFrameRate);
 
         Raylib_cs.Raylib.BeginDrawing();
@@ -197,19 +205,23 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
             EngineLog.LogWarning($"No screenshot of frame {frame} was written to {string.Join(", ", paths.Select(p => $"'{p}'"))}: the run ended before that frame.");
         }
 
-        Present();
+        _ = Present();
         painter.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }
 
-    private void Present()
+    /// <summary>Ends and shows the drawn frame, if one is open; Raylib also takes in window events here.</summary>
+    private bool Present()
     {
-        if (frameOpen)
+        if (!frameOpen)
         {
-            frameOpen = false;
-            Raylib_cs.Raylib.EndDrawing();
+            return false;
         }
+
+        frameOpen = false;
+        Raylib_cs.Raylib.EndDrawing();
+        return true;
     }
 
     private void ApplyFrameRate(int target)
@@ -244,6 +256,27 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
             EngineLog.Log($"Screenshot of frame {frame} written to '{path}'.");
             ScreenshotWritten?.Invoke(frame, path);
+        }
+    }
+
+    /// <summary>
+    /// Sets or clears a window flag. Raylib keeps configuration flags from an earlier window of the process
+    /// (it only ever adds to them), so a window opened after a hidden one would open hidden too.
+    /// </summary>
+    private static void ApplyWindowState(ConfigFlags flag, bool on)
+    {
+        if (Raylib_cs.Raylib.IsWindowState(flag) == on)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Raylib_cs.Raylib.SetWindowState(flag);
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearWindowState(flag);
         }
     }
 

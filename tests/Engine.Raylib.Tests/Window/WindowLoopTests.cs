@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
@@ -82,7 +81,7 @@ public sealed class WindowLoopTests
     }
 
     [SkippableFact]
-    public void Opening_reports_the_screen_size_and_input_reads_the_pointer_with_y_up()
+    public void Opening_and_resizing_report_the_screen_size_to_the_device_profile()
     {
         WindowThread.Run(() =>
         {
@@ -93,11 +92,15 @@ public sealed class WindowLoopTests
                 using var window = new RaylibWindow(new RaylibWindowOptions { Width = 400, Height = 300, Profile = profile });
                 Assert.Equal((400, 300), (profile.ScreenWidth, profile.ScreenHeight));
 
-                Raylib_cs.Raylib.SetMousePosition(100, 50);
-                window.Poll();
+                Raylib_cs.Raylib.SetWindowSize(500, 320);
+                // The X server confirms the new size asynchronously.
+                for (var poll = 0; poll < 100 && profile.ScreenWidth != 500; poll++)
+                {
+                    window.Poll();
+                    Thread.Sleep(5);
+                }
 
-                Assert.Equal(new Vector2(100, 250), window.State.MousePosition);
-                Assert.False(window.State.GetMouseButton(0));
+                Assert.Equal((500, 320), (profile.ScreenWidth, profile.ScreenHeight));
             }
             finally
             {
