@@ -168,6 +168,42 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_server_whose_connection_never_completes_fails_by_the_connect_timeout()
+    {
+        // A listener with a full backlog that never accepts: the kernel drops further handshakes.
+        using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        listener.Listen(0);
+        var port = ((System.Net.IPEndPoint)listener.LocalEndPoint!).Port;
+        var fillers = Enumerable.Range(0, 4).Select(_ => new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false }).ToList();
+        try
+        {
+            foreach (var filler in fillers)
+            {
+                try
+                {
+                    filler.Connect(System.Net.IPAddress.Loopback, port);
+                }
+                catch (SocketException)
+                {
+                    // Non-blocking connects report "in progress"; the handshake is all we need.
+                }
+            }
+
+            using var request = WebRequest.Get($"http://127.0.0.1:{port}/", settings with { ConnectTimeout = TimeSpan.FromMilliseconds(500), LowSpeedTime = TimeSpan.FromSeconds(30) });
+
+            Wait(request.SendWebRequest().Request);
+
+            Assert.True(request.IsNetworkError);
+            Assert.Equal("timeout: no connection within 0.5 s", request.Error);
+        }
+        finally
+        {
+            fillers.ForEach(f => f.Dispose());
+        }
+    }
+
+    [Fact]
     public void Busy_waiting_on_the_done_flag_completes_while_no_frame_runs_and_the_thread_context_never_pumps()
     {
         using var server = new TinyHttpServer(RangeServer);
