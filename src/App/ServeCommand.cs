@@ -40,9 +40,14 @@ internal static class ServeCommand
         {
             server = UpdateSetServer.Start(folder, host, port);
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or HttpListenerException or IOException)
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException)
         {
             stderr.WriteLine($"pethost serve: {e.Message}");
+            return CommandLine.Failure;
+        }
+        catch (HttpListenerException e)
+        {
+            stderr.WriteLine($"pethost serve: cannot listen on {host} port {port}: {e.Message}");
             return CommandLine.Failure;
         }
 

@@ -68,6 +68,20 @@ public sealed partial class ServeCommandTests : IDisposable
         Assert.StartsWith("pethost", stderr.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_port_already_taken_fails_with_exit_1()
+    {
+        using var taken = PetHost.App.Serve.UpdateSetServer.Start(folder, "127.0.0.1", 0);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = CommandLine.Run(["serve", folder, "--port", taken.Address.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)], stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Empty(stdout.ToString());
+        Assert.Contains($"cannot listen on 127.0.0.1 port {taken.Address.Port}", stderr.ToString(), StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"^serving .* at (http://127\.0\.0\.1:(\d+)/)$")]
     private static partial Regex Address();
 }
