@@ -19,6 +19,7 @@ namespace PetHost.Engine.Web;
 /// </remarks>
 public sealed class WebRequest : IDisposable
 {
+    private const long PreallocationLimit = 16 * 1024 * 1024;
     private readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource cancellation = new();
     private readonly Lock gate = new();
@@ -238,7 +239,8 @@ public sealed class WebRequest : IDisposable
 
         var length = response.Content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref expectedLength, length);
-        using var body = length is >= 0 and <= int.MaxValue ? new MemoryStream((int)length) : new MemoryStream();
+        // The announced length sizes the buffer only up to a bound: a broken server may announce anything.
+        using var body = new MemoryStream((int)Math.Clamp(length, 0, PreallocationLimit));
         var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {

@@ -138,17 +138,21 @@ public sealed class WebRequestTests : IDisposable
         Assert.Empty(request.Data);
     }
 
-    [Fact]
-    public void A_body_cut_short_by_the_server_is_a_network_error()
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(2_000_000_000)]
+    public void A_body_cut_short_by_the_server_is_a_network_error_and_its_announced_length_is_not_allocated(long announced)
     {
         using var server = new TinyHttpServer((_, stream, token) =>
-            TinyHttpServer.Write(stream, [.. "HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n"u8.ToArray(), .. Content[..10]], token));
+            TinyHttpServer.Write(stream, [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {announced}\r\n\r\n"), .. Content[..10]], token));
         using var request = WebRequest.Get(server.Url, settings);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true);
 
         Wait(request.SendWebRequest().Request);
 
         Assert.True(request.IsNetworkError);
         Assert.Empty(request.Data);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - allocated < 500_000_000, "the announced length was allocated up front");
     }
 
     [Fact]
