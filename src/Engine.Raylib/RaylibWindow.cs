@@ -19,7 +19,8 @@ namespace PetHost.Engine.Raylib;
 /// <see cref="IDrawListRenderer"/> way and writes any screenshot of the frame. The picture is presented
 /// only at the next poll, so end-of-frame code can still read the finished frame with <see cref="CaptureScreen"/>.</para>
 /// <para>Closing the window asks the world to quit with exit code 0; the frame finishes and the quit callbacks
-/// run once. Escape does not close it (the game reads it as the back key).</para>
+/// run once. Escape does not close it (the game reads it as the back key). Focus changes reach the behaviours'
+/// application-focus callbacks, and minimising and restoring their application-pause callbacks.</para>
 /// </remarks>
 public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 {
@@ -35,6 +36,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool frameOpen;
     private bool disposed;
+    private bool focused;
+    private bool minimized;
 
     /// <summary>Opens the window on the calling thread.</summary>
     /// <exception cref="InvalidOperationException">A window is already open, or none can be opened (no display).</exception>
@@ -74,6 +77,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         ApplyWindowState(ConfigFlags.HiddenWindow, this.options.Hidden);
         ApplyWindowState(ConfigFlags.ResizableWindow, this.options.Resizable);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        focused = Raylib_cs.Raylib.IsWindowFocused();
+        minimized = Raylib_cs.Raylib.IsWindowMinimized();
         ClearColor = this.options.ClearColor;
         ReportScreenSize();
     }
@@ -164,10 +169,12 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
             ReportScreenSize();
         }
 
+        // The stepping world is current while it polls; the last drawn one covers a bare Poll call.
+        var target = World.Current ?? world;
+        ReportFocusAndMinimizing(target);
         if (Raylib_cs.Raylib.WindowShouldClose())
         {
-            // The stepping world is current while it polls; the last drawn one covers a bare Poll call.
-            (World.Current ?? world)?.RequestQuit(0);
+            target?.RequestQuit(0);
         }
     }
 
@@ -256,6 +263,27 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
             EngineLog.Log($"Screenshot of frame {frame} written to '{path}'.");
             ScreenshotWritten?.Invoke(frame, path);
+        }
+    }
+
+    /// <summary>
+    /// Turns window focus changes into the application-focus callbacks, and minimising and restoring into
+    /// application pause and resume, as a phone reports going to the background.
+    /// </summary>
+    private void ReportFocusAndMinimizing(World? target)
+    {
+        var nowFocused = Raylib_cs.Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            target?.SetApplicationFocus(nowFocused);
+        }
+
+        var nowMinimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (nowMinimized != minimized)
+        {
+            minimized = nowMinimized;
+            target?.SetApplicationPaused(nowMinimized);
         }
     }
 

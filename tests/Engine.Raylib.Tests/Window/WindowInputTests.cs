@@ -13,7 +13,8 @@ public sealed class WindowInputTests
     {
         WindowThread.Run(() =>
         {
-            using var window = new RaylibWindow(new RaylibWindowOptions { Width = 320, Height = 180 });
+            var title = "PetHost input test " + Guid.NewGuid().ToString("N");
+            using var window = new RaylibWindow(new RaylibWindowOptions { Title = title, Width = 320, Height = 180 });
             using var world = new World(new RealClock(), window, window);
             var (downs, ups, keyDowns, typed) = (0, 0, 0, string.Empty);
             world.AddSystem(FramePhase.Update, () =>
@@ -26,6 +27,7 @@ public sealed class WindowInputTests
             });
             using var input = new X11Input();
             StepUntil(world, () => world.Clock.FrameCount >= 3);
+            X11Windows.Focus(title);
             var origin = Raylib_cs.Raylib.GetWindowPosition();
 
             // From outside the window in, so the server sends motion wherever earlier tests left the pointer.

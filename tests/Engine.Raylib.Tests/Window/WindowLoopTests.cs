@@ -23,7 +23,7 @@ public sealed class WindowLoopTests
             {
                 if (world.Clock.FrameCount == 5)
                 {
-                    X11CloseRequest.Send(title);
+                    X11Windows.RequestClose(title);
                 }
             });
 
@@ -34,6 +34,30 @@ public sealed class WindowLoopTests
             Assert.Equal(world.Clock.FrameCount, world.Clock.RenderedFrameCount);
             Assert.Equal(1, counter.Quits);
             Assert.Equal(1, quittingEvents);
+        });
+    }
+
+    [SkippableFact]
+    public void Losing_and_regaining_the_keyboard_focus_reaches_the_focus_callbacks_once_each()
+    {
+        WindowThread.Run(() =>
+        {
+            var title = "PetHost focus test " + Guid.NewGuid().ToString("N");
+            using var window = new RaylibWindow(new RaylibWindowOptions { Title = title, Width = 320, Height = 180 });
+            using var world = new World(new RealClock(), window, window);
+            var recorder = world.CreateObject("Focus").AddComponent<FocusRecorder>();
+            X11Windows.Focus(title);
+            StepUntil(world, () => Raylib_cs.Raylib.IsWindowFocused());
+            recorder.Changes.Clear();
+
+            X11Windows.Focus(null);
+            StepUntil(world, () => recorder.Changes.Count == 1);
+            X11Windows.Focus(title);
+            StepUntil(world, () => recorder.Changes.Count == 2);
+            StepUntil(world, () => world.Clock.FrameCount > 20);
+            X11Windows.FocusFollowsPointer();
+
+            Assert.Equal([false, true], recorder.Changes);
         });
     }
 
@@ -145,5 +169,17 @@ public sealed class WindowLoopTests
             using var again = new RaylibWindow(new RaylibWindowOptions { Width = 160, Height = 90, Hidden = true });
             Assert.Equal(160, again.Width);
         });
+    }
+
+    /// <summary>Steps frames until the condition holds; window events arrive asynchronously, so within a budget.</summary>
+    private static void StepUntil(World world, Func<bool> condition)
+    {
+        for (var frame = 0; frame < 200 && !condition(); frame++)
+        {
+            world.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(condition(), "The window event did not arrive within 200 frames.");
     }
 }

@@ -3,16 +3,46 @@ using System.Runtime.InteropServices;
 namespace PetHost.Engine.Raylib.Tests.Window;
 
 /// <summary>
-/// Asks a top-level X11 window to close the way a window manager's close button does: a WM_DELETE_WINDOW
-/// client message. The window is found by its title among the root window's children.
+/// What a window manager does to a top-level X11 window, done by hand since Xvfb runs none: asking it to
+/// close (a WM_DELETE_WINDOW client message, as from the close button) and moving the keyboard focus.
+/// Windows are found by their title among the root window's children.
 /// </summary>
-internal static partial class X11CloseRequest
+internal static partial class X11Windows
 {
     private const string Library = "libX11.so.6";
     private const int ClientMessage = 33;
     private const int EventSize = 192;
+    private const int RevertToNone = 0;
+    private const int PointerRoot = 1;
 
-    public static void Send(string title)
+    /// <summary>Gives the keyboard focus to the window titled so, or to no window at all.</summary>
+    public static void Focus(string? title) => WithDisplay(display =>
+    {
+        var window = title is null ? 0u : FindByTitle(display, XDefaultRootWindow(display), title);
+        _ = XSetInputFocus(display, window, RevertToNone, 0);
+    });
+
+    /// <summary>Lets the keyboard focus follow the pointer again, as an X server starts.</summary>
+    public static void FocusFollowsPointer() => WithDisplay(display => _ = XSetInputFocus(display, PointerRoot, PointerRoot, 0));
+
+    public static void RequestClose(string title) => WithDisplay(display =>
+    {
+        var window = FindByTitle(display, XDefaultRootWindow(display), title);
+        var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+        var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+        var message = new byte[EventSize];
+        BitConverter.TryWriteBytes(message.AsSpan(0), ClientMessage);
+        BitConverter.TryWriteBytes(message.AsSpan(32), (long)window);
+        BitConverter.TryWriteBytes(message.AsSpan(40), (long)protocols);
+        BitConverter.TryWriteBytes(message.AsSpan(48), 32);
+        BitConverter.TryWriteBytes(message.AsSpan(56), (long)delete);
+        if (XSendEvent(display, window, false, 0, message) == 0)
+        {
+            throw new InvalidOperationException("The close request could not be sent.");
+        }
+    });
+
+    private static void WithDisplay(Action<IntPtr> act)
     {
         var display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero)
@@ -22,20 +52,7 @@ internal static partial class X11CloseRequest
 
         try
         {
-            var window = FindByTitle(display, XDefaultRootWindow(display), title);
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            var message = new byte[EventSize];
-            BitConverter.TryWriteBytes(message.AsSpan(0), ClientMessage);
-            BitConverter.TryWriteBytes(message.AsSpan(32), (long)window);
-            BitConverter.TryWriteBytes(message.AsSpan(40), (long)protocols);
-            BitConverter.TryWriteBytes(message.AsSpan(48), 32);
-            BitConverter.TryWriteBytes(message.AsSpan(56), (long)delete);
-            if (XSendEvent(display, window, false, 0, message) == 0)
-            {
-                throw new InvalidOperationException("The close request could not be sent.");
-            }
-
+            act(display);
             _ = XFlush(display);
         }
         finally
@@ -104,4 +121,7 @@ internal static partial class X11CloseRequest
 
     [LibraryImport(Library)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Library)]
+    private static partial int XSetInputFocus(IntPtr display, nuint window, int revertTo, nuint time);
 }

@@ -1,0 +1,11 @@
+using PetHost.Engine.Core;
+
+namespace PetHost.Engine.Raylib.Tests.Window;
+
+/// <summary>Records the application-focus callbacks it receives, in order.</summary>
+public sealed class FocusRecorder : Behaviour
+{
+    public List<bool> Changes { get; } = [];
+
+    protected override void OnApplicationFocus(bool focused) => Changes.Add(focused);
+}
