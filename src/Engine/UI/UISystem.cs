@@ -165,6 +165,9 @@ public sealed class UISystem
     /// <summary>The enabled raycasters, in the order they were enabled.</summary>
     internal IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
 
+    /// <summary>The immediate-mode pass's state.</summary>
+    internal ImmediateModeState ImmediateMode { get; } = new();
+
     /// <summary>The event system that processes this world's input, if one is enabled.</summary>
     internal EventSystem? EventSystem { get; set; }
 
