@@ -15,6 +15,9 @@ internal static class RunCommand
     /// <summary>Where the content build puts the package when none is given.</summary>
     public const string DefaultPackage = "out/app.apk";
 
+    /// <summary>The frame rate a windowed run starts with.</summary>
+    public const int WindowedFrameRate = 50;
+
     /// <summary>The game's source folder, built into <see cref="DefaultPackage"/> when no package is given.</summary>
     public const string GameFolder = "game";
 
@@ -68,7 +71,9 @@ internal static class RunCommand
 
         using (window)
         {
-            using var world = new World(new RealClock(), window, window);
+            // The game's own boot sets 50 frames a second; a window starts there too rather than spinning uncapped.
+            var clock = new RealClock { TargetFrameRate = window == null ? -1 : WindowedFrameRate };
+            using var world = new World(clock, window, window);
             if (PackageData.LoadFirstScene(world, package) == null)
             {
                 return CommandLine.Failure;
