@@ -54,17 +54,20 @@ public sealed class GraphicRaycaster : BaseRaycaster
             return;
         }
 
-        foreach (var component in obj.Components)
+        // Index loops: the lists are walked every frame and interface enumerators would allocate.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic { IsActiveAndEnabled: true } graphic)
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 results.Add(graphic);
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Collect(child.SceneObject, results, isOwn: false);
+            Collect(children[i].SceneObject, results, isOwn: false);
         }
     }
 
