@@ -1,0 +1,23 @@
+# Sourced by the scripts: installs Debian packages that are missing, when this user may (root with apt-get),
+# and otherwise says what is missing. Usage: ensure_debian_packages "what fails without them" PKG...
+installed_debian_package() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
+
+ensure_debian_packages() {
+  local consequence=$1; shift
+  command -v dpkg-query >/dev/null 2>&1 || return 0
+  local need=() pkg
+  for pkg in "$@"; do
+    installed_debian_package "$pkg" || need+=("$pkg")
+  done
+  ((${#need[@]})) || return 0
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing: ${need[*]}" >&2
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}") >/dev/null 2>&1 \
+      || echo "warning: could not install ${need[*]}; $consequence" >&2
+  else
+    echo "warning: missing ${need[*]} (install them with apt-get); $consequence" >&2
+  fi
+}
+
+# Mesa's OpenGL and the X client libraries the window (GLFW) loads.
+WINDOW_PACKAGES=(libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
