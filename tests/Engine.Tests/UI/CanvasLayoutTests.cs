@@ -83,6 +83,27 @@ public class CanvasLayoutTests
         AssertRect(new Rect(100, 100, 50, 50), UIGeometry.ScreenRect(node.RectTransform!));
     }
 
+    [Theory]
+    [InlineData(0f, 150f, 120f, true)]
+    [InlineData(0f, 100f, 100f, true)]
+    [InlineData(0f, 99f, 120f, false)]
+    [InlineData(0f, 210f, 120f, false)]
+    [InlineData(90f, 150f, 150f, true)]
+    [InlineData(90f, 150f, 165f, true)]
+    [InlineData(90f, 190f, 120f, false)]
+    [InlineData(90f, 105f, 150f, false)]
+    public void Screen_points_are_tested_against_a_nodes_rectangle_in_its_own_plane(float degrees, float x, float y, bool inside)
+    {
+        using var scene = new UITestScene();
+        var node = UITestScene.Node(scene.Canvas, "n", 100, 100, 100, 40).RectTransform!;
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        node.AnchoredPosition = new Vector2(150, 120);
+        node.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        scene.UI.Layout();
+
+        Assert.Equal(inside, UIGeometry.RectangleContainsScreenPoint(node, new Vector2(x, y)));
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(
