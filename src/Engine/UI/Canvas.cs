@@ -62,7 +62,7 @@ public sealed class Canvas : Behaviour
     public void CollectGraphics(List<Graphic> results)
     {
         ArgumentNullException.ThrowIfNull(results);
-        Collect(SceneObject, results);
+        Collect(SceneObject, results, null);
     }
 
     /// <summary>Lays a root canvas over the screen: centred, sized to the screen in canvas units, scaled to pixels.</summary>
@@ -100,9 +100,14 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnDisable() => system?.Unregister(this);
 
-    private static void Collect(SceneObject obj, List<Graphic> results)
+    /// <summary>
+    /// The enabled graphics at and below obj in drawing order; for a raycaster, without the subtrees of
+    /// nested canvases that carry a raycaster of their own.
+    /// </summary>
+    internal static void Collect(SceneObject obj, List<Graphic> results, GraphicRaycaster? raycaster)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy
+            || (raycaster is not null && obj.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } other && !ReferenceEquals(other, raycaster)))
         {
             return;
         }
@@ -120,7 +125,7 @@ public sealed class Canvas : Behaviour
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i].SceneObject, results);
+            Collect(children[i].SceneObject, results, raycaster);
         }
     }
 

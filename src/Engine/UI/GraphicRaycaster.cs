@@ -28,7 +28,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         var point = eventData.Position;
         // Fresh lists: a filter or handler may raycast again while this one runs.
         var candidates = new List<Graphic>();
-        Collect(SceneObject, candidates, isOwn: true);
+        Canvas.Collect(SceneObject, candidates, this);
         var sortingOrder = canvas.RootCanvas.SortingOrder;
         for (var depth = 0; depth < candidates.Count; depth++)
         {
@@ -44,30 +44,6 @@ public sealed class GraphicRaycaster : BaseRaycaster
                     ScreenPosition = point,
                 });
             }
-        }
-    }
-
-    private void Collect(SceneObject obj, List<Graphic> results, bool isOwn)
-    {
-        if (!obj.ActiveInHierarchy || (!isOwn && obj.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true }))
-        {
-            return;
-        }
-
-        // Index loops: the lists are walked every frame and interface enumerators would allocate.
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
-            {
-                results.Add(graphic);
-            }
-        }
-
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Collect(children[i].SceneObject, results, isOwn: false);
         }
     }
 

@@ -158,8 +158,10 @@ public class RoutingTests
         s.Record(s.Box("right", 200, 0, 100, 100, panel.Transform));
 
         s.Mouse(50, 50, held: false);
+        Assert.True(s.EventSystem.IsPointerOverObject());
         s.Mouse(250, 50, held: false);
         s.Mouse(1000, 1000, held: false);
+        Assert.False(s.EventSystem.IsPointerOverObject());
 
         Assert.Equal(["left:enter", "panel:enter", "left:exit", "right:enter", "right:exit", "panel:exit"], s.Log);
     }
