@@ -2,6 +2,8 @@ using PetHost.ContentBuild;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
@@ -80,9 +82,17 @@ internal static class RunCommand
             }
 
             ScheduleDumps(world, options.Dumps);
+            var overlay = ErrorOverlay.For(world);
+            if (window != null)
+            {
+                ShowErrorOverlay(world, window, overlay);
+            }
+
             var exitCode = world.Run(options.Frames);
             stdout.Flush();
-            return exitCode;
+
+            // A script error that reached the error hook fails the run, even when the player quit afterwards.
+            return overlay.ErrorCount > 0 ? CommandLine.Failure : exitCode;
         }
     }
 
@@ -125,6 +135,28 @@ internal static class RunCommand
 
         stderr.WriteLine($"pethost: no package: pass --package FILE, or run from the folder that holds {GameFolder}/");
         return null;
+    }
+
+    /// <summary>Draws the error overlay over everything; C copies the error to the clipboard, Escape closes it.</summary>
+    private static void ShowErrorOverlay(World world, RaylibWindow window, ErrorOverlay overlay)
+    {
+        window.AddDrawSource(list => overlay.Fill(list, window.Width, window.Height), order: int.MaxValue);
+        world.AddSystem(FramePhase.Input, () =>
+        {
+            if (!overlay.IsShown)
+            {
+                return;
+            }
+
+            if (window.State.GetKeyDown(KeyCode.C))
+            {
+                window.SetClipboardText(overlay.Text);
+            }
+            else if (window.State.GetKeyDown(KeyCode.Escape))
+            {
+                overlay.Dismiss();
+            }
+        });
     }
 
     /// <summary>Writes each requested dump once its frame has ended (frames count from 0).</summary>

@@ -128,6 +128,14 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         paths.Add(Path.GetFullPath(path));
     }
 
+    /// <summary>Puts a text on the desktop's clipboard.</summary>
+    public void SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        EnsureOwner();
+        Raylib_cs.Raylib.SetClipboardText(text);
+    }
+
     /// <summary>Makes the next draw of an engine texture upload its pixels again (after they were changed).</summary>
     public void InvalidateTexture(Assets.Texture2D texture)
     {

@@ -1,0 +1,74 @@
+using System.Runtime.CompilerServices;
+using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Rendering;
+using PetHost.Engine.Text;
+
+namespace PetHost.Engine.Diagnostics;
+
+/// <summary>
+/// The error hook of a run: script errors (message and traceback) are shown over the game in the window, so a
+/// developer sees them without reading the console, and counted, so the run can end with a failure code.
+/// </summary>
+/// <remarks>
+/// The newest error is shown until it is dismissed; <see cref="Text"/> is what a backend copies to the clipboard.
+/// The overlay draws itself into the frame's draw list (<see cref="Fill"/>), so it looks the same in every backend.
+/// </remarks>
+public sealed class ErrorOverlay
+{
+    private const float Margin = 40f;
+    private const float TitleSize = 26f;
+    private const float DetailSize = 18f;
+    private const string Hint = "C: copy to the clipboard    Esc: close";
+    private static readonly ConditionalWeakTable<World, ErrorOverlay> Overlays = new();
+
+    /// <summary>The overlay of a world, made on first use.</summary>
+    public static ErrorOverlay For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Overlays.GetValue(world, static _ => new ErrorOverlay());
+    }
+
+    /// <summary>Errors that reached the hook in this run, dismissed ones included.</summary>
+    public int ErrorCount { get; private set; }
+
+    public bool IsShown { get; private set; }
+
+    public string Message { get; private set; } = string.Empty;
+
+    public string Traceback { get; private set; } = string.Empty;
+
+    /// <summary>The shown error as plain text: the message, then the traceback.</summary>
+    public string Text => Traceback.Length == 0 ? Message : Message + "\n" + Traceback;
+
+    /// <summary>Shows an error (replacing the one shown) and counts it.</summary>
+    public void Show(string message, string traceback)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        Message = message;
+        Traceback = traceback ?? string.Empty;
+        IsShown = true;
+        ErrorCount++;
+    }
+
+    public void Dismiss() => IsShown = false;
+
+    /// <summary>Draws the shown error over a screen of the given size (pixels, origin bottom-left); nothing when none is shown.</summary>
+    public void Fill(DrawList list, float screenWidth, float screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!IsShown)
+        {
+            return;
+        }
+
+        list.AddQuad(new Rect(0f, 0f, screenWidth, screenHeight), new Color(0f, 0f, 0f, 0.6f));
+        var panel = new Rect(Margin, Margin, Math.Max(0f, screenWidth - (2 * Margin)), Math.Max(0f, screenHeight - (2 * Margin)));
+        list.AddQuad(panel, new Color(0.16f, 0.05f, 0.05f, 0.95f));
+        var inner = new Rect(panel.X + 20f, panel.Y + 20f, Math.Max(0f, panel.Width - 40f), Math.Max(0f, panel.Height - 40f));
+        list.AddText("Script error", inner, TitleSize, new Color(1f, 0.45f, 0.4f, 1f));
+        var body = new Rect(inner.X, inner.Y + DetailSize, inner.Width, Math.Max(0f, inner.Height - TitleSize - (2 * DetailSize)));
+        list.AddText(Text, body, DetailSize, Color.White);
+        list.AddText(Hint, inner, DetailSize, new Color(0.8f, 0.8f, 0.8f, 1f), TextAlignment.LowerRight);
+    }
+}
