@@ -1,3 +1,4 @@
+using PetHost.Engine.Diagnostics;
 using PetHost.Framework.Lua;
 
 namespace LuaFramework;
@@ -29,7 +30,12 @@ public sealed class LuaManager : Manager
         if (Lua == null)
         {
             Lua = new LuaRuntime(ScriptSource);
-            Lua.ErrorRaised += (sender, e) => ErrorRaised?.Invoke(this, e);
+            Lua.ErrorRaised += (sender, e) =>
+            {
+                // Every script error reaches its world's error hook: the window shows it and the run fails.
+                ErrorOverlay.For(SceneObject.World).Show(e.Message, e.Traceback);
+                ErrorRaised?.Invoke(this, e);
+            };
         }
 
         Facade.BindScriptTypes(Lua);

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using LuaFramework;
 using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
 using PetHost.Framework.Tests.Lua.Fixtures;
 
 namespace PetHost.Framework.Tests.Core;
@@ -41,6 +42,9 @@ public sealed class LuaManagerTests : IDisposable
 
         lua.CallFunction("Game.Nope");
         Assert.Single(errors);
+        var overlay = ErrorOverlay.For(world.World);
+        Assert.True(overlay.IsShown, "script errors reach the world's error hook");
+        Assert.Contains("Game.Nope", overlay.Message, StringComparison.Ordinal);
     }
 
     [Fact]
