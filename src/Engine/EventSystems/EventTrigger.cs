@@ -11,8 +11,11 @@ public class EventTrigger : Behaviour,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler,
     IUpdateSelectedHandler, ISelectHandler, IDeselectHandler, IMoveHandler, ISubmitHandler, ICancelHandler
 {
+    [PersistentField]
+    private List<EventTriggerEntry> triggers = [];
+
     /// <summary>The entries, in firing order. Several may answer the same event.</summary>
-    public List<EventTriggerEntry> Triggers { get; } = [];
+    public List<EventTriggerEntry> Triggers => triggers;
 
     public void OnPointerEnter(PointerEventData eventData) => Fire(EventTriggerType.PointerEnter, eventData);
 

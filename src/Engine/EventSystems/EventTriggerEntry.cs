@@ -1,13 +1,18 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.EventSystems;
 
 /// <summary>One entry of an <see cref="EventTrigger"/>: the event it answers and the listeners it calls with the event's data.</summary>
+[Serializable]
 public class EventTriggerEntry
 {
     /// <summary>The event this entry answers.</summary>
-    public EventTriggerType EventId { get; set; } = EventTriggerType.PointerClick;
+    public EventTriggerType EventId = EventTriggerType.PointerClick;
+
+    [PersistentField]
+    private UIEvent<BaseEventData> callback = new();
 
     /// <summary>The listeners, called with the event's data in the order added.</summary>
-    public UIEvent<BaseEventData> Callback { get; } = new();
+    public UIEvent<BaseEventData> Callback => callback;
 }

@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 
 namespace PetHost.Engine.UI;
@@ -5,8 +6,11 @@ namespace PetHost.Engine.UI;
 /// <summary>A control that runs its <see cref="OnClick"/> listeners when clicked with the left button or a finger, or submitted.</summary>
 public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    [PersistentField]
+    private UIEvent onClick = new();
+
     /// <summary>The click listeners, in the order added.</summary>
-    public UIEvent OnClick { get; } = new();
+    public UIEvent OnClick => onClick;
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -15,6 +15,12 @@ namespace PetHost.Engine.UI;
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, ISubmitHandler
 {
     [PersistentField]
+    private UIEvent<string> onValueChanged = new();
+
+    [PersistentField]
+    private UIEvent<string> onEndEdit = new();
+
+    [PersistentField]
     private string content = string.Empty;
 
     [PersistentField]
@@ -27,10 +33,10 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     private Graphic? placeholder;
 
     /// <summary>Called with the new text after every change.</summary>
-    public UIEvent<string> OnValueChanged { get; } = new();
+    public UIEvent<string> OnValueChanged => onValueChanged;
 
     /// <summary>Called with the text when editing ends (Return, or the field losing the selection).</summary>
-    public UIEvent<string> OnEndEdit { get; } = new();
+    public UIEvent<string> OnEndEdit => onEndEdit;
 
     /// <summary>
     /// The per-character hook: given the text, the index the character goes to and the character, it returns

@@ -17,6 +17,9 @@ namespace PetHost.Engine.UI;
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     [PersistentField]
+    private UIEvent<Vector2> onValueChanged = new();
+
+    [PersistentField]
     private RectTransform? content;
 
     [PersistentField]
@@ -46,7 +49,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     private bool dragging;
 
     /// <summary>The listeners of content movement, called with the new normalized position.</summary>
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged => onValueChanged;
 
     /// <summary>The node that moves.</summary>
     public RectTransform? Content

@@ -13,6 +13,9 @@ namespace PetHost.Engine.UI;
 public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 {
     [PersistentField]
+    private UIEvent<float> onValueChanged = new();
+
+    [PersistentField]
     private float minValue;
 
     [PersistentField]
@@ -34,7 +37,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     private RectTransform? handleRect;
 
     /// <summary>The listeners of value changes, called with the new value.</summary>
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged => onValueChanged;
 
     public float MinValue
     {

@@ -10,13 +10,16 @@ namespace PetHost.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [PersistentField]
+    private UIEvent<bool> onValueChanged = new();
+
+    [PersistentField]
     private bool isOn;
 
     [PersistentField]
     private Graphic? graphic;
 
     /// <summary>The listeners of state changes, called with the new state.</summary>
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged => onValueChanged;
 
     /// <summary>The state; setting a different one notifies the listeners.</summary>
     public bool IsOn

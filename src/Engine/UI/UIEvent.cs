@@ -1,16 +1,15 @@
-using PetHost.Engine.Diagnostics;
-
 namespace PetHost.Engine.UI;
 
 /// <summary>
-/// An event list without arguments (a button's click): listeners run in the order added, a listener added
-/// twice runs twice, and one that throws is logged without stopping the others.
+/// An event list without arguments (a button's click): stored calls first, then the listeners in the order
+/// added; a listener added twice runs twice, and one that throws is logged without stopping the others.
 /// </summary>
-public class UIEvent
+[Serializable]
+public class UIEvent : UIEventBase
 {
     private readonly List<Action> listeners = [];
 
-    /// <summary>How many listeners are attached.</summary>
+    /// <summary>How many listeners were added at run time.</summary>
     public int ListenerCount => listeners.Count;
 
     public void AddListener(Action listener)
@@ -22,21 +21,9 @@ public class UIEvent
     /// <summary>Removes the earliest attachment of the listener, if any.</summary>
     public void RemoveListener(Action listener) => listeners.Remove(listener);
 
+    /// <summary>Removes every listener added at run time; stored calls stay.</summary>
     public void RemoveAllListeners() => listeners.Clear();
 
-    /// <summary>Calls the listeners attached when the call began, in order.</summary>
-    public void Invoke()
-    {
-        foreach (var listener in listeners.ToArray())
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception exception)
-            {
-                EngineLog.LogException(exception);
-            }
-        }
-    }
+    /// <summary>Runs the stored calls and the listeners attached when the call began, in order.</summary>
+    public void Invoke() => Run(listeners.ToArray(), hasArgument: false, argument: null, static l => l());
 }

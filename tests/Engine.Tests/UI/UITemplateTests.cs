@@ -30,6 +30,46 @@ public class UITemplateTests
         }
         """;
 
+    private const string Dialog = """
+        {
+          "name": "Dialog", "rect": { "sizeDelta": [400, 400] },
+          "components": [ { "type": "DialogSink" } ],
+          "children": [
+            { "name": "Close", "rect": { "anchoredPosition": [-100, 0], "sizeDelta": [100, 100] },
+              "components": [ { "type": "Image" }, { "type": "Button", "fields": { "onClick": { "persistentCalls": [
+                { "Target": { "ref": "" }, "MethodName": "Closed" } ] } } } ] },
+            { "name": "Mute", "rect": { "anchoredPosition": [100, 0], "sizeDelta": [100, 100] },
+              "components": [ { "type": "Image" }, { "type": "Toggle", "fields": { "onValueChanged": { "persistentCalls": [
+                { "Target": { "ref": "Mute/Check" }, "MethodName": "SetActive" } ] } } } ],
+              "children": [ { "name": "Check", "active": false } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Stored_event_calls_reach_their_copys_objects_and_run_before_run_time_listeners()
+    {
+        using var s = new PointerScene();
+        var template = ObjectTemplate.Parse("Assets/UI/Dialog.prefab", Encoding.UTF8.GetBytes(Dialog));
+        Assert.Empty(template.Check());
+        var first = template.Instantiate(s.Scene.Canvas.Transform);
+        var second = template.Instantiate(s.Scene.Canvas.Transform);
+        first.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(-500, 0);
+        second.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(500, 0);
+        var order = new List<string>();
+        first.GetComponent<DialogSink>()!.Log = order;
+        first.Transform.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => order.Add("listener"));
+
+        s.Gesture((960 - 500 - 100, 540));
+        s.Gesture((960 + 500 + 100, 540));
+
+        Assert.Equal(["closed", "listener"], order);
+        Assert.Equal(0, second.GetComponent<DialogSink>()!.Closes);
+        Assert.Equal(0, second.Transform.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.ListenerCount);
+        Assert.False(first.Transform.Find("Mute/Check")!.SceneObject.ActiveSelf);
+        Assert.True(second.Transform.Find("Mute/Check")!.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_screen_template_builds_a_working_ui_and_each_copy_refers_inside_itself()
     {
@@ -58,5 +98,20 @@ public class UITemplateTests
         s.Gesture((960, 540));
         Assert.Equal(1, clicks);
         Assert.Same(first.Transform.Find("OK")!.SceneObject, EventSystem.Current!.CurrentSelectedObject);
+    }
+}
+
+/// <summary>A dialog's script: counts the stored close calls it receives.</summary>
+public sealed class DialogSink : PetHost.Engine.Core.Behaviour
+{
+    [PetHost.Engine.Core.Transient]
+    public List<string> Log = [];
+
+    public int Closes { get; private set; }
+
+    public void Closed()
+    {
+        Closes++;
+        Log.Add("closed");
     }
 }
