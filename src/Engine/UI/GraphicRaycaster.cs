@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
 
 namespace PetHost.Engine.UI;
@@ -64,7 +65,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
 
             foreach (var filter in filters)
             {
-                if (!filter.IsRaycastLocationValid(point, EventCamera))
+                if (!Accepts(filter, point))
                 {
                     return false;
                 }
@@ -77,5 +78,19 @@ public sealed class GraphicRaycaster : BaseRaycaster
         }
 
         return true;
+    }
+
+    /// <summary>Asks one filter; one that throws is logged and does not block the point.</summary>
+    private bool Accepts(ICanvasRaycastFilter filter, Vector2 point)
+    {
+        try
+        {
+            return filter.IsRaycastLocationValid(point, EventCamera);
+        }
+        catch (Exception exception)
+        {
+            EngineLog.LogException(exception);
+            return true;
+        }
     }
 }

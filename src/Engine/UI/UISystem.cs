@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
@@ -136,7 +137,15 @@ public sealed class UISystem
             canvas.CollectGraphics(drawScratch);
             foreach (var graphic in drawScratch)
             {
-                graphic.DrawTo(list);
+                // A faulty custom graphic must not take the frame (and every other graphic) down with it.
+                try
+                {
+                    graphic.DrawTo(list);
+                }
+                catch (Exception exception)
+                {
+                    EngineLog.LogException(exception);
+                }
             }
         }
 

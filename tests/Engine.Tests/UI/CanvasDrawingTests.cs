@@ -134,6 +134,24 @@ public class CanvasDrawingTests
         Assert.True(label.PreferredWidth > narrower);
     }
 
+    [Fact]
+    public void A_graphic_that_fails_to_draw_is_skipped_and_the_rest_still_draw()
+    {
+        using var scene = new UITestScene();
+        UITestScene.Node(scene.Canvas, "a", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
+        UITestScene.Node(scene.Canvas, "faulty", 0, 0, 10, 10).AddComponent<FaultyGraphic>();
+        UITestScene.Node(scene.Canvas, "b", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Blue;
+
+        scene.World.Step();
+
+        Assert.Equal([Color.Red, Color.Blue], scene.Renderer.Frame.Commands.Select(c => c.Color));
+    }
+
+    private sealed class FaultyGraphic : Graphic
+    {
+        protected override void OnDraw(DrawList list, Rect screenRect) => throw new InvalidOperationException("draw fault");
+    }
+
     /// <summary>The invisible graphic the host builds on: draws nothing, ignores refreshes.</summary>
     private sealed class InvisibleGraphic : Graphic
     {
