@@ -58,6 +58,9 @@ public abstract class Graphic : Behaviour
         set => raycastTarget = value;
     }
 
+    /// <summary>The tint a control's state lays over <see cref="Color"/> (highlighted, pressed, disabled); white when none.</summary>
+    public Color StateTint { get; internal set; } = Color.White;
+
     /// <summary>Whether the material changed since the graphic was last drawn.</summary>
     public bool IsMaterialDirty { get; private set; } = true;
 
@@ -116,8 +119,11 @@ public abstract class Graphic : Behaviour
     protected virtual void OnDraw(DrawList list, Rect screenRect)
     {
         ArgumentNullException.ThrowIfNull(list);
-        list.AddQuad(screenRect, color);
+        list.AddQuad(screenRect, DrawColor);
     }
+
+    /// <summary>The colour it is drawn in: <see cref="Color"/> under the state tint.</summary>
+    protected Color DrawColor => color * StateTint;
 
     /// <summary>The scale from canvas units to screen pixels at this graphic (for text sizes).</summary>
     protected float PixelScale => Math.Abs(Transform.LossyScale.Y) is var s && s > 0f ? s : 1f;

@@ -48,11 +48,11 @@ public sealed class Image : Graphic
                 sprite.Rect.Y / texture.Height,
                 sprite.Rect.Width / texture.Width,
                 sprite.Rect.Height / texture.Height);
-            list.AddQuad(screenRect, Color, texture, uv);
+            list.AddQuad(screenRect, DrawColor, texture, uv);
         }
         else
         {
-            list.AddQuad(screenRect, Color);
+            list.AddQuad(screenRect, DrawColor);
         }
     }
 }

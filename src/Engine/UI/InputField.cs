@@ -202,7 +202,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         return OnValidateInput is { } hook ? hook(text, index, added) : added;
     }
 
-    protected internal override void OnEnable() => Show();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
 
     protected internal override void OnDisable()
     {

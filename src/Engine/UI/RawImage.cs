@@ -60,11 +60,11 @@ public sealed class RawImage : Graphic
         ArgumentNullException.ThrowIfNull(list);
         if (texture is not null)
         {
-            list.AddQuad(screenRect, Color, texture, uvRect);
+            list.AddQuad(screenRect, DrawColor, texture, uvRect);
         }
         else
         {
-            list.AddQuad(screenRect, Color);
+            list.AddQuad(screenRect, DrawColor);
         }
     }
 }

@@ -1,11 +1,14 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
+using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.UI;
 
 /// <summary>
 /// The base of the controls: whether it takes input (<see cref="Interactable"/>), and its pressed, hovered and
-/// selected state. A press selects it in the current event system.
+/// selected state. A press selects it in the current event system. Its <see cref="TargetGraphic"/> (the
+/// graphic on its own object unless another is set) is tinted by state: highlighted under the pointer, darker
+/// while pressed, faded when it takes no input.
 /// </summary>
 [RequiresRectTransform]
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
@@ -16,25 +19,80 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [PersistentField]
     private Graphic? targetGraphic;
 
+    [PersistentField]
+    private bool colorTint = true;
+
+    private bool pressed;
+    private bool hovered;
+
+    [PersistentField]
+    private Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+
+    [PersistentField]
+    private Color pressedColor = new(0.78f, 0.78f, 0.78f);
+
+    [PersistentField]
+    private Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
     /// <summary>Whether it reacts to input; a control that is not reacts to nothing.</summary>
     public bool Interactable
     {
         get => interactable;
-        set => interactable = value;
+        set
+        {
+            interactable = value;
+            ShowState();
+        }
     }
 
     /// <summary>The graphic that shows the control (optional).</summary>
     public Graphic? TargetGraphic
     {
         get => targetGraphic;
-        set => targetGraphic = value;
+        set
+        {
+            if (targetGraphic is not null && targetGraphic.IsAlive)
+            {
+                targetGraphic.StateTint = Color.White;
+            }
+
+            targetGraphic = value;
+            ShowState();
+        }
+    }
+
+    /// <summary>Whether the target graphic is tinted by state.</summary>
+    public bool ColorTint
+    {
+        get => colorTint;
+        set
+        {
+            colorTint = value;
+            ShowState();
+        }
     }
 
     /// <summary>Whether the left button or a finger is held down on it.</summary>
-    public bool IsPressed { get; private set; }
+    public bool IsPressed
+    {
+        get => pressed;
+        private set
+        {
+            pressed = value;
+            ShowState();
+        }
+    }
 
     /// <summary>Whether a pointer is over it.</summary>
-    public bool IsHovered { get; private set; }
+    public bool IsHovered
+    {
+        get => hovered;
+        private set
+        {
+            hovered = value;
+            ShowState();
+        }
+    }
 
     /// <summary>Whether it is the selected object.</summary>
     public bool IsSelected { get; private set; }
@@ -71,9 +129,31 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnDeselect(BaseEventData eventData) => IsSelected = false;
 
+    protected internal override void OnCreate() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected internal override void OnEnable() => ShowState();
+
     protected internal override void OnDisable()
     {
         IsPressed = false;
         IsHovered = false;
+        if (targetGraphic is not null && targetGraphic.IsAlive)
+        {
+            targetGraphic.StateTint = Color.White;
+        }
+    }
+
+    private void ShowState()
+    {
+        if (targetGraphic is null || !targetGraphic.IsAlive)
+        {
+            return;
+        }
+
+        targetGraphic.StateTint = !colorTint ? Color.White
+            : !IsInteractable() ? disabledColor
+            : pressed ? pressedColor
+            : hovered ? highlightedColor
+            : Color.White;
     }
 }

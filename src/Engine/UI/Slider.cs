@@ -144,7 +144,11 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
-    protected internal override void OnEnable() => ShowValue();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowValue();
+    }
 
     private void SetFromPointer(Vector2 screenPoint)
     {

@@ -81,7 +81,7 @@ public sealed class Text : Graphic
         ArgumentNullException.ThrowIfNull(list);
         if (content.Length > 0)
         {
-            list.AddText(content, screenRect, fontSize * PixelScale, Color, alignment, font);
+            list.AddText(content, screenRect, fontSize * PixelScale, DrawColor, alignment, font);
         }
     }
 }

@@ -59,7 +59,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
-    protected internal override void OnEnable() => ShowState();
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowState();
+    }
 
     private void Set(bool value, bool notify)
     {

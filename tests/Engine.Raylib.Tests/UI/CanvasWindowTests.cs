@@ -69,10 +69,12 @@ public sealed class CanvasWindowTests : IDisposable
             caption.Alignment = TextAlignment.MiddleCenter;
 
             window.RequestScreenshot(1, path);
-            // Frame 2 presses the button's centre (300, 80 in window pixels), frame 3 releases it.
+            // The pointer rests off every control for the screenshot; frame 2 presses the button's centre
+            // (300, 80 in window pixels), frame 3 releases it.
+            input.Next.MousePosition = new Vector2(630, 350);
+            world.Step();
+            world.Step();
             input.Next.MousePosition = new Vector2(300, 80);
-            world.Step();
-            world.Step();
             input.Next.MouseButtonsHeld[0] = true;
             world.Step();
             input.Next.MouseButtonsHeld[0] = false;

@@ -30,6 +30,28 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_controls_graphic_is_tinted_by_hover_press_and_lost_interactivity()
+    {
+        using var s = new PointerScene();
+        var image = s.Box("button", 0, 0, 200, 100).GetComponent<Image>()!;
+        image.Color = Color.Blue;
+        var button = image.SceneObject.AddComponent<Button>();
+        Color Drawn() => s.Scene.Renderer.Frame.Commands.Single().Color;
+
+        s.Mouse(1000, 1000, held: false);
+        Assert.Equal(Color.Blue, Drawn());
+        s.Mouse(50, 50, held: false);
+        Assert.Equal(new Color(0, 0, 0.96f), Drawn());
+        s.Mouse(50, 50, held: true);
+        Assert.Equal(new Color(0, 0, 0.78f), Drawn());
+        s.Mouse(50, 50, held: false);
+        button.Interactable = false;
+        s.Scene.World.Step();
+        Assert.Equal(new Color(0, 0, 0.78f, 0.5f), Drawn());
+        Assert.Equal(Color.Blue, image.Color);
+    }
+
+    [Fact]
     public void A_throwing_listener_is_logged_and_the_next_still_runs()
     {
         var click = new UIEvent();
