@@ -217,8 +217,8 @@ public static class ContentBuilder
             Report(OutputNames.Package);
             var entries = new List<(string, string)>
             {
-                (OutputNames.PackageData + OutputNames.FirstSceneBundle, firstScene),
-                (OutputNames.PackageData + GameSettings.FileName, settingsFile),
+                (Host.Boot.PackageData.FirstSceneEntry, firstScene),
+                (GameSettings.PackageEntry, settingsFile),
             };
             entries.AddRange(Directory.GetFiles(ContentDir).Select(Path.GetFileName).Order(StringComparer.Ordinal)
                 .Select(name => (OutputNames.PackageBundles + name, Path.Combine(ContentDir, name!))));

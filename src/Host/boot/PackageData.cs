@@ -15,7 +15,8 @@ namespace PetHost.Host.Boot;
 public static class PackageData
 {
     public const string DataFolder = "assets/bin/Data/";
-    public const string FirstSceneEntry = DataFolder + "firstscene";
+    public const string FirstSceneBundle = "firstscene";
+    public const string FirstSceneEntry = DataFolder + FirstSceneBundle;
 
     /// <summary>Reads the game's settings from the package; none (logged) when the package has none or they cannot serve.</summary>
     public static GameSettings? ReadSettings(string packagePath)

@@ -18,7 +18,7 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
     public const string FileName = "settings.json";
 
     /// <summary>Its entry in the package, beside the first scene.</summary>
-    public const string PackageEntry = "assets/bin/Data/" + FileName;
+    public const string PackageEntry = PetHost.Host.Boot.PackageData.DataFolder + FileName;
 
     /// <summary>
     /// Reads the settings. The archive password has no default; the other keys default to ".bundle", no key and
