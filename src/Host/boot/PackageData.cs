@@ -21,10 +21,9 @@ public static class PackageData
     /// <summary>Reads the game's settings from the package; none (logged) when the package has none or they cannot serve.</summary>
     public static GameSettings? ReadSettings(string packagePath)
     {
-        var bytes = ReadEntry(packagePath, GameSettings.PackageEntry);
+        var bytes = ReadEntry(packagePath, GameSettings.PackageEntry, GameSettings.PackageEntry);
         if (bytes == null)
         {
-            EngineLog.LogError($"the package '{packagePath}' has no {GameSettings.PackageEntry}");
             return null;
         }
 
@@ -45,10 +44,9 @@ public static class PackageData
     public static Scene? LoadFirstScene(World world, string packagePath)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var bytes = ReadEntry(packagePath, FirstSceneEntry);
+        var bytes = ReadEntry(packagePath, FirstSceneEntry, $"first scene ({FirstSceneEntry})");
         if (bytes == null)
         {
-            EngineLog.LogError($"the package '{packagePath}' has no first scene ({FirstSceneEntry})");
             return null;
         }
 
@@ -63,8 +61,11 @@ public static class PackageData
         return SceneManager.For(world).LoadScene(scene, LoadSceneMode.Single);
     }
 
-    /// <summary>The bytes of one package entry, or none when the package or the entry is missing or unreadable.</summary>
-    private static byte[]? ReadEntry(string packagePath, string entryName)
+    /// <summary>
+    /// The bytes of one package entry, or none (logged once, saying which) when the package or the entry is
+    /// missing or unreadable; <paramref name="what"/> names the entry in the message.
+    /// </summary>
+    private static byte[]? ReadEntry(string packagePath, string entryName, string what)
     {
         try
         {
@@ -72,6 +73,7 @@ public static class PackageData
             var entry = archive.GetEntry(entryName);
             if (entry == null)
             {
+                EngineLog.LogError($"the package '{packagePath}' has no {what}");
                 return null;
             }
 
