@@ -9,7 +9,8 @@ namespace PetHost.Engine.EventSystems;
 /// Turns the world's pointer, touch and key input into events for UI objects, each frame in the input phase:
 /// it raycasts every pointer through the enabled raycasters (hits front to back) and sends enter, exit, down,
 /// up, click, drag, drop and scroll events, and keeps the selected object (select, deselect, update-selected,
-/// move, submit and cancel). The last one enabled in a world is its current event system.
+/// move, submit and cancel). The last one enabled in a world is its current event system; when it is
+/// disabled, the one enabled before it takes over.
 /// </summary>
 /// <remarks>
 /// Mouse buttons are pointers -1 (left), -2 (right) and -3 (middle); touches are pointers by finger id from
@@ -154,7 +155,7 @@ public sealed partial class EventSystem : Behaviour
     protected internal override void OnEnable()
     {
         system = UISystem.For(SceneObject.World);
-        system.EventSystem = this;
+        system.AddEventSystem(this);
         registration = SceneObject.World.AddSystem(FramePhase.Input, Process);
     }
 
@@ -171,10 +172,7 @@ public sealed partial class EventSystem : Behaviour
         registration?.Dispose();
         registration = null;
         ReleasePointers();
-        if (system is not null && ReferenceEquals(system.EventSystem, this))
-        {
-            system.EventSystem = null;
-        }
+        system?.RemoveEventSystem(this);
     }
 
     private static int IndexOf(IReadOnlyList<BaseRaycaster> modules, BaseRaycaster? module)

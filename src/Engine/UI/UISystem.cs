@@ -29,6 +29,7 @@ public sealed class UISystem
     private readonly List<Canvas> sorted = [];
     private readonly List<Graphic> drawScratch = [];
     private readonly List<BaseRaycaster> raycasters = [];
+    private readonly List<EventSystem> eventSystems = [];
     private Func<Vector2>? screenSource;
     private Vector2 fixedScreenSize;
     private DeviceProfile? profile;
@@ -178,7 +179,17 @@ public sealed class UISystem
     internal ImmediateModeState ImmediateMode { get; } = new();
 
     /// <summary>The event system that processes this world's input, if one is enabled.</summary>
-    internal EventSystem? EventSystem { get; set; }
+    internal EventSystem? EventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
+
+    /// <summary>An event system was enabled: it becomes the current one.</summary>
+    internal void AddEventSystem(EventSystem eventSystem)
+    {
+        eventSystems.Remove(eventSystem);
+        eventSystems.Add(eventSystem);
+    }
+
+    /// <summary>An event system was disabled: the one enabled before it (if still enabled) takes over.</summary>
+    internal void RemoveEventSystem(EventSystem eventSystem) => eventSystems.Remove(eventSystem);
 
     internal void AddRaycaster(BaseRaycaster raycaster)
     {

@@ -250,6 +250,12 @@ public class RoutingTests
     {
         using var s = new PointerScene();
         Assert.Same(s.EventSystem, EventSystem.Current);
+        var later = s.Scene.World.World.CreateObject("Second").AddComponent<EventSystem>();
+        Assert.Same(later, EventSystem.Current);
+        Assert.False(s.EventSystem.IsCurrent);
+
+        later.Enabled = false;
+        Assert.Same(s.EventSystem, EventSystem.Current);
         s.EventSystem.Enabled = false;
         Assert.Null(EventSystem.Current);
     }
