@@ -1,0 +1,25 @@
+using PetHost.Engine.Core;
+
+namespace PetHost.Engine.Cameras;
+
+/// <summary>
+/// The engine's error for code that needs the main camera while no enabled camera sits on an active object
+/// tagged "MainCamera". Bindings let it reach the script as an error.
+/// </summary>
+public sealed class MissingMainCameraException : InvalidOperationException
+{
+    public MissingMainCameraException()
+        : base($"There is no main camera: no enabled camera is on an active object tagged \"{Tags.MainCamera}\".")
+    {
+    }
+
+    public MissingMainCameraException(string message)
+        : base(message)
+    {
+    }
+
+    public MissingMainCameraException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}
