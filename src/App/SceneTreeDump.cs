@@ -1,15 +1,20 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 using PetHost.Engine.Core;
+using PetHost.Engine.UI;
 
 namespace PetHost.App;
 
 /// <summary>
 /// Writes the scene tree as JSON for scripted checks: {"frame": n, "roots": [node...]}, where a node is
-/// {"name", "tag", "layer", "activeSelf", "activeInHierarchy", "components": [type names], "children": [node...]}.
+/// {"name", "tag", "layer", "activeSelf", "activeInHierarchy", "components": [type names], "text"?, "slider"?,
+/// "children": [node...]}, with "text" the label's text and "slider" the slider's value where the node has them.
 /// </summary>
 internal static class SceneTreeDump
 {
-    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+    // Chinese labels stay readable in the file instead of turning into \u escapes.
+    private static readonly JsonWriterOptions Indented = new() { Indented = true, Encoder = JavaScriptEncoder.Create(UnicodeRanges.All) };
 
     public static void Write(World world, int frame, string path)
     {
@@ -54,6 +59,16 @@ internal static class SceneTreeDump
         }
 
         json.WriteEndArray();
+        if (node.GetComponent<Text>() is { } label)
+        {
+            json.WriteString("text", label.Content);
+        }
+
+        if (node.GetComponent<Slider>() is { } slider)
+        {
+            json.WriteNumber("slider", slider.Value);
+        }
+
         json.WriteStartArray("children");
         foreach (var child in node.Transform.Children)
         {

@@ -15,6 +15,12 @@ public sealed class SceneTreeDumpTests
         var normal = world.CreateObject("NormalRoot");
         normal.Transform.SetParent(root.Transform, worldPositionStays: false);
         normal.AddComponent<Marker>();
+        var label = world.CreateObject("_ProgressText", rectTransform: true);
+        label.Transform.SetParent(normal.Transform, worldPositionStays: false);
+        label.AddComponent<PetHost.Engine.UI.Text>().Content = "解压完成70%";
+        var bar = world.CreateObject("_Slider_01", rectTransform: true);
+        bar.Transform.SetParent(normal.Transform, worldPositionStays: false);
+        bar.AddComponent<PetHost.Engine.UI.Slider>().Value = 0.7f;
         var hidden = world.CreateObject("Hidden");
         hidden.Transform.SetParent(root.Transform, worldPositionStays: false);
         hidden.SetActive(false);
@@ -34,6 +40,11 @@ public sealed class SceneTreeDumpTests
             Assert.False(children[1].GetProperty("activeInHierarchy").GetBoolean());
             Assert.Equal(5, children[1].GetProperty("layer").GetInt32());
             Assert.True(children[0].GetProperty("activeInHierarchy").GetBoolean());
+            var grandchildren = children[0].GetProperty("children").EnumerateArray().ToArray();
+            Assert.Equal("解压完成70%", grandchildren[0].GetProperty("text").GetString());
+            Assert.False(grandchildren[0].TryGetProperty("slider", out _));
+            Assert.Equal(0.7, grandchildren[1].GetProperty("slider").GetDouble(), 5);
+            Assert.False(children[1].TryGetProperty("text", out _));
         }
         finally
         {
