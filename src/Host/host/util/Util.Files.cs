@@ -38,14 +38,17 @@ public static partial class Util
         }
     }
 
-    /// <summary>The bytes of path/name, or an empty array when the file cannot be opened.</summary>
+    /// <summary>
+    /// The bytes of path/name, or an empty array when the file cannot be opened. Device paths ("/sdcard/…",
+    /// relative ones) are read where <see cref="createFile"/> writes them; other absolute paths as they stand.
+    /// </summary>
     public static byte[] loadFile(string path, string name, bool printerr = true)
     {
         _ = printerr;
         FileStream stream;
         try
         {
-            stream = File.OpenRead(path + "/" + name);
+            stream = File.OpenRead(ReadablePath(path, name));
         }
 #pragma warning disable CA1031 // an unreadable file reads as no bytes
         catch (Exception)
@@ -67,6 +70,20 @@ public static partial class Util
     {
         ArgumentNullException.ThrowIfNull(bytes);
         return Encoding.UTF8.GetString(bytes);
+    }
+
+    private static string ReadablePath(string path, string name)
+    {
+        try
+        {
+            return WritablePath(path, name);
+        }
+        catch (Exception e) when (e is DevicePathException or InvalidOperationException)
+        {
+            // Reading is not confined to the device's folders (the package and streaming assets lie outside),
+            // and without a device profile there is nothing to map.
+            return path + "/" + name;
+        }
     }
 
     private static string WritablePath(string path, string name)

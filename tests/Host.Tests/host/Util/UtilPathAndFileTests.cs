@@ -109,6 +109,7 @@ public sealed class UtilPathAndFileTests
         Directory.CreateDirectory(world.Device.PathMapper.Map("/sdcard/DCIM/"));
         Util.createFile("/sdcard/DCIM", "pet.png", [7]);
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(Path.Combine(world.Device.PersistentDataPath, "sdcard", "DCIM", "pet.png")));
+        Assert.Equal(new byte[] { 7 }, Util.loadFile("/sdcard/DCIM", "pet.png", true));
         Util.deleteFile("/sdcard/DCIM", "pet.png");
         Assert.False(File.Exists(Path.Combine(world.Device.PersistentDataPath, "sdcard", "DCIM", "pet.png")));
     }
