@@ -67,7 +67,6 @@ public sealed class SceneManager
         var asset = FindScene(sceneName);
         if (asset is null)
         {
-            EngineLog.LogError($"Scene '{sceneName}' cannot be loaded: it is not built in and no loaded bundle holds it.");
             return null;
         }
 
@@ -80,14 +79,7 @@ public sealed class SceneManager
     public Scene? LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
-        var asset = FindScene(sceneName);
-        if (asset is null)
-        {
-            EngineLog.LogError($"Scene '{sceneName}' cannot be loaded: it is not built in and no loaded bundle holds it.");
-            return null;
-        }
-
-        return Open(asset, mode);
+        return FindScene(sceneName) is { } asset ? Open(asset, mode) : null;
     }
 
     /// <summary>Opens a scene description during the call.</summary>
@@ -97,7 +89,19 @@ public sealed class SceneManager
         return Open(scene, mode);
     }
 
+    /// <summary>The built-in or bundled scene of that name or asset path; none (and a logged error) when there is none.</summary>
     private SceneAsset? FindScene(string sceneName)
+    {
+        var scene = FindBuiltInOrBundled(sceneName);
+        if (scene is null)
+        {
+            EngineLog.LogError($"Scene '{sceneName}' cannot be loaded: it is not built in and no loaded bundle holds it.");
+        }
+
+        return scene;
+    }
+
+    private SceneAsset? FindBuiltInOrBundled(string sceneName)
     {
         var byName = builtIn.Find(s => Matches(s.Name, s.AssetPath, sceneName));
         if (byName is not null)
