@@ -33,12 +33,19 @@ public sealed class LuaCommandTests : IDisposable
             cat.Transform.LocalPosition = Engine.Vector3(1, 2, 3)
             Engine.Prefs.SetInt("coins", 7)
             print(Engine.SceneObject.Find("Cat/Tail") ~= nil, tail.Transform.Position.Y, Engine.Prefs.GetInt("coins", 0))
+            local label = tail:AddComponent(Engine.Text)
+            label.Content = "确定 OK"
+            local button = tail:AddComponent(Engine.Button)
+            local clicks = 0
+            button.OnClick:AddListener(function() clicks = clicks + 1 end)
+            button.OnClick:Invoke()
+            print(label.Content, clicks)
             """);
 
         var (code, output, error) = PethostProcess.Run(folder, "lua", "engine.lua");
 
         Assert.True(code == 0, error);
-        Assert.Equal("true\t2.0\t7", output.Trim());
+        Assert.Equal(["true\t2.0\t7", "确定 OK\t1"], output.Trim().Split('\n'));
     }
 
     [Fact]

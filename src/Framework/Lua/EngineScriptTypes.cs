@@ -1,18 +1,23 @@
 using System.Numerics;
 using LuaFramework;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Storage;
+using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
 using PetHost.Engine.Tweening;
+using PetHost.Engine.UI;
 
 namespace PetHost.Framework.Lua;
 
 /// <summary>
 /// The engine types scripts reach, all under the one namespace table <c>Engine</c> (<c>Engine.SceneObject</c>,
 /// <c>Engine.Vector3</c>, <c>Engine.Time</c>): objects, nodes, components, vectors, colours, time, input, the
-/// key-value store and tweens. Later layers add their engine types (UI components, cameras) here.
+/// key-value store, tweens, assets, UI components and the event system. Later layers add theirs (cameras, audio) here.
 /// </summary>
 public static class EngineScriptTypes
 {
@@ -28,6 +33,13 @@ public static class EngineScriptTypes
         typeof(Prefs),
         typeof(Tween), typeof(Sequence), typeof(Tweens), typeof(TransformTweens), typeof(TweenSettings), typeof(Ease),
         typeof(LoopType),
+        typeof(Asset), typeof(TextAsset), typeof(Texture2D), typeof(Sprite), typeof(AudioClip), typeof(Material),
+        typeof(ObjectTemplate),
+        typeof(Canvas), typeof(CanvasScaler), typeof(Graphic), typeof(Image), typeof(RawImage), typeof(Text),
+        typeof(TextAlignment), typeof(Selectable), typeof(Button), typeof(Toggle), typeof(Slider), typeof(ScrollRect),
+        typeof(InputField), typeof(UIEvent),
+        typeof(EventSystem), typeof(EventTrigger), typeof(EventTriggerType), typeof(BaseEventData), typeof(PointerEventData),
+        typeof(ErrorOverlay),
     ];
 
     /// <summary>Adds the engine types to what the facade's Lua manager binds (once each).</summary>
