@@ -19,11 +19,29 @@ public sealed class Camera : Behaviour
     private const int FallbackScreenWidth = 1280;
     private const int FallbackScreenHeight = 720;
 
+    // Settings are stored fields so instantiated copies, templates and scenes keep them.
+    [PersistentField]
     private float fieldOfView = 60f;
+    [PersistentField]
+    private bool orthographic;
+    [PersistentField]
     private float orthographicSize = 5f;
+    [PersistentField]
     private float nearClipPlane = 0.3f;
+    [PersistentField]
     private float farClipPlane = 1000f;
+    [PersistentField]
     private Rect rect = new(0f, 0f, 1f, 1f);
+    [PersistentField]
+    private Color backgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
+    [PersistentField]
+    private float depth;
+    [PersistentField]
+    private int cullingMask = -1;
+    [PersistentField]
+    private RenderTexture? targetTexture;
+    [PersistentField]
+    private DepthTextureMode depthTextureMode;
 
     /// <summary>The main camera of the current world.</summary>
     /// <exception cref="MissingMainCameraException">No enabled camera is on an active object tagged "MainCamera".</exception>
@@ -51,7 +69,11 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Whether the projection is orthographic rather than perspective.</summary>
-    public bool Orthographic { get; set; }
+    public bool Orthographic
+    {
+        get => orthographic;
+        set => orthographic = value;
+    }
 
     /// <summary>Half the view height in world units, for orthographic projection; positive.</summary>
     public float OrthographicSize
@@ -101,19 +123,39 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The colour the camera clears its rectangle to before drawing.</summary>
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
 
     /// <summary>Draw order among cameras: lower depths draw first, so higher ones end up on top.</summary>
-    public float Depth { get; set; }
+    public float Depth
+    {
+        get => depth;
+        set => depth = value;
+    }
 
     /// <summary>Bit mask of the layers this camera draws (bit n for layer n); all layers by default.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask
+    {
+        get => cullingMask;
+        set => cullingMask = value;
+    }
 
     /// <summary>The off-screen target to render into; null renders to the screen.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? TargetTexture
+    {
+        get => targetTexture;
+        set => targetTexture = value;
+    }
 
     /// <summary>Extra textures the camera produces, such as a depth texture of what it draws.</summary>
-    public DepthTextureMode DepthTextureMode { get; set; }
+    public DepthTextureMode DepthTextureMode
+    {
+        get => depthTextureMode;
+        set => depthTextureMode = value;
+    }
 
     /// <summary>
     /// The device whose screen this camera covers when it has no target. Null reads the run's profile, or a
@@ -126,7 +168,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            if (TargetTexture is { } target)
+            if (targetTexture is { } target)
             {
                 return new Vector2(target.Width, target.Height);
             }
@@ -180,7 +222,7 @@ public sealed class Camera : Behaviour
             var near = nearClipPlane;
             var far = farClipPlane;
             var depthRange = far - near;
-            if (Orthographic)
+            if (orthographic)
             {
                 return new Matrix4x4(
                     1f / (orthographicSize * Aspect), 0f, 0f, 0f,
@@ -290,6 +332,12 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the near clip plane through a screen point (pixels; z is ignored).</summary>
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
+
+    /// <summary>A copy covers the same device screen as its original.</summary>
+    protected internal override void OnCopied(Component source, ObjectRemap remap)
+    {
+        Device = ((Camera)source).Device;
+    }
 
     private static float RequireFinite(float value) => float.IsFinite(value)
         ? value

@@ -1,5 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
+using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Tests.Cameras;
 
@@ -53,5 +55,34 @@ public sealed class CameraTargetTests
         Assert.Throws<ArgumentOutOfRangeException>(() => camera.FarClipPlane = float.NaN);
         Assert.Equal(60f, camera.FieldOfView);
         Assert.Equal(5f, camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void An_instantiated_camera_keeps_its_settings_and_screen()
+    {
+        using var scene = new CameraFixture(1000, 500);
+        var original = scene.Camera;
+        var target = new RenderTexture(64, 32, 16);
+        original.Orthographic = true;
+        original.OrthographicSize = 2.5f;
+        original.FieldOfView = 35f;
+        original.NearClipPlane = 1f;
+        original.FarClipPlane = 50f;
+        original.Rect = new Rect(0.25f, 0f, 0.5f, 1f);
+        original.BackgroundColor = new Color(1f, 0f, 0f, 1f);
+        original.Depth = 3f;
+        original.CullingMask = 1 << 5;
+        original.DepthTextureMode = DepthTextureMode.Depth;
+
+        var copy = EngineObject.Instantiate(original.SceneObject).RequireComponent<Camera>();
+
+        Assert.Equal(
+            (true, 2.5f, 35f, 1f, 50f, new Rect(0.25f, 0f, 0.5f, 1f), new Color(1f, 0f, 0f, 1f), 3f, 1 << 5, DepthTextureMode.Depth),
+            (copy.Orthographic, copy.OrthographicSize, copy.FieldOfView, copy.NearClipPlane, copy.FarClipPlane, copy.Rect,
+                copy.BackgroundColor, copy.Depth, copy.CullingMask, copy.DepthTextureMode));
+        Assert.Equal(original.PixelRect, copy.PixelRect);
+
+        original.TargetTexture = target;
+        Assert.Same(target, EngineObject.Instantiate(original.SceneObject).RequireComponent<Camera>().TargetTexture);
     }
 }
