@@ -1,6 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
@@ -40,6 +41,7 @@ public static class EngineScriptTypes
         typeof(InputField), typeof(UIEvent),
         typeof(EventSystem), typeof(EventTrigger), typeof(EventTriggerType), typeof(BaseEventData), typeof(PointerEventData),
         typeof(ErrorOverlay),
+        typeof(Camera), typeof(RenderTexture), typeof(DepthTextureMode),
     ];
 
     /// <summary>Adds the engine types to what the facade's Lua manager binds (once each).</summary>
