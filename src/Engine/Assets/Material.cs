@@ -29,6 +29,29 @@ public sealed class Material : Asset
         Color = Color.White;
     }
 
+    /// <summary>Makes a material for a shader, starting with the values the shader declares.</summary>
+    public Material(Shader shader)
+    {
+        ArgumentNullException.ThrowIfNull(shader);
+        ShaderName = shader.Name;
+        Name = shader.Name;
+        foreach (var property in shader.Properties)
+        {
+            switch (property.Type)
+            {
+                case ShaderPropertyType.Float:
+                    floats[property.Name] = property.DefaultValue.X;
+                    break;
+                case ShaderPropertyType.Texture:
+                    textures[property.Name] = null;
+                    break;
+                default:
+                    vectors[property.Name] = property.DefaultValue;
+                    break;
+            }
+        }
+    }
+
     /// <summary>Makes a copy of another material's shader and values.</summary>
     public Material(Material source)
     {
@@ -40,6 +63,16 @@ public sealed class Material : Asset
 
     /// <summary>The shader the material draws with, by name ("UI/CullRect", "Custom/UI-Gray").</summary>
     public string ShaderName { get; set; }
+
+    /// <summary>
+    /// The shader object for <see cref="ShaderName"/>, none when the engine has no shader of that name; setting it
+    /// changes the name and keeps the values.
+    /// </summary>
+    public Shader? Shader
+    {
+        get => Shader.Find(ShaderName);
+        set => ShaderName = (value ?? throw new ArgumentNullException(nameof(value))).Name;
+    }
 
     /// <summary>The main colour ("_Color").</summary>
     public Color Color

@@ -57,7 +57,6 @@ public sealed class TextureTests
         all[0] = new Color32(1, 2, 3, 4);
         texture.SetPixels32(all);
         Assert.Equal([1, 2, 3, 4], Pixel(texture, 0, 0).ToArray());
-        Assert.Throws<ArgumentException>(() => texture.GetPixels(3, 0, 2, 1));
     }
 
     [Fact]

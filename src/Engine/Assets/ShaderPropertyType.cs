@@ -1,0 +1,10 @@
+namespace PetHost.Engine.Assets;
+
+/// <summary>The kind of value a shader property holds.</summary>
+public enum ShaderPropertyType
+{
+    Color,
+    Vector,
+    Float,
+    Texture,
+}
