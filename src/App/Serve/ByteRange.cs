@@ -24,15 +24,15 @@ internal readonly record struct ByteRange(long Start, long Length)
             return null;
         }
 
-        var spec = header[Unit.Length..].Trim();
-        var dash = spec.IndexOf('-', StringComparison.Ordinal);
-        if (dash < 0 || spec.Contains(',', StringComparison.Ordinal))
+        var rangeSet = header[Unit.Length..].Trim();
+        var dash = rangeSet.IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || rangeSet.Contains(',', StringComparison.Ordinal))
         {
             return null;
         }
 
-        var first = spec[..dash].Trim();
-        var last = spec[(dash + 1)..].Trim();
+        var first = rangeSet[..dash].Trim();
+        var last = rangeSet[(dash + 1)..].Trim();
         if (first.Length == 0)
         {
             // A suffix: the last N bytes (all of them when the file is shorter).
