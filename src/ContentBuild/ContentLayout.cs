@@ -109,7 +109,7 @@ internal static class ContentLayout
     /// </summary>
     public static void CheckBundleName(string name, string where)
     {
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':', ',', '\r', '\n']) >= 0 || name[0] is ' ' or '@' || name.StartsWith("//", StringComparison.Ordinal)
+        if (name.Length == 0 || name.IndexOfAny(['/', '\\', ':', ',', '\r', '\n']) >= 0 || name[0] is ' ' or '@'
             || name.Trim() != name || name is "." or ".."
             || OutputNames.Reserved.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
