@@ -134,11 +134,7 @@ public class BaseLogSystem
         try
         {
             StrLogPath = ComputeLogPath(persistentDataPath, now);
-            if (!File.Exists(StrLogPath))
-            {
-                File.Create(StrLogPath).Dispose();
-            }
-
+            // Appending creates the file when it is missing.
             streamWriter = new StreamWriter(StrLogPath, append: true, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException
