@@ -23,16 +23,20 @@ public sealed partial class Texture2D
     public bool LoadImage(byte[] png) => LoadImage(png, out _);
 
     /// <summary>Encodes the pixels as a PNG file.</summary>
+    /// <exception cref="InvalidOperationException">The texture was destroyed.</exception>
     public byte[] EncodeToPng()
     {
+        EnsureNotReleased();
         using var output = new MemoryStream();
         new ImageWriter().WritePng(FlipRows(pixels, Width, Height), Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output);
         return output.ToArray();
     }
 
     /// <summary>Encodes the pixels as a JPEG file (no alpha); <paramref name="quality"/> runs from 1 to 100.</summary>
+    /// <exception cref="InvalidOperationException">The texture was destroyed.</exception>
     public byte[] EncodeToJpg(int quality = 75)
     {
+        EnsureNotReleased();
         using var output = new MemoryStream();
         new ImageWriter().WriteJpg(
             FlipRows(pixels, Width, Height), Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, Math.Clamp(quality, 1, 100));
@@ -80,6 +84,14 @@ public sealed partial class Texture2D
         UpdateCount++;
         error = string.Empty;
         return true;
+    }
+
+    private void EnsureNotReleased()
+    {
+        if (pixels.Length == 0)
+        {
+            throw new InvalidOperationException($"The texture '{Name}' was destroyed; it has no pixels to encode.");
+        }
     }
 
     private static byte[] FlipRows(byte[] source, int width, int height)

@@ -153,6 +153,8 @@ public sealed class TexturePixelTests
         texture.SetPixel(1, 1, Color.Red);
         texture.SetPixels32(0, 0, 1, 1, [new Color32(1, 1, 1, 1)]);
         Assert.Equal(Color.Clear, texture.GetPixelBilinear(0.5f, 0.5f));
+        Assert.Throws<InvalidOperationException>(texture.EncodeToPng);
+        Assert.Throws<InvalidOperationException>(() => texture.EncodeToJpg());
     }
 
     /// <summary>A texture whose every pixel differs: (x, y, index, 255).</summary>
