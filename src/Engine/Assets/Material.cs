@@ -34,7 +34,6 @@ public sealed class Material : Asset
     {
         ArgumentNullException.ThrowIfNull(shader);
         ShaderName = shader.Name;
-        Name = shader.Name;
         foreach (var property in shader.Properties)
         {
             switch (property.Type)
