@@ -3,8 +3,8 @@ using PetHost.Engine.Core;
 namespace PetHost.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of engine textures: uploaded the first time a frame draws them, again after a size change
-/// or <see cref="Invalidate"/>, and released once their texture is destroyed or has gone unused for a while.
+/// The GPU copies of engine textures: uploaded the first time a frame draws them, again after a size change,
+/// an <c>Apply()</c> (the texture's update count moved) or <see cref="Invalidate"/>, and released once their texture is destroyed or has gone unused for a while.
 /// Engine textures keep their bottom row first, and so do the uploads; the painter flips its source rectangles.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
@@ -18,7 +18,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public Raylib_cs.Texture2D Get(Assets.Texture2D texture, int frame)
     {
-        if (entries.TryGetValue(texture, out var entry) && entry.Width == texture.Width && entry.Height == texture.Height)
+        if (entries.TryGetValue(texture, out var entry) && entry.Width == texture.Width && entry.Height == texture.Height
+            && entry.UpdateCount == texture.UpdateCount)
         {
             entry.LastUsed = frame;
             return entry.Gpu;
@@ -30,7 +31,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         var gpu = Upload(texture);
-        entries[texture] = new Entry(gpu, texture.Width, texture.Height) { LastUsed = frame };
+        entries[texture] = new Entry(gpu, texture.Width, texture.Height, texture.UpdateCount) { LastUsed = frame };
         return gpu;
     }
 
@@ -91,7 +92,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private sealed record Entry(Raylib_cs.Texture2D Gpu, int Width, int Height)
+    private sealed record Entry(Raylib_cs.Texture2D Gpu, int Width, int Height, int UpdateCount)
     {
         public int LastUsed { get; set; }
     }

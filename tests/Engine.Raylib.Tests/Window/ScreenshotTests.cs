@@ -128,8 +128,10 @@ public sealed class ScreenshotTests : IDisposable
             "the glyph rasterised last, on a later atlas page, left no ink");
     }
 
-    [SkippableFact]
-    public void Changed_texture_pixels_show_once_the_texture_is_invalidated()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Changed_texture_pixels_show_once_applied_or_invalidated(bool apply)
     {
         var texture = new Texture2D(2, 2);
         Paint(texture, 255, 0, 0);
@@ -147,6 +149,10 @@ public sealed class ScreenshotTests : IDisposable
                 if (world.Clock.FrameCount == 2)
                 {
                     Paint(texture, 0, 0, 255);
+                }
+                else if (world.Clock.FrameCount == 3 && apply)
+                {
+                    texture.Apply();
                 }
                 else if (world.Clock.FrameCount == 3)
                 {
