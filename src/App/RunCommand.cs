@@ -7,7 +7,6 @@ using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
-using PetHost.Engine.UI;
 using PetHost.Host.Boot;
 
 namespace PetHost.App;
@@ -86,7 +85,6 @@ internal static class RunCommand
             var overlay = ErrorOverlay.For(world);
             if (window != null)
             {
-                UISystem.For(world).Input = window.State;
                 ShowErrorOverlay(world, window, overlay);
             }
 

@@ -9,4 +9,7 @@ public interface IInputSource
 {
     /// <summary>Takes in the input that arrived since the previous frame.</summary>
     void Poll();
+
+    /// <summary>This frame's pointer, touch and key state; none for a source that has no input at all.</summary>
+    InputState? State { get; }
 }

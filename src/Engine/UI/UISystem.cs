@@ -16,7 +16,7 @@ namespace PetHost.Engine.UI;
 /// <remarks>
 /// A world gets one the first time <see cref="For"/> is asked (a canvas asks when it is enabled). By default
 /// the screen is the current device profile's screen (the window keeps it up to date), or 1280 x 720 without
-/// one; the input is the world's injected input state, if its source is an <see cref="InjectedInputSource"/>.
+/// one; the input is the state of the world's input source.
 /// A host with another input source sets <see cref="Input"/>. The canvases are drawn when the world's renderer
 /// is an <see cref="IDrawListRenderer"/>, in ascending <see cref="Canvas.SortingOrder"/>, then in the order
 /// they were enabled.
@@ -38,7 +38,7 @@ public sealed class UISystem
     private UISystem(World world)
     {
         World = world;
-        Input = (world.Input as InjectedInputSource)?.State;
+        Input = world.Input.State;
         profile = CurrentProfile();
         if (world.Renderer is IDrawListRenderer renderer)
         {
