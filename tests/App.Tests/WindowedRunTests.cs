@@ -22,7 +22,18 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
 
         Assert.True(code == 0, error);
         var png = File.ReadAllBytes(Path.Combine(folder, "shot.png"));
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        var shot = PetHost.Engine.Assets.Texture2D.FromPng("shot", png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The first scene's loading screen draws: a warm background with its title, bar and texts on it.
+        var colours = new HashSet<int>();
+        for (var i = 0; i < shot.PixelData.Length; i += 4)
+        {
+            colours.Add(shot.PixelData[i] << 16 | shot.PixelData[i + 1] << 8 | shot.PixelData[i + 2]);
+        }
+
+        Assert.True(colours.Count > 20, $"the screenshot has only {colours.Count} colours");
+        var centre = (720 / 2 * 1280 + 640) * 4;
+        Assert.True(shot.PixelData[centre] > 200 && shot.PixelData[centre + 2] < 200, "the background is not the loading screen's warm colour");
     }
 
     [Fact]
