@@ -12,12 +12,12 @@ internal static class CommandLine
         usage: pethost <command> [options]
 
         commands:
-          run [options]   start the game (pethost run --help lists its options)
-          lua FILE [ARGS] run a Lua script in a headless host (pethost lua --help)
-          serve DIR       serve an update set over HTTP (pethost serve --help)
+          run [options]                     start the game (pethost run --help lists its options)
+          lua FILE [ARGS]                   run a Lua script in a headless host (pethost lua --help)
           build-content SRC OUT [options]   build the game folder (pethost build-content --help)
+          serve DIR                         serve an update set over HTTP (pethost serve --help)
 
-        pethost --help    this text
+        pethost --help                      this text
         """;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -25,7 +25,7 @@ internal static class CommandLine
         ArgumentNullException.ThrowIfNull(args);
         if (args.Length == 0)
         {
-            stderr.Write(Usage);
+            stderr.WriteLine(Usage);
             return UsageError;
         }
 
@@ -33,7 +33,7 @@ internal static class CommandLine
         var rest = args[1..];
         if (command is "--help" or "-h" or "help")
         {
-            stdout.Write(Usage);
+            stdout.WriteLine(Usage);
             return Ok;
         }
 
@@ -62,7 +62,7 @@ internal static class CommandLine
 
     private static int Print(TextWriter writer, string text)
     {
-        writer.Write(text);
+        writer.WriteLine(text);
         return Ok;
     }
 }
