@@ -1,0 +1,220 @@
+using System.Numerics;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Audio;
+using PetHost.Engine.Cameras;
+using PetHost.Engine.Core;
+using PetHost.Engine.Tests.Core;
+
+namespace PetHost.Engine.Tests.Audio;
+
+/// <summary>A source on a world stepping 0.1 s a frame, playing one-second clips (1000 frames at 1000 Hz).</summary>
+public sealed class AudioSourceTests : IDisposable
+{
+    private readonly TestWorld test = new(0.1);
+    private readonly RecordingAudioDevice device = new();
+    private readonly AudioSource source;
+
+    public AudioSourceTests()
+    {
+        AudioSystem.For(test.World).Device = device;
+        source = test.World.CreateObject("Speaker").AddComponent<AudioSource>();
+    }
+
+    public void Dispose() => test.Dispose();
+
+    [Fact]
+    public void A_clip_plays_for_its_length_on_the_clock_then_stops_itself()
+    {
+        source.Clip = Clip("beep");
+        source.Play();
+        Assert.True(source.IsPlaying);
+
+        test.Step(5);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.TimeSamples, 400, 500);
+        Assert.Equal([(1, "beep", false)], device.Started);
+        Assert.Contains(1, device.Playing);
+
+        var frames = test.PumpUntil(() => !source.IsPlaying);
+        Assert.InRange(frames, 5, 6);
+        Assert.Equal(0, source.TimeSamples);
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void A_looping_clip_keeps_playing_and_its_position_wraps_until_stopped()
+    {
+        source.Clip = Clip("music");
+        source.Loop = true;
+        source.Play();
+
+        test.Step(25);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.TimeSamples, 0, 999);
+        var (voice, _, loop) = Assert.Single(device.Started);
+        Assert.True(loop);
+        Assert.Contains(voice, device.Playing);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void Play_delayed_waits_before_it_starts_and_play_again_restarts()
+    {
+        source.Clip = Clip("later");
+        source.PlayDelayed(0.5f);
+
+        test.Step(3);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0, source.TimeSamples);
+        Assert.Empty(device.Started);
+
+        test.Step(3);
+        Assert.Single(device.Started);
+        Assert.InRange(source.TimeSamples, 1, 200);
+
+        source.Play();
+        test.Step();
+        Assert.Equal(2, device.Started.Count);
+        Assert.Equal([2], device.Playing);
+    }
+
+    [Fact]
+    public void One_shots_overlap_each_other_and_the_clip_and_end_on_their_own()
+    {
+        source.Volume = 0.5f;
+        source.Clip = Clip("music", seconds: 3f);
+        source.Play();
+        source.PlayOneShot(Clip("click"), 0.5f);
+        test.Step(3);
+        source.PlayOneShot(Clip("click"));
+        test.Step();
+
+        Assert.Equal(3, device.Playing.Count);
+        Assert.Equal(0.5f, device.Volumes[1], 4);
+        Assert.Equal(0.25f, device.Volumes[2], 4);
+        Assert.Equal(0.5f, device.Volumes[3], 4);
+
+        test.Step(8);
+        Assert.Equal([1, 3], device.Playing.Order());
+        test.Step(3);
+        Assert.Equal([1], device.Playing);
+        Assert.True(source.IsPlaying);
+
+        source.Stop();
+        Assert.Empty(device.Playing);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_missing_empty_or_destroyed_clip_plays_silently()
+    {
+        source.Play();
+        source.PlayDelayed(1f);
+        source.PlayOneShot(null);
+        source.PlayOneShot(AudioClip.Create("empty", 0, 1, 1000));
+        var destroyed = Clip("gone");
+        EngineObject.DestroyImmediate(destroyed);
+        source.PlayOneShot(destroyed);
+        test.Step(2);
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Started);
+    }
+
+    [Fact]
+    public void A_clip_destroyed_while_playing_stops_it()
+    {
+        var clip = Clip("beep");
+        source.Clip = clip;
+        source.Play();
+        test.Step(2);
+        EngineObject.DestroyImmediate(clip);
+        test.Step();
+
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Playing);
+    }
+
+    [Fact]
+    public void Mute_silences_without_stopping_and_disabling_the_object_stops()
+    {
+        source.Clip = Clip("beep");
+        source.Volume = 0.8f;
+        source.Play();
+        test.Step();
+        Assert.Equal(0.8f, device.Volumes[1], 4);
+
+        source.Mute = true;
+        test.Step();
+        Assert.Equal(0f, device.Volumes[1]);
+        Assert.True(source.IsPlaying);
+
+        source.SceneObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        Assert.Empty(device.Playing);
+        source.Play();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0.25f)]
+    [InlineData(0.5f, 0.625f)]
+    public void A_spatial_source_is_attenuated_by_its_distance_to_the_main_camera(float blend, float expected)
+    {
+        var camera = test.World.CreateObject("Camera");
+        camera.Tag = Tags.MainCamera;
+        camera.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(1f, 0f, 0f);
+        source.Transform.Position = new Vector3(1f, 2f, 0f);
+        source.SpatialBlend = blend;
+        source.RolloffMode = AudioRolloffMode.Logarithmic;
+        source.MinDistance = 0.5f;
+        source.MaxDistance = 15f;
+        source.Clip = Clip("step");
+        source.Play();
+        test.Step();
+
+        Assert.Equal(expected, device.Volumes[1], 4);
+
+        // Moving away carries on into the volume; without a listener the sound is unattenuated.
+        source.Transform.Position = new Vector3(1f, 30f, 0f);
+        test.Step();
+        Assert.Equal(AudioRolloff.Blend(blend, 1f / 30f), device.Volumes[1], 4);
+        EngineObject.DestroyImmediate(camera);
+        test.Step();
+        Assert.Equal(1f, device.Volumes[1], 4);
+    }
+
+    [Theory]
+    [InlineData(AudioRolloffMode.Logarithmic, 0.2f, 1f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 0.5f, 1f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 1f, 0.5f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 5f, 0.1f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 15f, 1f / 30f)]
+    [InlineData(AudioRolloffMode.Logarithmic, 100f, 1f / 30f)]
+    [InlineData(AudioRolloffMode.Linear, 0.5f, 1f)]
+    [InlineData(AudioRolloffMode.Linear, 7.75f, 0.5f)]
+    [InlineData(AudioRolloffMode.Linear, 15f, 0f)]
+    [InlineData(AudioRolloffMode.Linear, 40f, 0f)]
+    public void Roll_off_gives_full_volume_inside_the_minimum_and_falls_to_the_maximum(
+        AudioRolloffMode mode, float distance, float expected) =>
+        Assert.Equal(expected, AudioRolloff.Gain(mode, distance, 0.5f, 15f), 5);
+
+    [Fact]
+    public void Quitting_closes_the_device()
+    {
+        source.Clip = Clip("beep");
+        source.Play();
+        test.Step();
+        test.World.RequestQuit();
+        Assert.True(device.Disposed);
+        Assert.IsType<SilentAudioDevice>(AudioSystem.For(test.World).Device);
+    }
+
+    private static AudioClip Clip(string name, float seconds = 1f) =>
+        AudioClip.Create(name, (int)(1000 * seconds), 1, 1000);
+}
