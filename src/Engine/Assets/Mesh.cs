@@ -8,7 +8,7 @@ namespace PetHost.Engine.Assets;
 /// Vertex data with the attributes skinning and combining need, split into sub-meshes of indices, with
 /// blend shapes. Attribute arrays other than the positions are either empty or one per vertex.
 /// </summary>
-public sealed class Mesh : Asset
+public sealed partial class Mesh : Asset
 {
     private const int MaxUvSets = 4;
     private Vector3[] vertices = [];
