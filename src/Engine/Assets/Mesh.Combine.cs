@@ -41,7 +41,10 @@ public sealed partial class Mesh
             throw new ArgumentException($"The combined mesh would have {vertexCount} vertices, more than a mesh can hold.", nameof(combine));
         }
 
-        // Assign only after every entry has been read, so an entry may be this mesh itself.
+        var shapePlan = PlanBlendShapes(parts);
+
+        // Assign only after every entry has been read and checked, so an entry may be this mesh itself and
+        // a refused combine leaves the mesh as it was.
         Clear();
         BindPoses = [];
         IndexFormat = vertexCount > ushort.MaxValue + 1 || parts.Any(p => p.IndexFormat == IndexFormat.UInt32)
@@ -59,7 +62,7 @@ public sealed partial class Mesh
         BoneWeights = ConcatPresent(parts, p => p.BoneWeights, default);
         BindPoses = [.. parts.SelectMany(p => p.BindPoses)];
         WriteSubMeshes(parts, mergeSubMeshes);
-        WriteBlendShapes(parts);
+        WriteBlendShapes(shapePlan);
     }
 
     private static T[] Concat<T>(MeshCombinePart[] parts, Func<MeshCombinePart, T[]> attribute, T fill)
@@ -109,23 +112,32 @@ public sealed partial class Mesh
         }
     }
 
-    private void WriteBlendShapes(MeshCombinePart[] parts)
+    /// <summary>Each blend-shape name with the entries that have it and its frame weights, checked to agree.</summary>
+    private static (string Name, MeshCombinePart[] Owners, float[] Weights)[] PlanBlendShapes(MeshCombinePart[] parts)
     {
-        var shapeNames = parts.SelectMany(p => p.Shapes.Select(s => s.Name)).Distinct(StringComparer.Ordinal).ToArray();
-        foreach (var name in shapeNames)
+        var names = parts.SelectMany(p => p.Shapes.Select(s => s.Name)).Distinct(StringComparer.Ordinal);
+        var plan = new List<(string, MeshCombinePart[], float[])>();
+        foreach (var name in names)
         {
             var owners = parts.Where(p => p.Shapes.Any(s => s.Name == name)).ToArray();
-            var weights = owners[0].Shapes.First(s => s.Name == name).Frames.Select(f => f.Weight).ToArray();
-            foreach (var owner in owners)
+            var weights = owners[0].Shape(name).Frames.Select(f => f.Weight).ToArray();
+            var mismatch = owners.FirstOrDefault(o => !o.Shape(name).Frames.Select(f => f.Weight).SequenceEqual(weights));
+            if (mismatch is not null)
             {
-                var frames = owner.Shapes.First(s => s.Name == name).Frames;
-                if (!frames.Select(f => f.Weight).SequenceEqual(weights))
-                {
-                    throw new ArgumentException(
-                        $"Blend shape '{name}' has different frame weights in entry {owners[0].EntryIndex} and entry {owner.EntryIndex}; they cannot be combined into one shape.");
-                }
+                throw new ArgumentException(
+                    $"Blend shape '{name}' has different frame weights in entry {owners[0].EntryIndex} and entry {mismatch.EntryIndex}; they cannot be combined into one shape.");
             }
 
+            plan.Add((name, owners, weights));
+        }
+
+        return [.. plan];
+    }
+
+    private void WriteBlendShapes((string Name, MeshCombinePart[] Owners, float[] Weights)[] plan)
+    {
+        foreach (var (name, owners, weights) in plan)
+        {
             for (var frame = 0; frame < weights.Length; frame++)
             {
                 var deltaVertices = new Vector3[vertices.Length];
@@ -133,7 +145,7 @@ public sealed partial class Mesh
                 var deltaTangents = new Vector3[vertices.Length];
                 foreach (var owner in owners)
                 {
-                    var source = owner.Shapes.First(s => s.Name == name).Frames[frame];
+                    var source = owner.Shape(name).Frames[frame];
                     source.DeltaVertices.CopyTo(deltaVertices, owner.VertexStart);
                     source.DeltaNormals?.CopyTo(deltaNormals, owner.VertexStart);
                     source.DeltaTangents?.CopyTo(deltaTangents, owner.VertexStart);
@@ -200,6 +212,8 @@ public sealed partial class Mesh
 
             return part;
         }
+
+        public BlendShape Shape(string name) => Shapes.First(s => s.Name == name);
 
         /// <summary>Moves the bone indices past the bind poses of the entries before this one.</summary>
         public void OffsetBones(int boneOffset)
