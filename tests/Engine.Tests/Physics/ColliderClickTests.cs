@@ -1,0 +1,85 @@
+using System.Numerics;
+using PetHost.Engine.Cameras;
+using PetHost.Engine.Core;
+using PetHost.Engine.Input;
+using PetHost.Engine.Physics;
+using PetHost.Engine.Tests.Core;
+
+namespace PetHost.Engine.Tests.Physics;
+
+public sealed class ColliderClickTests : IDisposable
+{
+    private readonly InjectedInputSource input = new();
+    private readonly TestWorld test;
+    private readonly ColliderClickRaycaster raycaster;
+    private readonly ClickRecorder cube;
+
+    public ColliderClickTests()
+    {
+        test = new TestWorld(input: input);
+        var cameraObj = test.World.CreateObject("Main Camera");
+        cameraObj.Tag = Tags.MainCamera;
+        cameraObj.AddComponent<Camera>();
+        raycaster = cameraObj.AddComponent<ColliderClickRaycaster>();
+
+        var cubeObj = test.World.CreateObject("Cube");
+        cubeObj.Layer = 9;
+        cubeObj.Transform.Position = new Vector3(0f, 0f, 5f);
+        cubeObj.AddComponent<BoxCollider>();
+        cube = cubeObj.AddComponent<ClickRecorder>();
+    }
+
+    [Fact]
+    public void A_press_over_a_collider_clicks_its_object_once_per_press()
+    {
+        Press(Centre());
+        test.Step(3);
+        Release();
+        Press(Centre());
+
+        Assert.Equal(2, cube.Hits.Count);
+        Assert.Equal(4.5f, cube.Hits[0].Point.Z, 3);
+        Assert.Same(cube.SceneObject, cube.Hits[0].Collider.SceneObject);
+    }
+
+    [Fact]
+    public void Presses_beside_the_object_on_masked_layers_or_to_disabled_handlers_click_nothing()
+    {
+        Press(new Vector2(5f, 5f));
+        Release();
+
+        raycaster.EventMask = ~(1 << 9);
+        Press(Centre());
+        Release();
+
+        raycaster.EventMask = -1;
+        cube.Enabled = false;
+        Press(Centre());
+
+        Assert.Empty(cube.Hits);
+    }
+
+    public void Dispose() => test.Dispose();
+
+    private static Vector2 Centre() => new(640f, 360f);
+
+    private void Press(Vector2 position)
+    {
+        input.Next.MousePosition = position;
+        input.Next.MouseButtonsHeld[0] = true;
+        test.Step();
+    }
+
+    private void Release()
+    {
+        input.Next.MouseButtonsHeld[0] = false;
+        test.Step();
+    }
+
+    private sealed class ClickRecorder : Behaviour, IColliderClickHandler
+    {
+        public List<RaycastHit> Hits { get; } = [];
+
+        public void OnColliderClick(RaycastHit hit) => Hits.Add(hit);
+    }
+}
