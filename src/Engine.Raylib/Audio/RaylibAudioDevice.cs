@@ -93,6 +93,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>Whether Raylib is playing a voice (a finished one is forgotten by the next update).</summary>
+    internal bool IsPlaying(int voice) => voices.TryGetValue(voice, out var playing) && RL.IsSoundPlaying(playing.Alias);
+
     /// <inheritdoc/>
     public void Update()
     {

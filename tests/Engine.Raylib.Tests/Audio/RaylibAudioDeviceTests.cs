@@ -63,6 +63,36 @@ public sealed class RaylibAudioDeviceTests
         Assert.All(warnings, w => Assert.Equal(RaylibAudioDevice.NoDeviceMessage, w));
     }
 
+    [SkippableFact]
+    public void An_opened_output_plays_overlapping_voices_loops_them_and_stops_them()
+    {
+        using var device = new RaylibAudioDevice();
+        var clip = Tone(0.05f);
+        var first = device.Start(clip, 1f, loop: true);
+        Skip.If(device.IsSilent, "No audio output on this machine.");
+
+        var second = device.Start(clip, 0.5f, loop: false);
+        Assert.NotEqual(0, first);
+        Assert.NotEqual(first, second);
+        Assert.True(device.IsPlaying(first));
+        Assert.True(device.IsPlaying(second));
+
+        // The output drains at its own pace (a sound server buffers ahead), so wait for the short one to end.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (device.IsPlaying(second) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+            device.Update();
+        }
+
+        Assert.True(device.IsPlaying(first));
+        Assert.False(device.IsPlaying(second));
+
+        device.SetVolume(first, 0.1f);
+        device.Stop(first);
+        Assert.False(device.IsPlaying(first));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 32767)]
