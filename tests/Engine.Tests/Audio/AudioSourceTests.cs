@@ -50,7 +50,7 @@ public sealed class AudioSourceTests : IDisposable
 
         test.Step(25);
         Assert.True(source.IsPlaying);
-        Assert.InRange(source.TimeSamples, 0, 999);
+        Assert.InRange(source.TimeSamples, 400, 600);
         var (voice, _, loop) = Assert.Single(device.Started);
         Assert.True(loop);
         Assert.Contains(voice, device.Playing);
@@ -203,6 +203,35 @@ public sealed class AudioSourceTests : IDisposable
     public void Roll_off_gives_full_volume_inside_the_minimum_and_falls_to_the_maximum(
         AudioRolloffMode mode, float distance, float expected) =>
         Assert.Equal(expected, AudioRolloff.Gain(mode, distance, 0.5f, 15f), 5);
+
+    [Fact]
+    public void A_copy_keeps_the_settings_but_not_what_plays_and_plays_on_its_own()
+    {
+        var clip = Clip("beep");
+        source.Clip = clip;
+        source.Volume = 0.3f;
+        source.Loop = true;
+        source.SpatialBlend = 1f;
+        source.RolloffMode = AudioRolloffMode.Linear;
+        source.MinDistance = 0.5f;
+        source.MaxDistance = 15f;
+        source.Play();
+        source.PlayOneShot(Clip("click"));
+        test.Step();
+
+        var copy = EngineObject.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        Assert.Same(clip, copy.Clip);
+        Assert.Equal((0.3f, true, 1f, AudioRolloffMode.Linear, 0.5f, 15f),
+            (copy.Volume, copy.Loop, copy.SpatialBlend, copy.RolloffMode, copy.MinDistance, copy.MaxDistance));
+        Assert.False(copy.IsPlaying);
+
+        source.Stop();
+        copy.Play();
+        test.Step(15);
+        Assert.True(copy.IsPlaying);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(3, device.Started.Count);
+    }
 
     [Fact]
     public void Quitting_closes_the_device()
