@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Physics;
@@ -21,9 +20,7 @@ public sealed class PhysicsScene
     private static readonly ConditionalWeakTable<World, PhysicsScene> Scenes = [];
 
     private readonly List<Collider> colliders = [];
-    private Dictionary<ColliderPair, Contact> touching = [];
-    private Dictionary<ColliderPair, Contact> scratch = [];
-    private readonly List<(ColliderPair Pair, Contact Contact, ContactStage Stage)> events = [];
+    private readonly ContactTracker<Collider> contacts = new(Report);
 
     private PhysicsScene(World world)
     {
@@ -80,7 +77,6 @@ public sealed class PhysicsScene
     /// <summary>Runs one contact pass now; the world runs it every fixed step.</summary>
     public void Step()
     {
-        scratch.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
@@ -89,45 +85,15 @@ public sealed class PhysicsScene
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
-                var bodyB = b.AttachedRigidbody;
                 var isTrigger = a.IsTrigger || b.IsTrigger;
-                if (!Interacts(bodyA, bodyB, isTrigger) || !Overlap.Test(shapeA, b.GetWorldShape(), out var point))
+                if (Interacts(bodyA, b.AttachedRigidbody, isTrigger) && Overlap.Test(shapeA, b.GetWorldShape(), out var point))
                 {
-                    continue;
+                    contacts.Found(a, b, new ContactInfo(isTrigger, point));
                 }
-
-                scratch[new ColliderPair(a, b)] = new Contact(isTrigger, point);
             }
         }
 
-        (touching, scratch) = (scratch, touching);
-        events.Clear();
-        AddEvents(touching, scratch, ContactStage.Enter, present: false);
-        AddEvents(touching, scratch, ContactStage.Stay, present: true);
-        AddEvents(scratch, touching, ContactStage.Exit, present: false);
-
-        // Handlers may disable or deactivate colliders, which ends their contacts at once; a pair that ended
-        // that way gets no later enter or stay in this step.
-        foreach (var (pair, contact, stage) in events)
-        {
-            if (stage == ContactStage.Exit || touching.ContainsKey(pair))
-            {
-                Report(pair, contact, stage);
-            }
-        }
-
-        events.Clear();
-    }
-
-    private void AddEvents(Dictionary<ColliderPair, Contact> from, Dictionary<ColliderPair, Contact> other, ContactStage stage, bool present)
-    {
-        foreach (var (pair, contact) in from)
-        {
-            if (other.ContainsKey(pair) == present)
-            {
-                events.Add((pair, contact, stage));
-            }
-        }
+        contacts.EndStep();
     }
 
     internal void Register(Collider collider)
@@ -141,25 +107,7 @@ public sealed class PhysicsScene
     internal void Unregister(Collider collider)
     {
         colliders.Remove(collider);
-        List<KeyValuePair<ColliderPair, Contact>>? ended = null;
-        foreach (var entry in touching)
-        {
-            if (ReferenceEquals(entry.Key.A, collider) || ReferenceEquals(entry.Key.B, collider))
-            {
-                (ended ??= []).Add(entry);
-            }
-        }
-
-        if (ended is null)
-        {
-            return;
-        }
-
-        foreach (var (pair, contact) in ended)
-        {
-            touching.Remove(pair);
-            Report(pair, contact, ContactStage.Exit);
-        }
+        contacts.Forget(collider);
     }
 
     private static bool Accepts(Collider collider, int layerMask, bool hitTriggers) =>
@@ -179,14 +127,14 @@ public sealed class PhysicsScene
         return isTrigger || a is { IsKinematic: false } || b is { IsKinematic: false };
     }
 
-    private static void Report(ColliderPair pair, Contact contact, ContactStage stage)
+    private static void Report(Collider a, Collider b, ContactInfo contact, ContactStage stage)
     {
-        Deliver(pair.A, pair.B, contact, stage);
-        Deliver(pair.B, pair.A, contact, stage);
+        Deliver(a, b, contact, stage);
+        Deliver(b, a, contact, stage);
     }
 
     /// <summary>Calls the handlers on self's object, naming the other collider.</summary>
-    private static void Deliver(Collider self, Collider other, Contact contact, ContactStage stage)
+    private static void Deliver(Collider self, Collider other, ContactInfo contact, ContactStage stage)
     {
         if (!self.IsAlive || self.AttachedObject is not { IsAlive: true } obj)
         {
@@ -197,7 +145,7 @@ public sealed class PhysicsScene
         {
             foreach (var handler in obj.GetComponents<ITriggerHandler>())
             {
-                Invoke(handler, h => Call(h, other, stage));
+                HandlerCalls.Invoke(handler, h => Call(h, other, stage));
             }
 
             return;
@@ -207,7 +155,7 @@ public sealed class PhysicsScene
         foreach (var handler in obj.GetComponents<ICollisionHandler>())
         {
             collision ??= new Collision(other, contact.Point);
-            Invoke(handler, h => Call(h, collision, stage));
+            HandlerCalls.Invoke(handler, h => Call(h, collision, stage));
         }
     }
 
@@ -242,34 +190,4 @@ public sealed class PhysicsScene
                 break;
         }
     }
-
-    /// <summary>A handler that throws is logged and the other handlers still run.</summary>
-    private static void Invoke<T>(T handler, Action<T> call)
-    {
-        if (handler is EngineObject { IsAlive: false })
-        {
-            return;
-        }
-
-        try
-        {
-            call(handler);
-        }
-        catch (Exception exception)
-        {
-            EngineLog.LogException(exception);
-        }
-    }
-
-    private enum ContactStage
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    /// <summary>An unordered pair is stored in the order the colliders sit in the list when first met.</summary>
-    private readonly record struct ColliderPair(Collider A, Collider B);
-
-    private readonly record struct Contact(bool IsTrigger, Vector3 Point);
 }
