@@ -45,7 +45,7 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
-    public void A_copied_renderer_keeps_its_settings()
+    public void A_copied_renderer_keeps_its_settings_and_makes_its_own_material_apart()
     {
         var renderer = new SceneObject("A").AddComponent<MeshRenderer>();
         var material = new Material(Shader.StandardName);
@@ -54,9 +54,13 @@ public sealed class RendererTests : IDisposable
         renderer.ReceiveShadows = false;
         renderer.Enabled = false;
 
+        var own = renderer.Material!;
+
         var copy = EngineObject.Instantiate(renderer);
 
-        Assert.Same(material, copy.SharedMaterial);
+        Assert.Same(own, copy.SharedMaterial);
+        copy.Material!.Color = Color.Red;
+        Assert.Equal(Color.White, own.Color);
         Assert.Equal(ShadowCastingMode.Off, copy.ShadowCastingMode);
         Assert.False(copy.ReceiveShadows);
         Assert.False(copy.Enabled);

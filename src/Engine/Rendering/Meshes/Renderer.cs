@@ -96,6 +96,16 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <inheritdoc/>
+    protected internal override void OnCopied(Component source, ObjectRemap remap)
+    {
+        base.OnCopied(source, remap);
+
+        // The copy starts from the source's materials but makes its own copies when asked, so the two
+        // renderers never share one they each think is their own.
+        owned = new bool[sharedMaterials.Length];
+    }
+
     private Material? OwnAt(int index)
     {
         var material = sharedMaterials[index];
