@@ -1,10 +1,12 @@
 using PetHost.ContentBuild;
+using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
+using PetHost.Engine.Raylib.Audio;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 using PetHost.Host.Boot;
@@ -85,6 +87,8 @@ internal static class RunCommand
             var overlay = ErrorOverlay.For(world);
             if (window != null)
             {
+                // Without an audio output (CI, a server) the device says so once and the game goes on silently.
+                AudioSystem.For(world).Device = new RaylibAudioDevice();
                 ShowErrorOverlay(world, window, overlay);
             }
 
