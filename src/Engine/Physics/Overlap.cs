@@ -10,25 +10,38 @@ internal static class Overlap
     /// <summary>Whether the shapes touch or overlap; the contact point lies between their closest points.</summary>
     public static bool Test(in WorldShape a, in WorldShape b, out Vector3 contact)
     {
-        var onA = a.ClosestPoint(b.Center);
-        var onB = b.ClosestPoint(a.Center);
-        contact = (onA + onB) * 0.5f;
+        contact = default;
+        var reach = BoundingRadius(a) + BoundingRadius(b);
+        if (Vector3.DistanceSquared(a.Center, b.Center) > reach * reach)
+        {
+            return false;
+        }
+
+        bool touching;
         if (a.IsSphere && b.IsSphere)
         {
-            return Vector3.DistanceSquared(a.Center, b.Center) <= (a.Radius + b.Radius) * (a.Radius + b.Radius);
+            touching = true;
         }
-
-        if (a.IsSphere || b.IsSphere)
+        else if (a.IsSphere || b.IsSphere)
         {
             var sphere = a.IsSphere ? a : b;
-            var box = a.IsSphere ? b : a;
-            var closest = box.ClosestPoint(sphere.Center);
-            contact = closest;
-            return Vector3.DistanceSquared(closest, sphere.Center) <= sphere.Radius * sphere.Radius;
+            var closest = (a.IsSphere ? b : a).ClosestPoint(sphere.Center);
+            touching = Vector3.DistanceSquared(closest, sphere.Center) <= sphere.Radius * sphere.Radius;
+        }
+        else
+        {
+            touching = BoxesOverlap(a, b);
         }
 
-        return BoxesOverlap(a, b);
+        if (touching)
+        {
+            contact = (a.ClosestPoint(b.Center) + b.ClosestPoint(a.Center)) * 0.5f;
+        }
+
+        return touching;
     }
+
+    private static float BoundingRadius(in WorldShape shape) => shape.IsSphere ? shape.Radius : shape.HalfExtents.Length();
 
     /// <summary>Separating-axis test for two oriented boxes: their 3 + 3 face axes and 9 edge cross products.</summary>
     private static bool BoxesOverlap(in WorldShape a, in WorldShape b)

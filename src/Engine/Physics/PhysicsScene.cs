@@ -21,6 +21,8 @@ public sealed class PhysicsScene
 
     private readonly List<Collider> colliders = [];
     private readonly ContactTracker<Collider> contacts = new(Report);
+    private readonly List<Rigidbody?> bodies = [];
+    private readonly List<WorldShape> shapes = [];
 
     private PhysicsScene(World world)
     {
@@ -77,16 +79,23 @@ public sealed class PhysicsScene
     /// <summary>Runs one contact pass now; the world runs it every fixed step.</summary>
     public void Step()
     {
+        // Bodies and world shapes are looked up once per collider, not once per pair.
+        bodies.Clear();
+        shapes.Clear();
+        foreach (var collider in colliders)
+        {
+            bodies.Add(collider.AttachedRigidbody);
+            shapes.Add(collider.GetWorldShape());
+        }
+
         for (var i = 0; i < colliders.Count; i++)
         {
             var a = colliders[i];
-            var bodyA = a.AttachedRigidbody;
-            var shapeA = a.GetWorldShape();
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var b = colliders[j];
                 var isTrigger = a.IsTrigger || b.IsTrigger;
-                if (Interacts(bodyA, b.AttachedRigidbody, isTrigger) && Overlap.Test(shapeA, b.GetWorldShape(), out var point))
+                if (Interacts(bodies[i], bodies[j], isTrigger) && Overlap.Test(shapes[i], shapes[j], out var point))
                 {
                     contacts.Found(a, b, new ContactInfo(isTrigger, point));
                 }
