@@ -1,12 +1,15 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Audio;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Physics;
+using PetHost.Engine.Rendering.Meshes;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
@@ -18,7 +21,8 @@ namespace PetHost.Framework.Lua;
 /// <summary>
 /// The engine types scripts reach, all under the one namespace table <c>Engine</c> (<c>Engine.SceneObject</c>,
 /// <c>Engine.Vector3</c>, <c>Engine.Time</c>): objects, nodes, components, vectors, colours, time, input, the
-/// key-value store, tweens, assets, UI components and the event system. Later layers add theirs (cameras, audio) here.
+/// key-value store, tweens, assets, UI components and the event system, cameras, meshes and renderers, physics
+/// queries and audio sources.
 /// </summary>
 public static class EngineScriptTypes
 {
@@ -43,6 +47,11 @@ public static class EngineScriptTypes
         typeof(EventSystem), typeof(EventTrigger), typeof(EventTriggerType), typeof(BaseEventData), typeof(PointerEventData),
         typeof(ErrorOverlay),
         typeof(Camera), typeof(RenderTexture), typeof(DepthTextureMode),
+        typeof(Mesh), typeof(Renderer), typeof(MeshFilter), typeof(MeshRenderer), typeof(SkinnedMeshRenderer),
+        typeof(CombineInstance), typeof(Primitives),
+        typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(MeshCollider), typeof(Rigidbody),
+        typeof(RigidbodyConstraints), typeof(RaycastHit), typeof(PetHost.Engine.Physics.Physics),
+        typeof(AudioSource), typeof(AudioRolloffMode),
     ];
 
     /// <summary>Adds the engine types to what the facade's Lua manager binds (once each).</summary>

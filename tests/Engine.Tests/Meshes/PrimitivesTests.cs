@@ -35,7 +35,7 @@ public sealed class PrimitivesTests : IDisposable
     }
 
     [Fact]
-    public void A_cube_object_draws_its_mesh_with_a_default_material()
+    public void A_cube_object_draws_its_mesh_with_a_default_material_and_has_a_unit_box_collider()
     {
         var cube = Primitives.CreateCube();
 
@@ -44,5 +44,6 @@ public sealed class PrimitivesTests : IDisposable
         var renderer = cube.GetComponent<MeshRenderer>()!;
         Assert.Equal(Primitives.DefaultMaterialName, renderer.SharedMaterial!.Name);
         Assert.Equal(ShadowCastingMode.On, renderer.ShadowCastingMode);
+        Assert.Equal(Vector3.One, cube.GetComponent<PetHost.Engine.Physics.BoxCollider>()!.Size);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
+using PetHost.Engine.Physics;
 
 namespace PetHost.Engine.Rendering.Meshes;
 
@@ -23,14 +24,15 @@ public static class Primitives
 
     /// <summary>
     /// A node named "Cube" in the current world with a <see cref="MeshFilter"/> holding a new
-    /// <see cref="CreateCubeMesh"/> and a <see cref="MeshRenderer"/> with a new standard material. It has no
-    /// collider.
+    /// <see cref="CreateCubeMesh"/>, a <see cref="MeshRenderer"/> with a new standard material and a unit
+    /// <see cref="BoxCollider"/>, so rays and clicks find it.
     /// </summary>
     public static SceneObject CreateCube()
     {
         var cube = new SceneObject("Cube");
         cube.AddComponent<MeshFilter>().Mesh = CreateCubeMesh();
         cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.StandardName) { Name = DefaultMaterialName };
+        cube.AddComponent<BoxCollider>();
         return cube;
     }
 
