@@ -27,6 +27,12 @@ internal static class RunCommand
 
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The online update path is not built yet; say so rather than let the options pass unnoticed.
+        if (options.HotUpdateUrl != null || options.ListKey != null)
+        {
+            stderr.WriteLine("pethost: warning: --hot-update and --list-key have no effect yet: this build has no online update");
+        }
+
         var package = ResolvePackage(options, stderr);
         if (package == null)
         {
