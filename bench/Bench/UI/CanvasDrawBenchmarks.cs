@@ -2,8 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetHost.Bench.Window;
 using PetHost.Engine.Core;
-using PetHost.Engine.Raylib;
-using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 using EngineColor = PetHost.Engine.Mathematics.Color;
 
@@ -12,60 +10,24 @@ namespace PetHost.Bench.UI;
 /// <summary>
 /// One frame of a canvas holding 500 images and 200 Chinese labels: canvas layout, the graphics' draw
 /// commands and the window's painting of them, against the same 700 textured quads and texts issued as raw
-/// Raylib calls. Both include the present, which Mesa's software rasteriser dominates alike. Needs a
-/// display: run under xvfb-run.
+/// Raylib calls. Both include the present, which Mesa's software rasteriser dominates alike.
 /// </summary>
-[MemoryDiagnoser]
-[MedianColumn]
-public class CanvasDrawBenchmarks
+public class CanvasDrawBenchmarks : WindowFrameBenchmark
 {
-    private RaylibWindow window = null!;
-    private World world = null!;
-    private PetHost.Engine.Assets.Texture2D texture = null!;
-    private RawDrawScene raw = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        window = new RaylibWindow(new RaylibWindowOptions { Hidden = true });
-        world = new World(new ManualClock(), window, window);
-        world.Clock.TargetFrameRate = -1;
-        texture = new PetHost.Engine.Assets.Texture2D(32, 32);
-        texture.PixelData.Fill(200);
-        BuildCanvas();
-        raw = new RawDrawScene(texture);
-        CanvasFrame();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        raw.Dispose();
-        world.Dispose();
-        window.Dispose();
-    }
-
-    [Benchmark(Baseline = true)]
-    public void RawRaylibFrame() => raw.DrawFrame();
-
     [Benchmark]
-    public void CanvasFrame()
-    {
-        window.Render(world);
-        window.Poll();
-    }
+    public void CanvasFrame() => EngineFrame();
 
-    private void BuildCanvas()
+    protected override void Build()
     {
-        var canvasObject = world.CreateObject("Canvas", rectTransform: true);
+        var canvasObject = World.CreateObject("Canvas", rectTransform: true);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        UISystem.For(world).FollowScreen(() => new Vector2(window.Width, window.Height));
+        UISystem.For(World).FollowScreen(() => new Vector2(Window.Width, Window.Height));
         for (var i = 0; i < RawDrawScene.Quads; i++)
         {
             var (x, y) = RawDrawScene.QuadPosition(i);
             var image = Node(canvas, x, y, 24, 24).AddComponent<RawImage>();
-            image.Texture = texture;
+            image.Texture = Texture;
         }
 
         for (var i = 0; i < RawDrawScene.Labels; i++)

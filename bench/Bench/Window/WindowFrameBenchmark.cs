@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using PetHost.Engine.Core;
+using PetHost.Engine.Raylib;
+using PetHost.Engine.Timing;
+
+namespace PetHost.Bench.Window;
+
+/// <summary>
+/// What the draw benchmarks share: a hidden window with an uncapped world, the 32 x 32 texture the quads use,
+/// and the raw-Raylib baseline frame. Subclasses build their engine-side scene in <see cref="Build"/> and time
+/// <see cref="EngineFrame"/>. Needs a display: run under xvfb-run.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public abstract class WindowFrameBenchmark
+{
+    private RawDrawScene raw = null!;
+
+    protected RaylibWindow Window { get; private set; } = null!;
+
+    protected World World { get; private set; } = null!;
+
+    protected PetHost.Engine.Assets.Texture2D Texture { get; private set; } = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Window = new RaylibWindow(new RaylibWindowOptions { Hidden = true });
+        World = new World(new ManualClock(), Window, Window);
+        World.Clock.TargetFrameRate = -1;
+        Texture = new PetHost.Engine.Assets.Texture2D(32, 32);
+        Texture.PixelData.Fill(200);
+        Build();
+        raw = new RawDrawScene(Texture);
+        EngineFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        raw.Dispose();
+        World.Dispose();
+        Window.Dispose();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void RawRaylibFrame() => raw.DrawFrame();
+
+    /// <summary>Puts the engine-side scene in place (objects, draw sources).</summary>
+    protected abstract void Build();
+
+    /// <summary>One engine frame: draw, then present.</summary>
+    protected void EngineFrame()
+    {
+        Window.Render(World);
+        Window.Poll();
+    }
+}
