@@ -1,4 +1,4 @@
-using System.IO.Compression;
+using PetHost.Engine.Storage;
 
 namespace PetHost.Engine.Web;
 
@@ -32,30 +32,6 @@ internal static class LocalAddress
             throw new IOException($"'{url}' names no entry inside the package (missing \"!/\")");
         }
 
-        var packagePath = rest[..separator];
-        var entryName = rest[(separator + EntrySeparator.Length)..];
-        using var archive = ZipFile.OpenRead(packagePath);
-        var entry = archive.GetEntry(entryName) ?? throw new FileNotFoundException($"no entry '{entryName}' in package '{packagePath}'");
-        if (entry.Length > Array.MaxLength)
-        {
-            throw new IOException($"entry '{entryName}' is too large to read into memory");
-        }
-
-        var data = new byte[entry.Length];
-        using var stream = entry.Open();
-        var read = 0;
-        while (read < data.Length)
-        {
-            cancellation.ThrowIfCancellationRequested();
-            var n = stream.Read(data, read, Math.Min(data.Length - read, 1 << 20));
-            if (n == 0)
-            {
-                throw new InvalidDataException($"entry '{entryName}' in package '{packagePath}' ends early");
-            }
-
-            read += n;
-        }
-
-        return data;
+        return PackageArchive.ReadEntry(rest[..separator], rest[(separator + EntrySeparator.Length)..], cancellation);
     }
 }

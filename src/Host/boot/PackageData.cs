@@ -1,10 +1,10 @@
-using System.IO.Compression;
 using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Scenes;
+using PetHost.Engine.Storage;
 
 namespace PetHost.Host.Boot;
 
@@ -69,18 +69,12 @@ public static class PackageData
     {
         try
         {
-            using var archive = ZipFile.OpenRead(packagePath);
-            var entry = archive.GetEntry(entryName);
-            if (entry == null)
-            {
-                EngineLog.LogError($"the package '{packagePath}' has no {what}");
-                return null;
-            }
-
-            using var stream = entry.Open();
-            var buffer = new MemoryStream();
-            stream.CopyTo(buffer);
-            return buffer.ToArray();
+            return PackageArchive.ReadEntry(packagePath, entryName);
+        }
+        catch (FileNotFoundException) when (File.Exists(packagePath))
+        {
+            EngineLog.LogError($"the package '{packagePath}' has no {what}");
+            return null;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
