@@ -14,18 +14,13 @@ internal static class BuildContentCommand
           --app-ver V         application version (default: "appVer" of SRC's BuildConfig.txt)
           --res-ver V         content version (default: "resVer" of SRC's BuildConfig.txt)
           --content-url URL   base address written into update/VersionsCheck/Android (default "../")
-          --sign-key FILE     sign "_list" with a PEM private key (not supported yet)
+          --sign-key FILE     sign "_list" into "_list.sig" with an EC P-256 private key
+                              in PEM (kept outside SRC; never copied into OUT)
         """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var options = Parse(args, out var signKey);
-        if (signKey != null)
-        {
-            stderr.WriteLine($"pethost: build-content: --sign-key {signKey}: signing the file list is not supported yet; build without it");
-            return CommandLine.Failure;
-        }
-
+        var options = Parse(args);
         using var progress = Console.IsErrorRedirected || !ReferenceEquals(stderr, Console.Error) ? null : new TerminalProgress(stderr);
         try
         {
@@ -42,12 +37,11 @@ internal static class BuildContentCommand
         }
     }
 
-    private static ContentBuildOptions Parse(string[] args, out string? signKey)
+    private static ContentBuildOptions Parse(string[] args)
     {
         var reader = new ArgumentReader(args);
         var positional = new List<string>();
-        string? appVer = null, resVer = null, url = null;
-        signKey = null;
+        string? appVer = null, resVer = null, url = null, signKey = null;
         while (reader.HasMore)
         {
             var arg = reader.Take();
@@ -78,7 +72,7 @@ internal static class BuildContentCommand
             throw new UsageException("build-content takes SRC and OUT");
         }
 
-        return new ContentBuildOptions(positional[0], positional[1]) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url };
+        return new ContentBuildOptions(positional[0], positional[1]) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url, SigningKeyFile = signKey };
     }
 
     private static string NonEmpty(string option, string value) =>

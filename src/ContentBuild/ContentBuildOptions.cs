@@ -13,4 +13,10 @@ public sealed record ContentBuildOptions(string SourceDir, string OutputDir)
 
     /// <summary>The base address written into the version document; none writes the relative "../".</summary>
     public string? ContentUrl { get; init; }
+
+    /// <summary>
+    /// A PEM file with the EC P-256 private key that signs the file list into "_list.sig"; none leaves the
+    /// list unsigned. The key is read, never copied into the output.
+    /// </summary>
+    public string? SigningKeyFile { get; init; }
 }

@@ -14,8 +14,9 @@ namespace PetHost.ContentBuild;
 /// Output layout: "app.apk" (content stored under "assets/bundles/", the first scene bundle
 /// "firstscene" and "settings.json" under "assets/bin/Data/"); "StreamingAssets/" ("bundles/" with exactly
 /// the package's content files, "lua/" with the scripts as plain files, "settings.json"); "update/" (every
-/// listed file, "_list" and "VersionsCheck/Android"). Inputs are read in ordinal name order and every zip
-/// carries fixed stamps, so the same input gives the same bytes.
+/// listed file, "_list", "_list.sig" when a signing key is given, and "VersionsCheck/Android"). Inputs are
+/// read in ordinal name order and every zip carries fixed stamps, so the same input gives the same bytes
+/// (ECDSA signatures excepted: each signing draws a fresh nonce).
 /// </remarks>
 public static class ContentBuilder
 {
@@ -42,12 +43,13 @@ public static class ContentBuilder
         var settings = GameSettingsFile.Load(Path.Combine(source, GameSettings.FileName));
         var configPath = Path.Combine(source, ContentLayout.BuildConfigAssetPath);
         var (sourceAppVer, sourceResVer) = BuildConfigFile.ReadVersions(configPath);
+        var signingKey = options.SigningKeyFile is { } keyFile ? ListSigningKey.Load(keyFile, source) : null;
         var appVer = options.AppVersion ?? sourceAppVer;
         var resVer = options.ResVersion ?? sourceResVer;
         var staging = ContentOutput.CreateStaging(output);
         try
         {
-            var run = new BuildRun(source, staging, settings, appVer, resVer, options.ContentUrl ?? VersionDocument.DefaultUrls, progress);
+            var run = new BuildRun(source, staging, settings, appVer, resVer, options.ContentUrl ?? VersionDocument.DefaultUrls, signingKey, progress);
             var summary = run.Execute();
             ContentOutput.MoveIntoPlace(staging, output);
             return summary;
@@ -60,7 +62,7 @@ public static class ContentBuilder
     }
 
     /// <summary>One build into a staging folder.</summary>
-    private sealed class BuildRun(string source, string staging, GameSettings settings, string appVer, string resVer, string urls, IProgress<BuildProgress>? progress)
+    private sealed class BuildRun(string source, string staging, GameSettings settings, string appVer, string resVer, string urls, string? signingKey, IProgress<BuildProgress>? progress)
     {
         private readonly string streaming = Path.Combine(staging, OutputNames.StreamingAssets);
         private int done;
@@ -78,7 +80,7 @@ public static class ContentBuilder
                 throw new ContentBuildException(Path.Combine(source, ContentLayout.FirstSceneFolder), "holds no .scene file: the package needs its first scene");
             }
 
-            total = assets.Count + scripts.Count + scenes.Count + 4;
+            total = assets.Count + scripts.Count + scenes.Count + (signingKey is null ? 4 : 5);
             Directory.CreateDirectory(ContentDir);
             var bundles = BuildBundles(assets);
             Write(Path.Combine(ContentDir, OutputNames.BuildFile), BuildFileWriter.Write(bundles));
@@ -87,9 +89,10 @@ public static class ContentBuilder
             var settingsFile = Path.Combine(streaming, GameSettings.FileName);
             CopySettings(settingsFile);
             var list = WriteList();
+            var signed = SignList();
             WritePackage(firstScene, settingsFile);
             File.Delete(firstScene);
-            WriteUpdateSet(list);
+            WriteUpdateSet(list, signed);
             return new BuildSummary(appVer, resVer, [.. bundles.Select(b => b.Bundle)], [.. scripts.Select(s => s.Name)]);
         }
 
@@ -212,6 +215,23 @@ public static class ContentBuilder
             return items;
         }
 
+        /// <summary>
+        /// Signs the list beside itself, so the package, the streaming assets and the update set all carry
+        /// the signature with their list; false when there is no key.
+        /// </summary>
+        private bool SignList()
+        {
+            if (signingKey is null)
+            {
+                return false;
+            }
+
+            Report(OutputNames.ListSignatureFile);
+            var list = File.ReadAllBytes(Path.Combine(ContentDir, OutputNames.ListFile));
+            Write(Path.Combine(ContentDir, OutputNames.ListSignatureFile), ListSignature.Sign(list, signingKey));
+            return true;
+        }
+
         private void WritePackage(string firstScene, string settingsFile)
         {
             Report(OutputNames.Package);
@@ -225,12 +245,13 @@ public static class ContentBuilder
             PackageWriter.Write(Path.Combine(staging, OutputNames.Package), entries);
         }
 
-        private void WriteUpdateSet(List<FileItem> list)
+        private void WriteUpdateSet(List<FileItem> list, bool signed)
         {
             Report(OutputNames.Update);
             var update = Path.Combine(staging, OutputNames.Update);
             Directory.CreateDirectory(update);
-            foreach (var name in list.Select(i => i.name).Append(OutputNames.ListFile))
+            var names = list.Select(i => i.name).Append(OutputNames.ListFile);
+            foreach (var name in signed ? names.Append(OutputNames.ListSignatureFile) : names)
             {
                 File.Copy(Path.Combine(ContentDir, name), Path.Combine(update, name));
             }
@@ -240,9 +261,10 @@ public static class ContentBuilder
             Write(document, VersionDocument.Write(appVer, resVer, urls));
         }
 
-        /// <summary>The listed files: everything in the content folder but the list itself, ordinal order.</summary>
+        /// <summary>The listed files: everything in the content folder but the list and its signature, ordinal order.</summary>
         private IEnumerable<string> ContentFiles() =>
-            Directory.GetFiles(ContentDir).Select(f => Path.GetFileName(f)).Where(n => n != OutputNames.ListFile).Order(StringComparer.Ordinal);
+            Directory.GetFiles(ContentDir).Select(f => Path.GetFileName(f))
+                .Where(n => n is not (OutputNames.ListFile or OutputNames.ListSignatureFile)).Order(StringComparer.Ordinal);
 
         private void Report(string step) => progress?.Report(new BuildProgress(++done, total, step));
 

@@ -4,6 +4,7 @@ namespace PetHost.ContentBuild;
 internal static class OutputNames
 {
     public const string ListFile = BundleSolution.Settings.listFileName;
+    public const string ListSignatureFile = BundleSolutionSDK.ListSignature.SignatureFileName;
     public const string BuildFile = BundleSolution.Settings.buildFileName;
     public const string ScriptArchive = "kvt.zip";
     public const string Package = "app.apk";
@@ -15,5 +16,5 @@ internal static class OutputNames
     /// <summary>The bundle holding the first scene, in the package's engine data (named as the host reads it).</summary>
     public const string FirstSceneBundle = Host.Boot.PackageData.FirstSceneBundle;
 
-    public static readonly string[] Reserved = [ListFile, BuildFile, ScriptArchive, ListFile + ".sig"];
+    public static readonly string[] Reserved = [ListFile, BuildFile, ScriptArchive, ListSignatureFile];
 }

@@ -15,7 +15,7 @@ public sealed class BuildContentCommandTests : IDisposable
     [InlineData(2, "takes SRC and OUT", "{game}")]
     [InlineData(2, "unknown option '--pack'", "{game}", "{out}", "--pack", "x")]
     [InlineData(2, "--app-ver needs a value", "{game}", "{out}", "--app-ver")]
-    [InlineData(1, "not supported yet", "{game}", "{out}", "--sign-key", "key.pem")]
+    [InlineData(1, "no such signing key file", "{game}", "{out}", "--sign-key", "{game}/../key.pem")]
     [InlineData(1, "no such game folder", "{game}/absent", "{out}")]
     public void Exit_codes_and_messages(int exitCode, string message, params string[] args)
     {

@@ -40,8 +40,8 @@ internal sealed class GameFixture : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    public BuildSummary Build(string output, string? appVer = null, string? resVer = null, string? url = null) =>
-        ContentBuilder.Build(new ContentBuildOptions(Game, output) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url });
+    public BuildSummary Build(string output, string? appVer = null, string? resVer = null, string? url = null, string? signingKey = null) =>
+        ContentBuilder.Build(new ContentBuildOptions(Game, output) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url, SigningKeyFile = signingKey });
 
     public void Dispose()
     {
