@@ -1,3 +1,4 @@
+using FrameWorkUI;
 using PetHost.Framework.Lua;
 
 namespace LuaFramework;
@@ -5,11 +6,25 @@ namespace LuaFramework;
 /// <summary>Every engine and host class registered for scripts, in one place, so the game and `pethost lua` bind the same set.</summary>
 public static class HostScriptTypes
 {
+    /// <summary>The host's script services: event binding, sounds, the loading screen and panels.</summary>
+    public static IReadOnlyList<Type> ServiceTypes { get; } =
+    [
+        typeof(LuaBehaviour), typeof(OnDragEvent), typeof(DragState), typeof(OnLongButton),
+        typeof(SoundManager), typeof(LoadingUIManager),
+    ];
+
     /// <summary>Adds every registered host class to what the facade's Lua manager binds.</summary>
     public static void AddTo(AppFacade facade)
     {
         ArgumentNullException.ThrowIfNull(facade);
         EngineScriptTypes.AddTo(facade);
         UtilScriptTypes.AddTo(facade);
+        foreach (var type in ServiceTypes)
+        {
+            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
+            {
+                facade.ScriptTypes.Add((type, null));
+            }
+        }
     }
 }

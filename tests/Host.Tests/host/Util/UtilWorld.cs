@@ -1,15 +1,15 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Input;
 using PetHost.Engine.Timing;
-using PetHost.Framework.Lua;
 
 namespace PetHost.Host.Tests.host;
 
 /// <summary>
 /// A headless world with a device profile of its own, in a temporary folder: package "app.apk", a
 /// "StreamingAssets" folder beside it and the persistent data under "data". Optionally starts a facade with
-/// the utility types registered and a bound Lua state. Tests that use it run in the console collection:
+/// the host's script types registered and a bound Lua state. Tests that use it run in the console collection:
 /// the device profile and the facade are process-wide.
 /// </summary>
 internal sealed class UtilWorld : IDisposable
@@ -36,13 +36,12 @@ internal sealed class UtilWorld : IDisposable
         DeviceProfile.Current = Device;
         Util.ResetPathCaches();
 
-        World = new World(new ManualClock(0.02));
+        World = new World(new ManualClock(0.02), input: Input);
         current = World.MakeCurrent();
         if (startLua)
         {
             var facade = new AppFacade();
-            EngineScriptTypes.AddTo(facade);
-            UtilScriptTypes.AddTo(facade);
+            HostScriptTypes.AddTo(facade);
             facade.StartUp(World.CreateObject("GameManager"));
             Lua = facade.GetManager<LuaManager>(ManagerName.Lua)!;
             Lua.BindLuaInterface();
@@ -54,6 +53,9 @@ internal sealed class UtilWorld : IDisposable
     public DeviceProfile Device { get; }
 
     public World World { get; }
+
+    /// <summary>Input injected into the world's frames.</summary>
+    public InjectedInputSource Input { get; } = new();
 
     public LuaManager? Lua { get; }
 
