@@ -1,0 +1,79 @@
+using com.pelk.plugin.res.callback;
+using PetHost.Engine.Core;
+using PetHost.Engine.Scenes;
+
+namespace com.pelk.plugin.res.loader;
+
+/// <summary>
+/// A source of assets, instances and scenes behind the resource manager facade. Queued requests are
+/// answered through the three completion channels, always inside a later <see cref="Tick"/> (never inside
+/// the call that queued them), so a caller can register its handler right after asking.
+/// </summary>
+public abstract class ResourceLoader
+{
+    /// <summary>Where completed single-asset requests go.</summary>
+    public ResourceCallback.DelegateResourceCallBack? ResourceCallBack { get; set; }
+
+    /// <summary>Where completed asset-array requests go.</summary>
+    public ResourceCallback.DelegateResourceArrayCallBack? ResourceArrayCallBack { get; set; }
+
+    /// <summary>Where scene-load progress, ends and failures go.</summary>
+    public ResourceCallback.DelegateSceneLoadedCallback? SceneLoadedCallBack { get; set; }
+
+    /// <summary>Prepares the queues; a second call does nothing.</summary>
+    public abstract void Init();
+
+    /// <summary>Drops every queue and record and releases everything the loader holds.</summary>
+    public abstract void Release();
+
+    /// <summary>One step of loading; called once per frame.</summary>
+    public abstract void Tick(uint uDeltaTimeMS);
+
+    /// <summary>Loads one asset during the call; none when it cannot be loaded.</summary>
+    public abstract EngineObject? LoadResource(IResConfig rc);
+
+    /// <summary>Loads one asset during the call and makes an instance of it; none when either fails.</summary>
+    public abstract SceneObject? InstantiateGameObject(IResConfig rc, bool isActive);
+
+    /// <summary>Begins loading a scene; progress and the end are reported on <see cref="SceneLoadedCallBack"/>.</summary>
+    public abstract void LoadSceneAsync(IResConfig res, LoadSceneMode mode);
+
+    /// <summary>Cancels a request; takes effect on the next tick.</summary>
+    public abstract void StopLoading(int index);
+
+    /// <summary>Moves a waiting request to another sequence key of its queue; false when no request has <paramref name="srcIndex"/>.</summary>
+    public abstract bool LoadingQueueReplace(int priority, ulong srcIndex, ulong destIndex);
+
+    /// <summary>Queues a request that loads one asset and makes an instance; the request index, or -1.</summary>
+    public abstract int InstantiateGameObjectAsync(IResConfig rc, bool isActive, int priority);
+
+    /// <summary>Queues a request that loads one asset; the request index, or -1.</summary>
+    public abstract int LoadResourceAsync(IResConfig rc, int priority);
+
+    /// <summary>Queues one request that loads several assets and makes an instance of each; the request index, or -1.</summary>
+    public abstract int InstantiateGameObjectAsync(IResConfig[] rcArray, bool isActive, int priority);
+
+    /// <summary>Queues one request that loads several assets; the request index, or -1.</summary>
+    public abstract int LoadResourceAsync(IResConfig[] rcArray, int priority);
+
+    /// <summary>Gives back an asset obtained from this loader.</summary>
+    public abstract void DestroyResource(object? obj);
+
+    /// <summary>Destroys an instance made by this loader and gives back its hold.</summary>
+    public abstract void DestoryGameObject(object? obj);
+
+    /// <summary>Asks for a memory clean-up.</summary>
+    public virtual void MemClean()
+    {
+    }
+
+    /// <summary>Cleans up memory now.</summary>
+    public virtual void ForceMemClean()
+    {
+    }
+
+    /// <summary>Finishes every pending bundle load at once.</summary>
+    public virtual void ForceAsyncEnd()
+    {
+    }
+}

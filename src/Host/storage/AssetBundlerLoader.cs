@@ -1,0 +1,128 @@
+using BundleSolution;
+using BundleSolutionSDK;
+using com.pelk.plugin.res.loader.bundle;
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Diagnostics;
+
+namespace pelk.qon.sdk;
+
+/// <summary>
+/// The bundle source of the resource manager: finds a bundle by name through the build database (in
+/// <c>Download</c> when it is there, else in <c>Initial</c>) and loads it into the current world's catalog.
+/// </summary>
+/// <remarks>
+/// A bundle stored inside a pack file is read from its byte range of that file. A bundle that is located
+/// but cannot be read (a corrupt or vanished file) yields none and an error; the copy in the other
+/// location is not tried instead.
+/// </remarks>
+public class AssetBundlerLoader : IAssetBundlerLoader
+{
+    /// <summary>The content file system; made by <see cref="Init"/> when the host has not set one.</summary>
+    public FileManager? mFileManager;
+
+    /// <summary>Where bundles and their dependencies are listed; made by <see cref="Init"/> over <see cref="mFileManager"/>.</summary>
+    public BuildDatabase? mBuildDB;
+
+    private int loadBundleIndex;
+
+    public void Init()
+    {
+        mFileManager ??= new FileManager();
+        mBuildDB ??= new BuildDatabase(mFileManager);
+    }
+
+    public Bundle? LoadBundle(string bundleName)
+    {
+        ArgumentNullException.ThrowIfNull(bundleName);
+        EngineLog.Log($"LoadBundle:{loadBundleIndex} - {bundleName}");
+        loadBundleIndex++;
+        if (!Locate(bundleName, out var place))
+        {
+            return null;
+        }
+
+        var catalog = BundleCatalog.Current;
+        if (place.Location != Location.Initial)
+        {
+            EngineLog.Log(string.Concat(catalog.LoadedBundleNames.Select(name => name + "\n")));
+        }
+
+        try
+        {
+            return place.IsWholeFile && place.Location != Location.Initial
+                ? catalog.LoadFromFile(mFileManager!.GetPath(place.Location, place.FileName))
+                : catalog.LoadFromStream(OpenWindow(place));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogError($"Cannot open bundle '{bundleName}' in {place.Location}: {e.Message}");
+            return null;
+        }
+    }
+
+    public BundleLoadRequest? LoadBundleAsync(string bundleName)
+    {
+        ArgumentNullException.ThrowIfNull(bundleName);
+        if (!Locate(bundleName, out var place))
+        {
+            return null;
+        }
+
+        var catalog = BundleCatalog.Current;
+        try
+        {
+            return place.IsWholeFile && place.Location != Location.Initial
+                ? catalog.LoadFromFileAsync(mFileManager!.GetPath(place.Location, place.FileName))
+                : catalog.LoadFromStreamAsync(OpenWindow(place));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogError($"Cannot open bundle '{bundleName}' in {place.Location}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The bundle that holds the asset, or none.</summary>
+    public string? GetBundleName(string assetPath) => RequireDatabase().GetBundleName(assetPath);
+
+    /// <summary>Every bundle the bundle depends on, directly or not, without itself.</summary>
+    public string[] GetBundleDependencies(string bundleName) => RequireDatabase().GetBundleDependencies(bundleName, true);
+
+    private BuildDatabase RequireDatabase() =>
+        mBuildDB ?? throw new InvalidOperationException("AssetBundlerLoader.Init has not run: there is no build database yet.");
+
+    private bool Locate(string bundleName, out BundlePlace place)
+    {
+        var found = RequireDatabase().LocateBundle(bundleName, out var location, out var fileName, out var offset, out var size);
+        place = new BundlePlace(location, fileName ?? bundleName, offset, size,
+            string.Equals(fileName, bundleName, StringComparison.OrdinalIgnoreCase));
+        return found && fileName is not null;
+    }
+
+    /// <summary>A stream over exactly the bundle's bytes: the whole file, or its range of a pack file.</summary>
+    private Stream OpenWindow(BundlePlace place)
+    {
+        var stream = mFileManager!.Open(place.Location, place.FileName, FileMode.Open, FileAccess.Read);
+        if (place.IsWholeFile)
+        {
+            return stream;
+        }
+
+        try
+        {
+            if (place.Offset < 0 || place.Size < 0 || place.Offset + place.Size > stream.Length)
+            {
+                throw new IOException($"the range {place.Offset}+{place.Size} lies outside the pack file '{place.FileName}' ({stream.Length} bytes)");
+            }
+
+            return new SubReadStream(stream, place.Offset, place.Size);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private readonly record struct BundlePlace(Location Location, string FileName, long Offset, long Size, bool IsWholeFile);
+}
