@@ -40,12 +40,12 @@ internal static class ServeCommand
         {
             server = UpdateSetServer.Start(folder, host, port);
         }
-        catch (Exception e) when (e is DirectoryNotFoundException or IOException)
+        catch (DirectoryNotFoundException e)
         {
             stderr.WriteLine($"pethost serve: {e.Message}");
             return CommandLine.Failure;
         }
-        catch (HttpListenerException e)
+        catch (IOException e)
         {
             stderr.WriteLine($"pethost serve: cannot listen on {host} port {port}: {e.Message}");
             return CommandLine.Failure;
