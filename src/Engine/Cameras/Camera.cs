@@ -2,6 +2,7 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.Cameras;
 
@@ -42,6 +43,8 @@ public sealed class Camera : Behaviour
     private RenderTexture? targetTexture;
     [PersistentField]
     private DepthTextureMode depthTextureMode;
+    [PersistentField]
+    private CameraClearFlags clearFlags = CameraClearFlags.Skybox;
 
     /// <summary>The main camera of the current world.</summary>
     /// <exception cref="MissingMainCameraException">No enabled camera is on an active object tagged "MainCamera".</exception>
@@ -127,6 +130,15 @@ public sealed class Camera : Behaviour
     {
         get => backgroundColor;
         set => backgroundColor = value;
+    }
+
+    /// <summary>What the camera clears before drawing: colour and depth, depth only, or nothing.</summary>
+    public CameraClearFlags ClearFlags
+    {
+        get => clearFlags;
+        set => clearFlags = Enum.IsDefined(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown clear flags.");
     }
 
     /// <summary>Draw order among cameras: lower depths draw first, so higher ones end up on top.</summary>
@@ -332,6 +344,19 @@ public sealed class Camera : Behaviour
 
     /// <summary>The ray from the near clip plane through a screen point (pixels; z is ignored).</summary>
     public Ray ScreenPointToRay(Vector3 position) => ViewportPointToRay(ScreenToViewportPoint(position));
+
+    /// <summary>
+    /// Draws what this camera sees now into its <see cref="TargetTexture"/> (or the screen), whether or not
+    /// the camera is enabled, as the frame loop does for every enabled camera. A renderer that draws no
+    /// scene (headless runs) draws nothing.
+    /// </summary>
+    public void Render()
+    {
+        if (SceneObject.World.Renderer is ISceneRenderer renderer)
+        {
+            renderer.RenderCamera(this);
+        }
+    }
 
     /// <summary>A copy covers the same device screen as its original.</summary>
     protected internal override void OnCopied(Component source, ObjectRemap remap)

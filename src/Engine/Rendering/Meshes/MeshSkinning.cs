@@ -3,86 +3,104 @@ using PetHost.Engine.Assets;
 
 namespace PetHost.Engine.Rendering.Meshes;
 
-/// <summary>CPU skinning: blend shapes at their weights, then linear blending of the bone matrices.</summary>
+/// <summary>
+/// CPU skinning: blend shapes at their weights, then linear blending of the bone matrices. It writes into
+/// buffers the caller keeps, so drawing an animated mesh every frame allocates nothing.
+/// </summary>
 internal static class MeshSkinning
 {
-    /// <summary>The mesh's vertex data with every blend shape added at its weight (missing weights are zero).</summary>
-    public static MeshPose Pose(Mesh mesh, float[] weights)
+    /// <summary>
+    /// Writes the mesh's vertex data with every blend shape added at its weight (missing weights are zero).
+    /// The buffers hold one entry per vertex; normals and tangents are empty when the mesh has none.
+    /// </summary>
+    public static void Pose(Mesh mesh, ReadOnlySpan<float> weights, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
     {
-        var pose = new MeshPose(mesh.Vertices, mesh.Normals, mesh.Tangents);
+        mesh.VertexData.Span.CopyTo(positions);
+        mesh.NormalData.Span.CopyTo(normals);
+        mesh.TangentData.Span.CopyTo(tangents);
         var count = Math.Min(weights.Length, mesh.BlendShapeCount);
         for (var shape = 0; shape < count; shape++)
         {
             if (weights[shape] != 0f && mesh.GetBlendShapeFrameCount(shape) > 0)
             {
-                AddShape(mesh, shape, weights[shape], pose);
+                AddShape(mesh, shape, weights[shape], positions, normals, tangents);
             }
         }
-
-        return pose;
     }
 
     /// <summary>
-    /// Moves the pose by the bones. <paramref name="matrices"/> holds, per bind pose, the matrix from mesh
-    /// space to the output space, or none for a bone that is missing.
+    /// Moves the posed vertices by the bones. <paramref name="matrices"/> holds, per bind pose, the matrix
+    /// from mesh space to the output space; <paramref name="live"/> says which of them have a bone.
     /// </summary>
-    public static void Skin(Mesh mesh, MeshPose pose, Matrix4x4?[] matrices, string rendererName)
+    /// <exception cref="InvalidOperationException">A vertex is weighted to a bind pose without a live bone.</exception>
+    public static void Skin(
+        Mesh mesh, ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<bool> live, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents, string rendererName)
     {
-        var weights = mesh.BoneWeights;
+        var weights = mesh.BoneWeightData;
+        var hasNormals = normals.Length != 0;
+        var hasTangents = tangents.Length != 0;
         for (var v = 0; v < weights.Length; v++)
         {
-            var w = weights[v];
+            ref readonly var w = ref weights[v];
             var total = w.Weight0 + w.Weight1 + w.Weight2 + w.Weight3;
             if (!(total > 0f))
             {
                 continue;
             }
 
-            var blended = Weighted(w.BoneIndex0, w.Weight0) + Weighted(w.BoneIndex1, w.Weight1)
-                + Weighted(w.BoneIndex2, w.Weight2) + Weighted(w.BoneIndex3, w.Weight3);
+            var blended = default(Matrix4x4);
+            Accumulate(ref blended, w.BoneIndex0, w.Weight0, matrices, live, v, mesh, rendererName);
+            Accumulate(ref blended, w.BoneIndex1, w.Weight1, matrices, live, v, mesh, rendererName);
+            Accumulate(ref blended, w.BoneIndex2, w.Weight2, matrices, live, v, mesh, rendererName);
+            Accumulate(ref blended, w.BoneIndex3, w.Weight3, matrices, live, v, mesh, rendererName);
 
             // Weights that do not add up to one are normalised rather than shrinking the vertex towards the origin.
-            blended *= 1f / total;
-            pose.Positions[v] = Vector3.Transform(pose.Positions[v], blended);
-            if (pose.Normals.Length != 0)
+            if (total != 1f)
             {
-                pose.Normals[v] = SafeNormalize(Vector3.TransformNormal(pose.Normals[v], blended));
+                blended *= 1f / total;
             }
 
-            if (pose.Tangents.Length != 0)
+            positions[v] = Vector3.Transform(positions[v], blended);
+            if (hasNormals)
             {
-                var t = pose.Tangents[v];
-                pose.Tangents[v] = new Vector4(SafeNormalize(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), blended)), t.W);
+                normals[v] = SafeNormalize(Vector3.TransformNormal(normals[v], blended));
             }
 
-            Matrix4x4 Weighted(int bone, float weight)
+            if (hasTangents)
             {
-                if (weight == 0f)
-                {
-                    return default;
-                }
-
-                if ((uint)bone >= (uint)matrices.Length || matrices[bone] is not { } matrix)
-                {
-                    throw new InvalidOperationException(
-                        $"Vertex {v} of mesh '{mesh.Name}' is weighted to bone {bone}, but the skinned-mesh renderer on '{rendererName}' " +
-                        $"has no live bone there ({matrices.Length} bind poses).");
-                }
-
-                return matrix * weight;
+                var t = tangents[v];
+                tangents[v] = new Vector4(SafeNormalize(Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), blended)), t.W);
             }
         }
     }
 
-    private static void AddShape(Mesh mesh, int shape, float weight, MeshPose pose)
+    private static void Accumulate(
+        ref Matrix4x4 blended, int bone, float weight, ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<bool> live, int vertex, Mesh mesh, string rendererName)
+    {
+        if (weight == 0f)
+        {
+            return;
+        }
+
+        if ((uint)bone >= (uint)matrices.Length || !live[bone])
+        {
+            throw new InvalidOperationException(
+                $"Vertex {vertex} of mesh '{mesh.Name}' is weighted to bone {bone}, but the skinned-mesh renderer on '{rendererName}' " +
+                $"has no live bone there ({matrices.Length} bind poses).");
+        }
+
+        blended += matrices[bone] * weight;
+    }
+
+    private static void AddShape(Mesh mesh, int shape, float weight, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
     {
         var frameCount = mesh.GetBlendShapeFrameCount(shape);
-        var first = mesh.GetBlendShapeFrame(shape, 0);
+        var first = mesh.StoredFrame(shape, 0);
         if (frameCount == 1 || weight <= first.Weight)
         {
             // Below the first frame the shape grows from nothing; a frame at weight zero (or below) is taken whole.
             var scale = first.Weight > 0f ? weight / first.Weight : 1f;
-            AddFrame(pose, first, scale);
+            AddFrame(first, scale, positions, normals, tangents);
             return;
         }
 
@@ -93,28 +111,35 @@ internal static class MeshSkinning
             segment++;
         }
 
-        var from = mesh.GetBlendShapeFrame(shape, segment);
-        var to = mesh.GetBlendShapeFrame(shape, segment + 1);
+        var from = mesh.StoredFrame(shape, segment);
+        var to = mesh.StoredFrame(shape, segment + 1);
         var t = (weight - from.Weight) / (to.Weight - from.Weight);
-        AddFrame(pose, from, 1f - t);
-        AddFrame(pose, to, t);
+        AddFrame(from, 1f - t, positions, normals, tangents);
+        AddFrame(to, t, positions, normals, tangents);
     }
 
-    private static void AddFrame(MeshPose pose, BlendShapeFrame frame, float scale)
+    private static void AddFrame(BlendShapeFrame frame, float scale, Span<Vector3> positions, Span<Vector3> normals, Span<Vector4> tangents)
     {
-        for (var i = 0; i < pose.Positions.Length; i++)
+        var deltas = frame.DeltaVertices;
+        for (var i = 0; i < positions.Length; i++)
         {
-            pose.Positions[i] += frame.DeltaVertices[i] * scale;
+            positions[i] += deltas[i] * scale;
         }
 
-        for (var i = 0; i < pose.Normals.Length; i++)
+        if (frame.DeltaNormals is { } deltaNormals)
         {
-            pose.Normals[i] += frame.DeltaNormals![i] * scale;
+            for (var i = 0; i < normals.Length; i++)
+            {
+                normals[i] += deltaNormals[i] * scale;
+            }
         }
 
-        for (var i = 0; i < pose.Tangents.Length; i++)
+        if (frame.DeltaTangents is { } deltaTangents)
         {
-            pose.Tangents[i] += new Vector4(frame.DeltaTangents![i] * scale, 0f);
+            for (var i = 0; i < tangents.Length; i++)
+            {
+                tangents[i] += new Vector4(deltaTangents[i] * scale, 0f);
+            }
         }
     }
 

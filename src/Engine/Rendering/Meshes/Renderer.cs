@@ -96,6 +96,9 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>The shared materials in place, for drawing without a copy.</summary>
+    internal ReadOnlySpan<Material?> SharedMaterialData => sharedMaterials;
+
     /// <inheritdoc/>
     protected internal override void OnCopied(Component source, ObjectRemap remap)
     {

@@ -84,17 +84,15 @@ public sealed class SkinnedMeshRenderer : Renderer
     public void BakeMesh(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        var source = sharedMesh is not null && !sharedMesh.IsDestroyed
-            ? sharedMesh
-            : throw new InvalidOperationException($"The skinned-mesh renderer on '{Name}' has no mesh to bake.");
-        var pose = MeshSkinning.Pose(source, blendShapeWeights);
-        MeshSkinning.Skin(source, pose, SkinMatrices(source), Name);
+        var source = LiveMesh ?? throw new InvalidOperationException($"The skinned-mesh renderer on '{Name}' has no mesh to bake.");
+        var buffers = new SkinBuffers();
+        SkinInto(source, buffers);
 
         mesh.Clear();
         mesh.IndexFormat = source.IndexFormat;
-        mesh.Vertices = pose.Positions;
-        mesh.Normals = pose.Normals;
-        mesh.Tangents = pose.Tangents;
+        mesh.Vertices = buffers.Positions.ToArray();
+        mesh.Normals = buffers.Normals.ToArray();
+        mesh.Tangents = buffers.Tangents.ToArray();
         mesh.Colors = source.Colors;
         for (var channel = 0; channel < 4; channel++)
         {
@@ -108,22 +106,30 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
-    /// <summary>For each bone: from mesh space at bind time to this renderer's local space now.</summary>
-    private Matrix4x4?[] SkinMatrices(Mesh source)
+    /// <summary>The shared mesh when it is set and not destroyed.</summary>
+    internal Mesh? LiveMesh => sharedMesh is not null && !sharedMesh.IsDestroyed ? sharedMesh : null;
+
+    /// <summary>Poses and skins the mesh into the buffers, in this renderer's local space.</summary>
+    /// <exception cref="InvalidOperationException">A vertex is weighted to a bind pose without a live bone.</exception>
+    internal void SkinInto(Mesh source, SkinBuffers buffers)
     {
-        var bindPoses = source.BindPoses;
+        buffers.Prepare(source);
+        MeshSkinning.Pose(source, blendShapeWeights, buffers.Positions.Span, buffers.Normals.Span, buffers.Tangents.Span);
+        var bindPoses = source.BindPoseData;
         var toLocal = Transform.WorldToLocalMatrix;
-        var matrices = new Matrix4x4?[bindPoses.Length];
+        var matrices = buffers.Matrices;
+        var live = buffers.Live;
         for (var i = 0; i < bindPoses.Length; i++)
         {
-            // A bind pose without a live bone stays empty; the skinning reports a vertex weighted to it.
+            // A bind pose without a live bone stays missing; the skinning reports a vertex weighted to it.
             if (i < bones.Length && EngineObject.Alive(bones[i]))
             {
                 matrices[i] = bindPoses[i] * bones[i]!.LocalToWorldMatrix * toLocal;
+                live[i] = true;
             }
         }
 
-        return matrices;
+        MeshSkinning.Skin(source, matrices, live, buffers.Positions.Span, buffers.Normals.Span, buffers.Tangents.Span, Name);
     }
 
     private void CheckShapeIndex(int index)

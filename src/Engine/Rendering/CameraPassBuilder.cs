@@ -1,0 +1,164 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Cameras;
+using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Rendering.Meshes;
+
+namespace PetHost.Engine.Rendering;
+
+/// <summary>
+/// Gathers what a camera draws into a <see cref="CameraPass"/>: the enabled renderers on active objects whose
+/// layer is in the camera's culling mask, static meshes as they are stored and skinned meshes skinned on the
+/// CPU. The pass, its draws and the skinning buffers are reused from pass to pass, so building a pass every
+/// frame allocates nothing once the scene has settled; a pass is valid until the next <see cref="Build"/>.
+/// </summary>
+public sealed class CameraPassBuilder
+{
+    private readonly CameraPass pass = new();
+    private readonly List<MeshDraw> pool = [];
+    private readonly List<Renderer> found = [];
+    private readonly List<Camera> cameras = [];
+    private readonly ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> skins = [];
+    private readonly ConditionalWeakTable<Renderer, object> reportedFaults = [];
+
+    /// <summary>The light lit materials are shaded with.</summary>
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>
+    /// The enabled cameras on active objects of the world, lowest depth first (ties in hierarchy order), as
+    /// the frame draws them. The list is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<Camera> CamerasInOrder(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        cameras.Clear();
+        foreach (var root in world.RootObjects)
+        {
+            root.GetComponentsInChildren(false, cameras);
+        }
+
+        cameras.RemoveAll(static camera => !camera.Enabled);
+        // A stable sort keeps hierarchy order among equal depths.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].Depth > camera.Depth)
+            {
+                cameras[j + 1] = cameras[j];
+                j--;
+            }
+
+            cameras[j + 1] = camera;
+        }
+
+        return cameras;
+    }
+
+    /// <summary>The pass of one camera now.</summary>
+    public CameraPass Build(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        pass.Camera = camera;
+        pass.Target = EngineObject.Alive(camera.TargetTexture) ? camera.TargetTexture : null;
+        pass.Viewport = camera.PixelRect;
+        pass.ClearFlags = camera.ClearFlags;
+        pass.BackgroundColor = camera.BackgroundColor;
+        pass.View = camera.WorldToCameraMatrix;
+        pass.Projection = camera.ProjectionMatrix;
+        pass.Lighting = Lighting;
+
+        var draws = pass.DrawList;
+        draws.Clear();
+        found.Clear();
+        foreach (var root in camera.SceneObject.World.RootObjects)
+        {
+            root.GetComponentsInChildren(false, found);
+        }
+
+        var mask = camera.CullingMask;
+        foreach (var renderer in found)
+        {
+            if (renderer.Enabled && (mask & (1 << renderer.SceneObject.Layer)) != 0)
+            {
+                AddDraw(renderer, draws);
+            }
+        }
+
+        return pass;
+    }
+
+    private void AddDraw(Renderer renderer, List<MeshDraw> draws)
+    {
+        var draw = draws.Count < pool.Count ? pool[draws.Count] : NewPooled();
+        switch (renderer)
+        {
+            case SkinnedMeshRenderer skinned when skinned.LiveMesh is { } mesh:
+                if (!TrySkin(skinned, mesh, draw))
+                {
+                    return;
+                }
+
+                Fill(draw, renderer, mesh);
+                break;
+            case MeshRenderer when renderer.SceneObject.GetComponent<MeshFilter>()?.Mesh is { IsAlive: true } mesh:
+                draw.Positions = mesh.VertexData;
+                draw.Normals = mesh.NormalData;
+                Fill(draw, renderer, mesh);
+                break;
+            default:
+                return;
+        }
+
+        draws.Add(draw);
+    }
+
+    private MeshDraw NewPooled()
+    {
+        var draw = new MeshDraw();
+        pool.Add(draw);
+        return draw;
+    }
+
+    private bool TrySkin(SkinnedMeshRenderer renderer, Mesh mesh, MeshDraw draw)
+    {
+        var buffers = skins.GetValue(renderer, static _ => new SkinBuffers());
+        try
+        {
+            renderer.SkinInto(mesh, buffers);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A broken skeleton would fail every frame; say so once and leave the mesh out.
+            if (!reportedFaults.TryGetValue(renderer, out _))
+            {
+                reportedFaults.Add(renderer, e);
+                EngineLog.LogError($"Not drawing the skinned mesh on '{renderer.Name}': {e.Message}");
+            }
+
+            return false;
+        }
+
+        draw.Positions = buffers.Positions;
+        draw.Normals = buffers.Normals;
+        return true;
+    }
+
+    private static void Fill(MeshDraw draw, Renderer renderer, Mesh mesh)
+    {
+        draw.Renderer = renderer;
+        draw.LocalToWorld = renderer.Transform.LocalToWorldMatrix;
+        draw.Uv = mesh.UvData(0);
+        draw.Colors = mesh.ColorData;
+        draw.ClearSubMeshes();
+        var materials = renderer.SharedMaterialData;
+        for (var i = 0; i < mesh.SubMeshCount; i++)
+        {
+            // Sub-meshes past the last material take the last one, as a single material covers a whole mesh.
+            var material = materials.Length == 0 ? null : materials[Math.Min(i, materials.Length - 1)];
+            draw.AddSubMesh(new SubMeshDraw(mesh.IndexData(i), mesh.GetTopology(i), EngineObject.Alive(material) ? material : null));
+        }
+    }
+}
