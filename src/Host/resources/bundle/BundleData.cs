@@ -152,9 +152,12 @@ public class BundleData
             return;
         }
 
+        // Forgotten at once: a bundle that stays loaded must not keep destroyed object trees reachable.
+        m_vInstanceGoAssetMap.Remove(gameObj);
         instances.Remove(gameObj);
         if (instances.Count == 0)
         {
+            m_vInstanceGoMap.Remove(asset);
             DestroyResource(asset);
         }
 
