@@ -1,0 +1,18 @@
+using PetHost.Engine.Device;
+
+namespace com.pelk.plugin.res.loader.editor;
+
+/// <summary>
+/// The development mode of the resource manager: on the <c>desktop</c> profile with <see cref="SourceFolder"/>
+/// set, assets are served straight from the game's source folder, so a game developer can run without
+/// building bundles.
+/// </summary>
+public static class EditorResourceSettings
+{
+    /// <summary>The game's source content folder (the one holding "Assets/"); none leaves the mode off.</summary>
+    public static string? SourceFolder { get; set; }
+
+    /// <summary>Whether assets come from <see cref="SourceFolder"/>: it is set and the run is on the <c>desktop</c> profile.</summary>
+    public static bool InsideEditor =>
+        !string.IsNullOrEmpty(SourceFolder) && DeviceProfile.Current.Kind == DeviceProfileKind.Desktop;
+}
