@@ -1,0 +1,146 @@
+using PetHost.Engine.Assets;
+using PetHost.Engine.Audio.Capture;
+using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
+
+namespace PetHost.Engine.Audio;
+
+/// <summary>
+/// Captures sound from a microphone into a clip: one mono clip per capture, filled from its start as the
+/// device delivers, wrapping round when looping and stopping when full otherwise. A device name of none or
+/// the empty text means the default device. Call from the thread that steps the world.
+/// </summary>
+/// <remarks>
+/// The clip is filled once a frame (in the input phase of the world current when the capture started) and
+/// whenever <see cref="GetPosition"/>, <see cref="IsRecording"/> or <see cref="End"/> is called, so what those
+/// report matches what the clip holds.
+/// </remarks>
+public static class Microphone
+{
+    /// <summary>The name of every clip a capture makes.</summary>
+    public const string ClipName = "Microphone";
+
+    private static readonly Dictionary<string, MicrophoneRecording> Recordings = new(StringComparer.Ordinal);
+    private static IMicrophoneDevice device = new NoMicrophoneDevice();
+
+    /// <summary>
+    /// Where sound comes from: no microphone until the host installs a real device (or a test a file-fed
+    /// one). Replacing it ends every capture and disposes the old device.
+    /// </summary>
+    public static IMicrophoneDevice Device
+    {
+        get => device;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, device))
+            {
+                return;
+            }
+
+            EndAll();
+            device.Dispose();
+            device = value;
+        }
+    }
+
+    /// <summary>The names of the microphones present; empty when there are none.</summary>
+    public static string[] Devices => [.. device.DeviceNames];
+
+    /// <summary>
+    /// Starts capturing into a new mono clip of <paramref name="lengthSec"/> × <paramref name="frequency"/>
+    /// samples; a capture already running on the device is ended first.
+    /// </summary>
+    /// <returns>The clip, or none (with a warning in the log saying why) when there is no such microphone or it cannot capture.</returns>
+    public static AudioClip? Start(string? deviceName, bool loop, int lengthSec, int frequency)
+    {
+        var name = Resolve(deviceName);
+        var reason = name is null ? NoMicrophoneFor(deviceName)
+            : lengthSec <= 0 ? $"the length must be at least one second, not {lengthSec}"
+            : frequency <= 0 ? $"the frequency must be positive, not {frequency}"
+            : (long)lengthSec * frequency > int.MaxValue ? $"{lengthSec} seconds at {frequency} Hz is too long for one clip"
+            : null;
+        if (reason is not null)
+        {
+            return Fail(deviceName, reason);
+        }
+
+        End(name);
+        if (!device.TryOpen(name!, frequency, out var capture, out var error))
+        {
+            return Fail(deviceName, error);
+        }
+
+        var clip = AudioClip.Create(ClipName, lengthSec * frequency, 1, frequency);
+        Recordings[name!] = new MicrophoneRecording(clip, capture, loop, World.Current, () => Recordings.Remove(name!));
+        return clip;
+    }
+
+    /// <summary>Ends the device's capture; the clip keeps what was captured. Nothing happens when it is not capturing.</summary>
+    public static void End(string? deviceName)
+    {
+        if (Find(deviceName) is { } recording)
+        {
+            recording.Pump();
+            recording.Stop();
+        }
+    }
+
+    /// <summary>Whether the device is capturing; a capture that filled its clip without looping has stopped.</summary>
+    public static bool IsRecording(string? deviceName)
+    {
+        Find(deviceName)?.Pump();
+        return Find(deviceName) is not null;
+    }
+
+    /// <summary>
+    /// How many samples of the clip the capture has written: the next write position, which wraps when
+    /// looping. 0 when the device is not capturing (also once a capture has filled its clip).
+    /// </summary>
+    public static int GetPosition(string? deviceName)
+    {
+        var recording = Find(deviceName);
+        recording?.Pump();
+        return recording is { IsActive: true } ? recording.Position : 0;
+    }
+
+    /// <summary>The sample rates the device captures at; (0, 0) when any rate serves, it is not known, or there is no such device.</summary>
+    public static void GetDeviceCaps(string? deviceName, out int minFreq, out int maxFreq)
+    {
+        var name = Resolve(deviceName);
+        (minFreq, maxFreq) = name is null ? (0, 0) : device.GetFrequencyRange(name);
+    }
+
+    /// <summary>The device a name stands for: the default one for none or empty; none when no such device exists.</summary>
+    private static string? Resolve(string? deviceName)
+    {
+        if (string.IsNullOrEmpty(deviceName))
+        {
+            return device.DefaultDeviceName;
+        }
+
+        return device.DeviceNames.Contains(deviceName, StringComparer.Ordinal) ? deviceName : null;
+    }
+
+    private static MicrophoneRecording? Find(string? deviceName) =>
+        Resolve(deviceName) is { } name && Recordings.TryGetValue(name, out var recording) ? recording : null;
+
+    private static string NoMicrophoneFor(string? deviceName) =>
+        string.IsNullOrEmpty(deviceName) ? NoMicrophoneDevice.NoDeviceReason
+        : device.DeviceNames.Count == 0 ? $"there is no microphone named '{deviceName}' ({NoMicrophoneDevice.NoDeviceReason})"
+        : $"there is no microphone named '{deviceName}' (present: {string.Join(", ", device.DeviceNames.Select(n => $"'{n}'"))})";
+
+    private static AudioClip? Fail(string? deviceName, string reason)
+    {
+        EngineLog.LogWarning($"Microphone.Start({(string.IsNullOrEmpty(deviceName) ? "default device" : $"'{deviceName}'")}) failed: {reason}.");
+        return null;
+    }
+
+    private static void EndAll()
+    {
+        foreach (var recording in Recordings.Values.ToArray())
+        {
+            recording.Stop();
+        }
+    }
+}
