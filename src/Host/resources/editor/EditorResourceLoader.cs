@@ -110,6 +110,9 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         return EditorResourceSettings.InsideEditor ? sourceAssets.Load(rc.AssetPath, rc.LoadType) : null;
     }
 
+    /// <summary>Whether the development mode's source folder holds an asset at <paramref name="assetPath"/>.</summary>
+    public bool HasAsset(string? assetPath) => EditorResourceSettings.InsideEditor && sourceAssets.Load(assetPath, IResConfig.DefaultLoadType) is not null;
+
     public override SceneObject? InstantiateGameObject(IResConfig rc, bool isActive)
     {
         if (!IsPrefab(LoadResource(rc), out var prefab))
