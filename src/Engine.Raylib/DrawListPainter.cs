@@ -1,14 +1,21 @@
 using System.Numerics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;
 using Raylib_cs;
 
 namespace PetHost.Engine.Raylib;
 
-/// <summary>Draws a <see cref="DrawList"/> with Raylib, turning the engine's upward y into the screen's downward y.</summary>
+/// <summary>
+/// Draws a <see cref="DrawList"/> with Raylib, turning the engine's upward y into the screen's downward y.
+/// Commands whose material has a UI shader ("Custom/UI-Gray", "UI/CullRect") are drawn through it.
+/// </summary>
 internal sealed class DrawListPainter : IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly TextPainter text = new();
+
+    // Made on first use: shaders need the window's GL context, which opens after this painter is made.
+    private UIShaders? shaders;
 
     public TextureCache Textures => textures;
 
@@ -18,6 +25,7 @@ internal sealed class DrawListPainter : IDisposable
     {
         foreach (ref readonly var command in list.AsSpan())
         {
+            var shaded = EngineObject.Alive(command.Material) && (shaders ??= new UIShaders()).Begin(command.Material, command.Rect);
             if (command.Kind == DrawCommandKind.Text)
             {
                 text.Draw(command, screenHeight);
@@ -25,6 +33,11 @@ internal sealed class DrawListPainter : IDisposable
             else
             {
                 PaintQuad(command, screenHeight, frame);
+            }
+
+            if (shaded)
+            {
+                UIShaders.End();
             }
         }
 
@@ -35,6 +48,7 @@ internal sealed class DrawListPainter : IDisposable
     {
         textures.Dispose();
         text.Dispose();
+        shaders?.Dispose();
     }
 
     private void PaintQuad(in DrawCommand command, int screenHeight, int frame)

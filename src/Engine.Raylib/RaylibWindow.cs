@@ -1,3 +1,4 @@
+using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
@@ -16,13 +17,13 @@ namespace PetHost.Engine.Raylib;
 /// checks that. Pass the window as both renderer and input source: <c>new World(clock, window, window)</c>.</para>
 /// <para>A frame: <see cref="Poll"/> presents the previous frame (Raylib waits there for the clock's
 /// <see cref="Timing.IClock.TargetFrameRate"/>), then reads input; <see cref="Render"/> draws the
-/// <see cref="IDrawListRenderer"/> way and writes any screenshot of the frame. The picture is presented
+/// <see cref="ISceneRenderer"/> and <see cref="IDrawListRenderer"/> way (cameras, then the UI) and writes any screenshot of the frame. The picture is presented
 /// only at the next poll, so end-of-frame code can still read the finished frame with <see cref="CaptureScreen"/>.</para>
 /// <para>Closing the window asks the world to quit with exit code 0; the frame finishes and the quit callbacks
 /// run once. Escape does not close it (the game reads it as the back key). Focus changes reach the behaviours'
 /// application-focus callbacks, and minimising and restoring their application-pause callbacks.</para>
 /// </remarks>
-public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
+public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSource, IDisposable
 {
     private static int openWindows;
 
@@ -30,6 +31,8 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
     private readonly RaylibWindowOptions options;
     private readonly DrawSources sources = new();
     private readonly DrawListPainter painter = new();
+    private readonly CameraPassBuilder passes = new();
+    private readonly ScenePainter scenePainter = new();
     private readonly RaylibInputReader inputReader = new();
     private readonly SortedDictionary<int, List<string>> screenshots = [];
     private World? world;
@@ -104,6 +107,16 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
     /// <summary>Screenshots asked for and not written yet.</summary>
     public int PendingScreenshots => screenshots.Values.Sum(p => p.Count);
+
+    /// <summary>Off-screen targets that have a GPU copy now.</summary>
+    public int RenderTargetCount => scenePainter.Targets.Count;
+
+    /// <summary>The light lit materials are shaded with.</summary>
+    public SceneLighting Lighting
+    {
+        get => passes.Lighting;
+        set => passes.Lighting = value;
+    }
 
     /// <summary>Glyphs rasterised so far over all fonts and sizes.</summary>
     public int GlyphCount => painter.Text.GlyphCount;
@@ -186,7 +199,7 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         }
     }
 
-    /// <summary>Draws the frame: clear, draw sources, immediate-mode pass, draw list; then due screenshots.</summary>
+    /// <summary>Draws the frame: clear, cameras by depth, draw sources, immediate-mode pass, draw list; then due screenshots.</summary>
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -198,11 +211,55 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         frameOpen = true;
         Raylib_cs.Raylib.ClearBackground(ClearColor.ToRaylib());
+        var frame = world.Clock.FrameCount - 1;
+        foreach (var camera in passes.CamerasInOrder(world))
+        {
+            PaintCamera(camera, frame);
+        }
+
+        scenePainter.Targets.Sweep();
         sources.Fill(Frame);
         world.RunInterfacePass();
-        var frame = world.Clock.FrameCount - 1;
         painter.Paint(Frame, Raylib_cs.Raylib.GetScreenHeight(), frame);
         WriteScreenshots(frame);
+    }
+
+    /// <summary>Draws one camera now into its target, or onto the frame being drawn.</summary>
+    public void RenderCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        EnsureOwner();
+        if (camera.TargetTexture is null && !frameOpen)
+        {
+            throw new InvalidOperationException("A camera without a target draws onto the screen, which only takes drawing during a frame's render.");
+        }
+
+        PaintCamera(camera, camera.SceneObject.World.Clock.FrameCount - 1);
+    }
+
+    public (int Width, int Height) GetPixelSourceSize(RenderTexture? source)
+    {
+        EnsureOwner();
+        return source is null ? (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()) : (source.Width, source.Height);
+    }
+
+    public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<byte> rgba)
+    {
+        EnsureOwner();
+        if (source is null && !frameOpen)
+        {
+            throw new InvalidOperationException("There is no drawn frame to read: read the screen between Render and the next Poll.");
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (source is null)
+        {
+            ScreenReader.ReadScreenBlock(x, y, width, height, rgba);
+        }
+        else
+        {
+            ScreenReader.ReadTargetBlock(scenePainter.Targets.Get(source), x, y, width, height, rgba);
+        }
     }
 
     /// <summary>Closes the window (on its thread). The world keeps running headless if stepped further.</summary>
@@ -222,6 +279,7 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
 
         _ = Present();
         painter.Dispose();
+        scenePainter.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }
@@ -237,6 +295,19 @@ public sealed class RaylibWindow : IDrawListRenderer, IInputSource, IDisposable
         frameOpen = false;
         Raylib_cs.Raylib.EndDrawing();
         return true;
+    }
+
+    private void PaintCamera(Camera camera, int frame)
+    {
+        try
+        {
+            scenePainter.Paint(passes.Build(camera), painter.Textures, frame, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+        catch (InvalidOperationException e)
+        {
+            // One camera that cannot draw (no GPU target) must not stop the others or the UI.
+            EngineLog.LogError($"Camera '{camera.Name}' was not drawn: {e.Message}");
+        }
     }
 
     private void ApplyFrameRate(int target)

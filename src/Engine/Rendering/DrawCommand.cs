@@ -34,4 +34,10 @@ public readonly record struct DrawCommand
     public float FontSize { get; init; }
 
     public TextAlignment Alignment { get; init; }
+
+    /// <summary>
+    /// The material the command is drawn with; none is plain drawing. The backends know the UI shaders
+    /// "Custom/UI-Gray" and "UI/CullRect" and draw other materials plainly.
+    /// </summary>
+    public Material? Material { get; init; }
 }

@@ -19,6 +19,9 @@ public sealed class DrawList
 
     public int Count => commands.Count;
 
+    /// <summary>The material the commands added from now on are drawn with; none draws them plainly.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>The commands in drawing order, without copying; valid until the list next changes.</summary>
     public ReadOnlySpan<DrawCommand> AsSpan() => CollectionsMarshal.AsSpan(commands);
 
@@ -31,6 +34,7 @@ public sealed class DrawList
             Color = color,
             Texture = texture,
             UvRect = uvRect ?? FullTexture,
+            Material = Material,
         });
 
     /// <summary>Adds a text laid out in rect by alignment; a null font draws with <see cref="Font.Default"/>.</summary>
@@ -51,8 +55,14 @@ public sealed class DrawList
             Font = font,
             FontSize = fontSize,
             Alignment = alignment,
+            Material = Material,
         });
     }
 
-    public void Clear() => commands.Clear();
+    /// <summary>Removes every command and the current material.</summary>
+    public void Clear()
+    {
+        commands.Clear();
+        Material = null;
+    }
 }

@@ -15,15 +15,21 @@ public readonly record struct SceneLighting(Vector3 Direction, Color Color, Colo
     /// <summary>A white sun from above, in front and slightly to the right of the world's forward, and a grey ambient.</summary>
     public static SceneLighting Default { get; } = new(new Vector3(-0.32f, -0.77f, 0.55f), Color.White, new Color(0.35f, 0.35f, 0.35f));
 
-    /// <summary>Lambert shading of a surface colour with a world-space normal; alpha is kept.</summary>
-    public Color Shade(Vector3 worldNormal, Color surface)
+    /// <summary>
+    /// The light (red, green, blue) reaching a surface with this world-space normal (any length): ambient plus
+    /// the light by Lambert's cosine. A zero normal counts as facing the light.
+    /// </summary>
+    public Vector3 Intensity(Vector3 worldNormal)
     {
         var length = worldNormal.Length();
         var facing = length > 0f ? MathF.Max(0f, -Vector3.Dot(worldNormal / length, Vector3.Normalize(Direction))) : 1f;
-        return new Color(
-            MathX.Clamp01(surface.R * (Ambient.R + (Color.R * facing))),
-            MathX.Clamp01(surface.G * (Ambient.G + (Color.G * facing))),
-            MathX.Clamp01(surface.B * (Ambient.B + (Color.B * facing))),
-            surface.A);
+        return new Vector3(Ambient.R + (Color.R * facing), Ambient.G + (Color.G * facing), Ambient.B + (Color.B * facing));
+    }
+
+    /// <summary>A surface colour under <see cref="Intensity"/>, clamped to 0..1; alpha is kept.</summary>
+    public Color Shade(Vector3 worldNormal, Color surface)
+    {
+        var light = Intensity(worldNormal);
+        return new Color(MathX.Clamp01(surface.R * light.X), MathX.Clamp01(surface.G * light.Y), MathX.Clamp01(surface.B * light.Z), surface.A);
     }
 }

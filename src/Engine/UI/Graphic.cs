@@ -110,7 +110,10 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds its draw commands; the canvas calls it in drawing order.</summary>
     internal void DrawTo(DrawList list)
     {
+        // The commands carry the material, so the backend can apply its shader (grey, crop).
+        list.Material = material;
         OnDraw(list, ScreenRect);
+        list.Material = null;
         IsMaterialDirty = false;
         IsVerticesDirty = false;
     }
