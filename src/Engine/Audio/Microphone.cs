@@ -65,14 +65,15 @@ public static class Microphone
             return Fail(deviceName, reason);
         }
 
-        End(name);
+        var key = Key(deviceName);
+        End(deviceName);
         if (!device.TryOpen(name!, frequency, out var capture, out var error))
         {
             return Fail(deviceName, error);
         }
 
         var clip = AudioClip.Create(ClipName, lengthSec * frequency, 1, frequency);
-        Recordings[name!] = new MicrophoneRecording(clip, capture, loop, World.Current, () => Recordings.Remove(name!));
+        Recordings[key] = new MicrophoneRecording(clip, capture, loop, World.Current, () => Recordings.Remove(key));
         return clip;
     }
 
@@ -122,8 +123,14 @@ public static class Microphone
         return device.DeviceNames.Contains(deviceName, StringComparer.Ordinal) ? deviceName : null;
     }
 
+    /// <summary>
+    /// Captures are kept under the name they were started with ("" for the default device), so the per-frame
+    /// calls need not ask the device for its list.
+    /// </summary>
+    private static string Key(string? deviceName) => deviceName ?? string.Empty;
+
     private static MicrophoneRecording? Find(string? deviceName) =>
-        Resolve(deviceName) is { } name && Recordings.TryGetValue(name, out var recording) ? recording : null;
+        Recordings.TryGetValue(Key(deviceName), out var recording) ? recording : null;
 
     private static string NoMicrophoneFor(string? deviceName) =>
         string.IsNullOrEmpty(deviceName) ? NoMicrophoneDevice.NoDeviceReason
