@@ -3,6 +3,7 @@ using com.Log.plugin.log;
 using com.pelk.plugin.res.callback;
 using com.pelk.plugin.res.loader;
 using com.pelk.plugin.res.loader.bundle;
+using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Scenes;
@@ -78,7 +79,7 @@ public class ResourceManager
     public void Init(bool useBundle)
     {
         m_UseBundle = useBundle;
-        var loader = useBundle ? new BundleResourceLoader() : CreateEditorLoader();
+        ResourceLoader loader = useBundle ? new BundleResourceLoader() : new EditorResourceLoader();
         m_ResourceLoader = loader;
         loader.ResourceCallBack = DefaultResourceCallBack;
         loader.ResourceArrayCallBack = DefaultResourceArrayCallBack;
@@ -325,14 +326,6 @@ public class ResourceManager
     {
         singleton = null;
         m_AssetBundleLoader = null;
-    }
-
-    private static ResourceLoader CreateEditorLoader()
-    {
-        // The editor loader lives in the editor module, which builds on this facade; found by its fixed name.
-        var type = Type.GetType("com.pelk.plugin.res.loader.editor.EditorResourceLoader")
-            ?? throw new InvalidOperationException("The editor resource loader is not available in this build.");
-        return (ResourceLoader)Activator.CreateInstance(type, nonPublic: true)!;
     }
 
     private ResourceLoader RequireLoader() =>

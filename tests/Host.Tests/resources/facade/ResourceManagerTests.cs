@@ -1,5 +1,7 @@
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.loader;
+using com.pelk.plugin.res.loader.bundle;
+using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
@@ -188,6 +190,36 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => facade.StopLoading(1));
         var error = Assert.Throws<InvalidOperationException>(() => facade.Init(true));
         Assert.Contains("m_AssetBundleLoader", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Init_selects_the_bundle_or_the_editor_loader_and_each_call_makes_a_new_one()
+    {
+        ResourceManager.m_AssetBundleLoader = new NoBundles();
+
+        facade.Init(true);
+        var first = Assert.IsType<BundleResourceLoader>(facade.Loader);
+        Assert.True(facade.IsUseBundle());
+        Assert.Same(first, BundleResourceLoader.Instance);
+
+        facade.Init(false);
+        Assert.IsType<EditorResourceLoader>(facade.Loader);
+        Assert.False(facade.IsUseBundle());
+
+        facade.Init(true);
+        Assert.NotSame(first, facade.Loader);
+        Assert.NotNull(facade.Loader!.ResourceCallBack);
+    }
+
+    private sealed class NoBundles : IAssetBundlerLoader
+    {
+        public void Init()
+        {
+        }
+
+        public PetHost.Engine.Bundles.Bundle? LoadBundle(string bundleName) => null;
+
+        public PetHost.Engine.Bundles.BundleLoadRequest? LoadBundleAsync(string bundleName) => null;
     }
 
     /// <summary>Answers 7 to every queued request and writes down each call.</summary>
