@@ -1,0 +1,361 @@
+using System.Buffers;
+using System.Collections;
+using BundleSolution;
+using PetHost.Engine.Diagnostics;
+
+namespace BundleSolutionSDK;
+
+public sealed partial class UpdateManager
+{
+    /// <summary>
+    /// The apply: checks the state record (and in strict mode the retained files), sets the apply flag,
+    /// copies every staged file into <see cref="Location.Download"/>, removes the files the new content no
+    /// longer has, rewrites the list and clears the flag and the record. Resumable after a crash: items
+    /// already copied are accepted by size and hash.
+    /// </summary>
+    internal IEnumerator ApplyUpdate()
+    {
+        RaiseEvent(EventId.ApplyCheck);
+        var info = Utility.LoadObjectFromFile(fileSystem_, infoFileLocator_) as UpdateInfo;
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        if (info == null)
+        {
+            FailApply("bad update info");
+            yield break;
+        }
+
+        var downloadList = info.GetDownloadList();
+        var retainedList = info.GetRetainedList();
+        var hash = new OutPara<string>();
+        if (verifyMode == VerifyMode.Strict && retainedList.Count > 0)
+        {
+            progress = 0;
+            RaiseEvent(EventId.VerifyLocalFilesBegin);
+            for (var i = 0; i < retainedList.Count; i++)
+            {
+                var r = retainedList[i];
+                if (!FileExists(r))
+                {
+                    FailApply("file missing");
+                    yield break;
+                }
+
+                var remoteHash = info.FindInRemoteList(r.filename)?.hash;
+                hash.para = null;
+                yield return GetFileHashString(r, hash);
+                while (IsWaiting)
+                {
+                    yield return null;
+                }
+
+                if (IsQuitting)
+                {
+                    RaiseEvent(EventId.Quit);
+                    yield break;
+                }
+
+                if (!string.Equals(hash.para, remoteHash, StringComparison.Ordinal))
+                {
+                    FailApply("file corrupted");
+                    yield break;
+                }
+
+                SetProgress(i + 1, retainedList.Count);
+                yield return null;
+            }
+
+            while (IsWaiting)
+            {
+                yield return null;
+            }
+
+            if (IsQuitting)
+            {
+                RaiseEvent(EventId.Quit);
+                yield break;
+            }
+
+            progress = 1;
+            RaiseEvent(EventId.VerifyLocalFilesEnd);
+        }
+
+        RaiseEvent(EventId.ApplyReady);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        if (!TryWrite(() => FileCreate(applyFileLocator_).Dispose(), "the apply flag"))
+        {
+            FailApply("write error");
+            yield break;
+        }
+
+        progress = 0;
+        RaiseEvent(EventId.PatchBegin);
+        var copy = new OutPara<string>();
+        for (var i = 0; i < downloadList.Count; i++)
+        {
+            var fi = downloadList[i];
+            var staged = fi.name + updateFileExtName;
+            if (!FileExists(Location.Update, staged))
+            {
+                // Copied by an interrupted earlier run, which then dropped the staged copy.
+                if (FileExists(Location.Download, fi.name) && FileLength(Location.Download, fi.name) == fi.size)
+                {
+                    hash.para = null;
+                    yield return GetFileHashString(Location.Download, fi.name, hash);
+                    while (IsWaiting)
+                    {
+                        yield return null;
+                    }
+
+                    if (IsQuitting)
+                    {
+                        RaiseEvent(EventId.Quit);
+                        yield break;
+                    }
+
+                    if (string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                    {
+                        continue;
+                    }
+                }
+
+                FailApply("file missing");
+                yield break;
+            }
+
+            if (verifyMode == VerifyMode.Strict)
+            {
+                hash.para = null;
+                yield return GetFileHashString(Location.Update, staged, hash);
+                while (IsWaiting)
+                {
+                    yield return null;
+                }
+
+                if (IsQuitting)
+                {
+                    RaiseEvent(EventId.Quit);
+                    yield break;
+                }
+
+                if (!string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                {
+                    FailApply("file corrupted");
+                    yield break;
+                }
+            }
+
+            copy.para = null;
+            yield return CopyStaged(staged, fi.name, copy);
+            if (copy.para == null)
+            {
+                // Quit: the event is raised here, after both files were closed.
+                RaiseEvent(EventId.Quit);
+                yield break;
+            }
+
+            if (copy.para.Length > 0)
+            {
+                FailApply(copy.para);
+                yield break;
+            }
+
+            if (verifyMode == VerifyMode.Strict)
+            {
+                hash.para = null;
+                yield return GetFileHashString(Location.Download, fi.name, hash);
+                while (IsWaiting)
+                {
+                    yield return null;
+                }
+
+                if (IsQuitting)
+                {
+                    RaiseEvent(EventId.Quit);
+                    yield break;
+                }
+
+                if (!string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                {
+                    FailApply("write error");
+                    yield break;
+                }
+            }
+
+            FileDelete(Location.Update, staged);
+            SetProgress(i + 1, downloadList.Count);
+            yield return null;
+        }
+
+        foreach (var name in info.GetRemovedList())
+        {
+            if (FileExists(Location.Download, name))
+            {
+                FileDelete(Location.Download, name);
+            }
+        }
+
+        var newList = DownloadListAfterApply(info);
+        if (!TryWrite(() => WriteList(FileCreate(Location.Download, Settings.listFileName), newList), "the file list"))
+        {
+            FailApply("write error");
+            yield break;
+        }
+
+        FileDelete(applyFileLocator_);
+        Utility.DeleteObject(fileSystem_, infoFileLocator_);
+        progress = 1;
+        RaiseEvent(EventId.PatchEnd);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        RaiseEvent(EventId.ApplyFinished);
+    }
+
+    /// <summary>
+    /// Copies a staged file into <see cref="Location.Download"/>, up to 10 blocks per frame. result.para is
+    /// "" when done, the failure reason when it failed, and stays null when the flag said quit.
+    /// </summary>
+    private IEnumerator CopyStaged(string staged, string name, OutPara<string> result)
+    {
+        Stream source;
+        Stream destination;
+        try
+        {
+            source = FileOpenRead(Location.Update, staged);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"The staged file {staged} cannot be read: {e.Message}");
+            result.para = "file missing";
+            yield break;
+        }
+
+        try
+        {
+            destination = FileCreate(Location.Download, name);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            source.Dispose();
+            EngineLog.LogError($"{name} cannot be written: {e.Message}");
+            result.para = "write error";
+            yield break;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(blockSize);
+        try
+        {
+            while (true)
+            {
+                while (IsWaiting)
+                {
+                    yield return null;
+                }
+
+                if (IsQuitting)
+                {
+                    yield break;
+                }
+
+                for (var block = 0; block < blocksPerFrame; block++)
+                {
+                    var failure = CopyBlock(source, destination, buffer, name, out var ended);
+                    if (failure != null || ended)
+                    {
+                        result.para = failure ?? string.Empty;
+                        yield break;
+                    }
+                }
+
+                yield return null;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            destination.Dispose();
+            source.Dispose();
+        }
+    }
+
+    // One block: null when it went well (ended at the end of the source), else the failure reason.
+    private static string? CopyBlock(Stream source, Stream destination, byte[] buffer, string name, out bool ended)
+    {
+        ended = false;
+        int read;
+        try
+        {
+            read = Util.ReadFile(source, buffer, blockSize);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"The staged copy of {name} cannot be read: {e.Message}");
+            return "file missing";
+        }
+
+        if (read == 0)
+        {
+            ended = true;
+            return null;
+        }
+
+        try
+        {
+            destination.Write(buffer, 0, read);
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"{name} cannot be written: {e.Message}");
+            return "write error";
+        }
+    }
+
+    private void FailApply(string reason)
+    {
+        errorMessage = reason;
+        RaiseEvent(EventId.ApplyFailed);
+    }
+
+    private static bool TryWrite(Action write, string what)
+    {
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"The update cannot write {what}: {e.Message}");
+            return false;
+        }
+    }
+}

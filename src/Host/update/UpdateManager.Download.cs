@@ -1,0 +1,343 @@
+using System.Collections;
+using BundleSolution;
+using PetHost.Engine.Diagnostics;
+
+namespace BundleSolutionSDK;
+
+public sealed partial class UpdateManager
+{
+    /// <summary>
+    /// One plain GET, retried until it succeeds or the flag says quit (then <paramref name="req"/> keeps its
+    /// previous content). With <paramref name="missingAllowed"/> a 404 answer also ends it, as an error.
+    /// </summary>
+    internal IEnumerator HttpGet(Http http, string url, OutPara<HttpRequest> req, bool missingAllowed = false)
+    {
+        while (true)
+        {
+            while (IsWaiting)
+            {
+                yield return null;
+            }
+
+            if (IsQuitting)
+            {
+                yield break;
+            }
+
+            var request = http.Get(url);
+            req.para = request;
+            yield return request.Send();
+            if (!request.IsError())
+            {
+                numberOfSuccessfulRequests++;
+                yield break;
+            }
+
+            if (missingAllowed && request.ResponseCode() == 404)
+            {
+                yield break;
+            }
+
+            CountFailedRequest(url, request.ErrorMessage());
+            (request as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>The download routine: list, comparison, state record, resume check and the chunked transfer.</summary>
+    internal IEnumerator DownloadUpdate(string url)
+    {
+        RaiseEvent(EventId.DownloadCheck);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        if (url.EndsWith('/'))
+        {
+            url = url[..^1];
+        }
+
+        var req = new OutPara<HttpRequest>();
+        yield return HttpGet(http_, url + "/" + Settings.listFileName, req);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        var listRequest = req.para!;
+        var listData = listRequest.Data();
+        var listText = listRequest.Text();
+        (listRequest as IDisposable)?.Dispose();
+        if (listPublicKey == null)
+        {
+            WarnUnsignedListOnce(url);
+        }
+        else
+        {
+            var sigReq = new OutPara<HttpRequest>();
+            yield return HttpGet(http_, url + "/" + ListSignature.SignatureFileName, sigReq, missingAllowed: true);
+            while (IsWaiting)
+            {
+                yield return null;
+            }
+
+            if (IsQuitting)
+            {
+                RaiseEvent(EventId.Quit);
+                yield break;
+            }
+
+            var sigRequest = sigReq.para!;
+            var signature = sigRequest.IsError() ? null : sigRequest.Data();
+            (sigRequest as IDisposable)?.Dispose();
+            if (!VerifyListSignature(url, listData, signature))
+            {
+                FailDownload("bad list signature");
+                yield break;
+            }
+        }
+
+        var remoteList = ParseRemoteList(url, listText);
+        if (remoteList == null)
+        {
+            FailDownload("bad file list");
+            yield break;
+        }
+
+        var localListInitial = new List<FileItem>();
+        var localListDownload = new List<FileItem>();
+        yield return GenerateLists(localListInitial, localListDownload);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        var retainedList = new List<FileLocator>();
+        var downloadList = new List<FileItem>();
+        var removedList = new List<string>();
+        ComputeUpdateLists(remoteList, localListInitial, localListDownload, retainedList, downloadList, removedList);
+        if (downloadList.Count == 0 && removedList.Count == 0)
+        {
+            DeleteLeftovers();
+            RaiseEvent(EventId.DownloadUptodate);
+            yield break;
+        }
+
+        var resume = Utility.LoadObjectFromFile(fileSystem_, infoFileLocator_) is UpdateInfo stored
+            && stored.VerifyRemoteList(remoteList)
+            && stored.VerifyRetainedList(retainedList)
+            && stored.VerifyDownloadList(downloadList);
+        if (!resume && !SaveUpdateInfo(remoteList, retainedList, downloadList, removedList))
+        {
+            FailDownload("write error");
+            yield break;
+        }
+
+        downloadSize += downloadList.Sum(item => item.size);
+        var fileIndex = 0;
+        if (resume)
+        {
+            var count = new OutPara<int>();
+            var size = new OutPara<long>();
+            yield return VerifyDownloadedDataFiles(downloadList, count, size);
+            while (IsWaiting)
+            {
+                yield return null;
+            }
+
+            if (IsQuitting)
+            {
+                RaiseEvent(EventId.Quit);
+                yield break;
+            }
+
+            fileIndex += count.para;
+            bytesDownloaded += size.para;
+            SetProgress(bytesDownloaded, downloadSize);
+        }
+        else
+        {
+            progress = 0;
+        }
+
+        RaiseEvent(EventId.DownloadReady);
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        if (fileIndex < downloadList.Count)
+        {
+            RaiseEvent(EventId.TransferBegin);
+            var transfer = new Transfer(this, url, downloadList, fileIndex);
+            yield return transfer.Run();
+            if (!transfer.Completed)
+            {
+                yield break;
+            }
+        }
+
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+
+        if (IsQuitting)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        RaiseEvent(EventId.DownloadFinished);
+    }
+
+    private void FailDownload(string reason)
+    {
+        errorMessage = reason;
+        RaiseEvent(EventId.DownloadFailed);
+    }
+
+    private void WarnUnsignedListOnce(string url)
+    {
+        if (!unsignedListWarned_)
+        {
+            unsignedListWarned_ = true;
+            EngineLog.LogWarning($"The file list at {url} is accepted without a signature check: no list key is set.");
+        }
+    }
+
+    private bool VerifyListSignature(string url, byte[] list, byte[]? signature)
+    {
+        if (signature == null)
+        {
+            EngineLog.LogError($"The file list at {url} has no signature ({ListSignature.SignatureFileName}); nothing is updated.");
+            return false;
+        }
+
+        bool valid;
+        try
+        {
+            valid = ListSignature.Verify(list, signature, listPublicKey!);
+        }
+        catch (Exception e) when (e is ArgumentException or FormatException or System.Security.Cryptography.CryptographicException)
+        {
+            EngineLog.LogError($"The list key cannot check the file list at {url}: {e.Message}");
+            return false;
+        }
+
+        if (!valid)
+        {
+            EngineLog.LogError($"The file list at {url} does not match its signature; nothing is updated.");
+        }
+
+        return valid;
+    }
+
+    /// <summary>
+    /// The server's list, or null (logged) when it is malformed or names a file that cannot be stored
+    /// safely: names become file names on the device, so they must stay inside their location.
+    /// </summary>
+    private static List<FileItem>? ParseRemoteList(string url, string text)
+    {
+        List<FileItem> list;
+        try
+        {
+            list = ParseList(text);
+        }
+        catch (FormatException e)
+        {
+            EngineLog.LogError($"The file list at {url} is malformed: {e.Message}");
+            return null;
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var item in list)
+        {
+            if (!IsSafeContentName(item.name) || !names.Add(item.name))
+            {
+                EngineLog.LogError($"The file list at {url} names the file \"{item.name}\" twice or in a form that cannot be stored.");
+                return null;
+            }
+        }
+
+        return list;
+    }
+
+    private static bool IsSafeContentName(string name) =>
+        name.Length > 0
+        && name != "." && name != ".."
+        && !IsEngineFile(name)
+        && name.AsSpan().IndexOfAny('\\', ':') < 0
+        && !name.Any(char.IsControl);
+
+    private bool SaveUpdateInfo(List<FileItem> remoteList, List<FileLocator> retainedList, List<FileItem> downloadList, List<string> removedList)
+    {
+        var info = new UpdateInfo();
+        info.SetRemoteList(remoteList);
+        info.SetRetainedList(retainedList);
+        info.SetDownloadList(downloadList);
+        info.SetRemovedList(removedList);
+        try
+        {
+            Utility.SaveObjectToFile(fileSystem_, infoFileLocator_, info);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"The update state record cannot be saved: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// With the content up to date, a state record or staged files can only be leftovers of an apply whose
+    /// last clean-up was cut short; they are removed so they do not linger. Not while an apply is pending.
+    /// </summary>
+    private void DeleteLeftovers()
+    {
+        if (HasApplyFlag())
+        {
+            return;
+        }
+
+        try
+        {
+            Utility.DeleteObject(fileSystem_, infoFileLocator_);
+            foreach (var name in GetFiles(Location.Update))
+            {
+                if (name.EndsWith(updateFileExtName, StringComparison.Ordinal))
+                {
+                    FileDelete(Location.Update, name);
+                }
+            }
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogWarning($"Leftovers of an earlier update could not be removed: {e.Message}");
+        }
+    }
+}
