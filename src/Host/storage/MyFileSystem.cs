@@ -66,8 +66,16 @@ public sealed class MyFileSystem : FileSystem
     /// <exception cref="ArgumentException">The name is not a bare file name.</exception>
     public string GetPath(Location location, string name) => Path.Combine(LocationToPath(location), CheckBareName(name));
 
-    public bool Exists(Location location, string filename) =>
-        FromPackage(location) ? apkFS_!.Exists(filename) : File.Exists(GetPath(location, filename));
+    /// <summary>Whether the file exists; a name that is not a bare file name exists in no folder.</summary>
+    public bool Exists(Location location, string filename)
+    {
+        if (FromPackage(location))
+        {
+            return apkFS_!.Exists(filename);
+        }
+
+        return IsBareName(filename) && File.Exists(GetPath(location, filename));
+    }
 
     /// <summary>Removes a file of <see cref="Location.Download"/> or <see cref="Location.Update"/>; an error is logged, not raised.</summary>
     public void Delete(Location location, string filename)
@@ -142,10 +150,13 @@ public sealed class MyFileSystem : FileSystem
     private bool FromPackage(Location location) => location == Location.Initial && apkFS_ != null;
 
     // Names come from file lists: one with a folder part or a relative step would leave its location.
+    private static bool IsBareName(string name) =>
+        name.Length > 0 && name is not "." and not ".." && name.AsSpan().IndexOfAny('/', '\\') < 0 && !Path.IsPathRooted(name);
+
     private static string CheckBareName(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (name.Length == 0 || name is "." or ".." || name.AsSpan().IndexOfAny('/', '\\') >= 0 || Path.IsPathRooted(name))
+        if (!IsBareName(name))
         {
             throw new ArgumentException($"\"{name}\" is not a bare file name", nameof(name));
         }

@@ -44,8 +44,9 @@ internal sealed class TaskManager
     public void Update()
     {
         var kept = 0;
-        foreach (var task in running_)
+        for (var i = 0; i < running_.Count; i++)
         {
+            var task = running_[i];
             if (cancel)
             {
                 task.cancel = true;

@@ -1,0 +1,28 @@
+namespace PetHost.Host.Tests.update;
+
+/// <summary>What the test server does wrong with one response.</summary>
+public enum ServerFault
+{
+    None,
+
+    /// <summary>500 with an error page.</summary>
+    Status500,
+
+    /// <summary>200 and the whole file, ignoring the range.</summary>
+    IgnoreRange,
+
+    /// <summary>206 with the right Content-Range but one byte less.</summary>
+    ShortBody,
+
+    /// <summary>206 with the right Content-Range but one byte more.</summary>
+    LongBody,
+
+    /// <summary>206 and the right length, but a Content-Range and body one byte further on.</summary>
+    WrongContentRange,
+
+    /// <summary>Announces the full length, sends half and resets the connection.</summary>
+    ResetMidBody,
+
+    /// <summary>Sends the headers and half the body, then nothing.</summary>
+    Stall,
+}
