@@ -10,7 +10,7 @@ public static class HostScriptTypes
     public static IReadOnlyList<Type> ServiceTypes { get; } =
     [
         typeof(LuaBehaviour), typeof(OnDragEvent), typeof(DragState), typeof(OnLongButton),
-        typeof(SoundManager), typeof(LoadingUIManager),
+        typeof(SoundManager), typeof(LoadingUIManager), typeof(PanelManager),
     ];
 
     /// <summary>Adds every registered host class to what the facade's Lua manager binds.</summary>
