@@ -36,6 +36,27 @@ public sealed class PanelManager : Manager
     /// <summary>The child "ForeMostRoot" of the pop root's parent.</summary>
     public Transform? foremostParent => Cached(ref m_ForemostParent, () => BesidePopRoot("ForeMostRoot"));
 
+    /// <summary>
+    /// Loads the panel bundle (name in lower case + <see cref="AppConst.ExtName"/>) through the resource
+    /// manager and builds the panel from it, named after the part of name behind its last "/", under the
+    /// layer root of panelType; func then receives the panel. A load that delivers no template builds nothing.
+    /// </summary>
+    public void CreatePanel(string name, int panelType, LuaFunctionRef? func)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var bundlePath = name.ToLowerInvariant() + AppConst.ExtName;
+        var instanceName = name[(name.LastIndexOf('/') + 1)..];
+        var resources = GetManager<ResourceManager>(ManagerName.Resource);
+        if (resources is null)
+        {
+            EngineLog.LogError("CreatePanel::>> " + name + ": there is no resource manager to load " + bundlePath);
+            func?.Release();
+            return;
+        }
+
+        resources.LoadAsset(bundlePath, delivered => BuildPanel(delivered, name, instanceName, panelType, func));
+    }
+
     /// <summary>Destroys the scene object named name + "Panel"; nothing when there is none.</summary>
     public void ClosePanel(string name)
     {
