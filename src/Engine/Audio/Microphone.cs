@@ -65,15 +65,22 @@ public static class Microphone
             return Fail(deviceName, reason);
         }
 
-        var key = Key(deviceName);
+        // One capture per device, whether it was started by name or as the default.
+        foreach (var running in Recordings.Values.Where(r => r.DeviceName == name).ToArray())
+        {
+            running.Pump();
+            running.Stop();
+        }
+
         End(deviceName);
         if (!device.TryOpen(name!, frequency, out var capture, out var error))
         {
             return Fail(deviceName, error);
         }
 
+        var key = Key(deviceName);
         var clip = AudioClip.Create(ClipName, lengthSec * frequency, 1, frequency);
-        Recordings[key] = new MicrophoneRecording(clip, capture, loop, World.Current, () => Recordings.Remove(key));
+        Recordings[key] = new MicrophoneRecording(name!, clip, capture, loop, World.Current, () => Recordings.Remove(key));
         return clip;
     }
 
@@ -129,8 +136,11 @@ public static class Microphone
     /// </summary>
     private static string Key(string? deviceName) => deviceName ?? string.Empty;
 
+    /// <summary>The capture started under this name, or else, for a device named outright, the default capture running on it.</summary>
     private static MicrophoneRecording? Find(string? deviceName) =>
-        Recordings.TryGetValue(Key(deviceName), out var recording) ? recording : null;
+        Recordings.TryGetValue(Key(deviceName), out var recording) ? recording
+        : string.IsNullOrEmpty(deviceName) ? null
+        : Recordings.Values.FirstOrDefault(r => r.DeviceName == deviceName);
 
     private static string NoMicrophoneFor(string? deviceName) =>
         string.IsNullOrEmpty(deviceName) ? NoMicrophoneDevice.NoDeviceReason

@@ -17,14 +17,18 @@ internal sealed class MicrophoneRecording
     private readonly Action forget;
     private readonly float[] chunk = new float[ChunkSamples];
 
-    public MicrophoneRecording(AudioClip clip, IMicrophoneCapture capture, bool loop, World? world, Action forget)
+    public MicrophoneRecording(string deviceName, AudioClip clip, IMicrophoneCapture capture, bool loop, World? world, Action forget)
     {
+        DeviceName = deviceName;
         this.clip = clip;
         this.capture = capture;
         this.loop = loop;
         this.forget = forget;
         framePump = world?.AddSystem(FramePhase.Input, Pump);
     }
+
+    /// <summary>The device it captures from.</summary>
+    public string DeviceName { get; }
 
     public bool IsActive { get; private set; } = true;
 

@@ -106,6 +106,12 @@ internal static class ArchiveLayout
             || Zip64EOCDLocator.Read(new BinaryReader(new MemoryStream(tail, end - Zip64LocatorSize, Zip64LocatorSize))) is not { } locator
             || locator.offsetOfZip64EOCD > (ulong)(length - Zip64EndSize))
         {
+            // Exactly 65,535 entries fill the 16-bit count without needing Zip64.
+            if (record.sizeOfCentralDirectory != Marker32 && record.offsetOfCentralDirectory != Marker32)
+            {
+                return (record.offsetOfCentralDirectory, record.sizeOfCentralDirectory, record.totalNumberOfCentralDirectoryRecords);
+            }
+
             throw Corrupt(archivePath, "its Zip64 end record is missing");
         }
 

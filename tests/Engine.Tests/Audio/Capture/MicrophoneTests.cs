@@ -104,6 +104,23 @@ public sealed class MicrophoneTests : IDisposable
     }
 
     [Fact]
+    public void The_default_capture_answers_to_its_device_name_and_one_device_holds_one_capture()
+    {
+        var byDefault = Microphone.Start(null, false, 2, Rate)!;
+        test.Step(1);
+        Assert.True(Microphone.IsRecording(FileMicrophoneDevice.DefaultName));
+        Assert.Equal(PerFrame, Microphone.GetPosition(FileMicrophoneDevice.DefaultName));
+
+        var byName = Microphone.Start(FileMicrophoneDevice.DefaultName, false, 2, Rate)!;
+        test.Step(1);
+
+        Assert.False(Microphone.IsRecording(null));
+        Assert.Equal(PerFrame, Microphone.GetPosition(FileMicrophoneDevice.DefaultName));
+        Assert.Equal(Expected(0, PerFrame), Samples(byName, 0, PerFrame));
+        Assert.All(Samples(byDefault, PerFrame, PerFrame), s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void A_stereo_file_at_another_rate_is_mixed_to_mono_and_resampled_and_time_can_come_from_the_caller()
     {
         // Left is the ramp, right its negation plus one step: each mono sample is half a step.

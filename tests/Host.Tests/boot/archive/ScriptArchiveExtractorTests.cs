@@ -201,6 +201,7 @@ public sealed class ScriptArchiveExtractorTests : IDisposable
     [InfoZipTheory]
     [InlineData("-6")]
     [InlineData("-0")]
+    [InlineData("-fz")]
     public void Extracts_an_Info_ZIP_archive_made_with_a_password(string level)
     {
         var source = Directory.CreateDirectory(Path.Combine(work, "src")).FullName;
