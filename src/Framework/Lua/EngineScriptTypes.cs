@@ -1,5 +1,6 @@
 using System.Numerics;
 using LuaFramework;
+using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Cameras;
@@ -47,6 +48,7 @@ public static class EngineScriptTypes
         typeof(EventSystem), typeof(EventTrigger), typeof(EventTriggerType), typeof(BaseEventData), typeof(PointerEventData),
         typeof(ErrorOverlay),
         typeof(Camera), typeof(RenderTexture), typeof(DepthTextureMode),
+        typeof(CameraClearFlags), typeof(Animator), typeof(AnimationClip), typeof(AnimatorController), typeof(AnimatorStateInfo), typeof(AnimatorCullingMode),
         typeof(Mesh), typeof(Renderer), typeof(MeshFilter), typeof(MeshRenderer), typeof(SkinnedMeshRenderer),
         typeof(CombineInstance), typeof(Primitives),
         typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(MeshCollider), typeof(Rigidbody),
