@@ -1,9 +1,11 @@
 using com.Log.plugin.log;
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.callback;
+using com.pelk.plugin.res.debuger;
 using com.pelk.plugin.res.loader.editor;
 using pelk.qon.sdk;
 using PetHost.Engine.Core;
+using PetHost.Engine.Device;
 using PetHost.Engine.Scenes;
 using PetHost.Framework.Lua;
 using ResFacade = com.pelk.plugin.res.ResourceManager;
@@ -223,6 +225,13 @@ public sealed class ResourceManager : Manager
         facade.GetResConfig = GetResConfig;
         facade.GetResConfigArray = GetResConfigArray;
         facade.Init(useBundle);
+
+        // On a desktop window the overlay waits hidden, so that F3 can show it.
+        if (DeviceProfile.Current.Kind == DeviceProfileKind.Desktop)
+        {
+            ResDebuger.GetInstance();
+        }
+
         ResourceInitialedFinbished?.Invoke();
     }
 
