@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using PetHost.Engine.Core;
+using PetHost.Engine.Cameras;
 using PetHost.Engine.Tweening;
 using PetHost.Engine.UI;
 
@@ -17,7 +17,7 @@ public static partial class Util
     /// Shakes the camera's node: its position, then its rotation, each for 1 s with strength 0.5 on every
     /// axis, 10 vibrations and randomness 90, fading out.
     /// </summary>
-    public static void ShakeSccreen(Component camera)
+    public static void ShakeSccreen(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var strength = new Vector3(ShakeStrength);

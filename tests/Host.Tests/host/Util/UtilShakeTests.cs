@@ -1,5 +1,6 @@
 using System.Numerics;
 using LuaFramework;
+using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Timing;
@@ -14,7 +15,7 @@ public sealed class UtilShakeTests
     {
         using var world = new World(new ManualClock(0.02));
         using var scope = world.MakeCurrent();
-        var camera = world.CreateObject("Main Camera").AddComponent<Eye>();
+        var camera = world.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Transform.LocalPosition = new Vector3(0, 1, -10);
         var rotation = MathX.Euler(10, 0, 0);
         camera.Transform.LocalRotation = rotation;
@@ -41,10 +42,5 @@ public sealed class UtilShakeTests
         Assert.Equal(new Vector3(0, 1, -10), camera.Transform.LocalPosition);
         Assert.True(MathX.Angle(camera.Transform.LocalRotation, rotation) < 1e-3f);
         Assert.Equal(0, Tweens.For(world).ActiveCount);
-    }
-
-    /// <summary>Stands in for the camera: the shake moves whatever component it is given.</summary>
-    public sealed class Eye : Behaviour
-    {
     }
 }
