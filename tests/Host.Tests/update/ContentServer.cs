@@ -19,6 +19,7 @@ internal sealed partial class ContentServer : IAsyncDisposable
     private readonly ConcurrentDictionary<string, byte[]> files = new(StringComparer.Ordinal);
     private int started;
     private int completed;
+    private int injected;
 
     public ContentServer()
     {
@@ -79,11 +80,18 @@ internal sealed partial class ContentServer : IAsyncDisposable
         }
     }
 
+    /// <summary>When the last request arrived.</summary>
+    public DateTime LastStartedAt { get; private set; }
+
+    /// <summary>Responses that went wrong on purpose.</summary>
+    public int Injected => Volatile.Read(ref injected);
+
     private async Task Answer(HttpContext context)
     {
         var path = context.Request.Path.Value ?? string.Empty;
         string? range = context.Request.Headers.Range.Count > 0 ? context.Request.Headers.Range.ToString() : null;
         Requests.Enqueue((path, range));
+        LastStartedAt = DateTime.UtcNow;
         if (Delay > TimeSpan.Zero)
         {
             await Task.Delay(Delay);
@@ -99,6 +107,11 @@ internal sealed partial class ContentServer : IAsyncDisposable
         }
 
         var fault = Faults(name, range);
+        if (fault != ServerFault.None)
+        {
+            Interlocked.Increment(ref injected);
+        }
+
         var response = context.Response;
         if (fault == ServerFault.Status500)
         {
@@ -123,9 +136,6 @@ internal sealed partial class ContentServer : IAsyncDisposable
             }
         }
 
-        var shift = fault == ServerFault.WrongContentRange && last + 1 < content.LongLength ? 1 : 0;
-        first += shift;
-        last += shift;
         var length = last - first + 1;
         var sent = fault switch
         {
@@ -143,7 +153,9 @@ internal sealed partial class ContentServer : IAsyncDisposable
         response.StatusCode = ranged ? 206 : 200;
         if (ranged)
         {
-            response.Headers.ContentRange = $"bytes {first}-{last}/{content.LongLength}";
+            // A wrong Content-Range names the next byte range of the same length over the right body.
+            var shift = fault == ServerFault.WrongContentRange ? 1 : 0;
+            response.Headers.ContentRange = $"bytes {first + shift}-{last + shift}/{content.LongLength}";
         }
 
         response.ContentType = "application/octet-stream";

@@ -17,7 +17,7 @@ public enum ServerFault
     /// <summary>206 with the right Content-Range but one byte more.</summary>
     LongBody,
 
-    /// <summary>206 and the right length, but a Content-Range and body one byte further on.</summary>
+    /// <summary>206 and the right body, but a Content-Range one byte further on.</summary>
     WrongContentRange,
 
     /// <summary>Announces the full length, sends half and resets the connection.</summary>
