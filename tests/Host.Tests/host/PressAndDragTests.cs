@@ -87,6 +87,7 @@ public sealed class PressAndDragTests : IDisposable
         ui.Gesture(0, (300, 310), (300, 330), (300, 380));
 
         Assert.Equal("Pet 0 data, Pet 1 data, Pet 1 data, Pet 2 data", Take());
+        Assert.Equal(new object?[] { true, true, true }, world.Run("local S = LuaFramework.DragState return S.Start == 0, S.DragMoving == 1, S.End == 2"));
         Assert.Equal(50f, content.AnchoredPosition.Y, 3);
         Assert.Same(scroll, item.GetComponent<OnDragEvent>()!.scrollView);
     }
