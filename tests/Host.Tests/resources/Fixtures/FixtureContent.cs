@@ -14,6 +14,7 @@ namespace PetHost.Host.Tests.Resources.Fixtures;
 /// </remarks>
 public sealed class FixtureContent
 {
+    private const string RootPrefix = "pethost-res-fixture-";
     private static readonly Lazy<string> RunRoot = new(CreateRunRoot);
     private static readonly Lazy<FixtureContent> PlainBuild = new(() => Build("plain", packed: false));
     private static readonly Lazy<FixtureContent> PackedBuild = new(() => Build("packed", packed: true));
@@ -84,21 +85,54 @@ public sealed class FixtureContent
         return content;
     }
 
+    /// <summary>
+    /// A folder named after this test process. Folders of earlier runs whose process is gone are removed
+    /// first: a test host that is stopped before its exit handlers finish leaves its folder behind.
+    /// </summary>
     private static string CreateRunRoot()
     {
-        var root = Path.Combine(Path.GetTempPath(), "pethost-res-fixture-" + Guid.NewGuid().ToString("N"));
+        RemoveStaleRunRoots();
+        var root = Path.Combine(Path.GetTempPath(), RootPrefix + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A file still open at exit; the temporary folder is cleaned by the system later.
-            }
-        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TryDelete(root);
         return root;
+    }
+
+    private static void RemoveStaleRunRoots()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(Path.GetTempPath(), RootPrefix + "*"))
+        {
+            var name = Path.GetFileName(folder)[RootPrefix.Length..];
+            var dash = name.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(name[..dash], System.Globalization.CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+            {
+                TryDelete(folder);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still in use or not ours to remove; a later run tries again.
+        }
     }
 }
