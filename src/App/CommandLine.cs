@@ -16,6 +16,7 @@ internal static class CommandLine
           lua FILE [ARGS]                   run a Lua script in a headless host (pethost lua --help)
           build-content SRC OUT [options]   build the game folder (pethost build-content --help)
           serve DIR                         serve an update set over HTTP (pethost serve --help)
+          update --url URL [options]        download and apply an update set, headless (pethost update --help)
 
         pethost --help                      this text
         """;
@@ -46,6 +47,7 @@ internal static class CommandLine
                 "lua" when WantsHelp(rest) => Print(stdout, LuaCommand.Usage),
                 "lua" => LuaCommand.Execute(rest, stdout),
                 "serve" => WantsHelp(rest) ? Print(stdout, ServeCommand.Usage) : ServeCommand.Execute(rest, stdout, stderr),
+                "update" => WantsHelp(rest) ? Print(stdout, UpdateCommand.Usage) : UpdateCommand.Execute(rest, stdout, stderr),
                 "build-content" => WantsHelp(rest) ? Print(stdout, BuildContentCommand.Usage) : BuildContentCommand.Execute(rest, stdout, stderr),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };

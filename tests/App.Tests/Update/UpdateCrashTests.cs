@@ -1,0 +1,149 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace PetHost.App.Tests.Update;
+
+/// <summary>
+/// `pethost update` killed with SIGKILL before every change to a content file (every file boundary of the
+/// download and of the apply), at random bytes written and at random frames; the next run with the same server
+/// must finish and leave exactly the server's content. The child kills itself at the point its crash switch
+/// names, so the points are exact and the test does not race it.
+/// </summary>
+public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Server>
+{
+    private const int RandomBytePointsPerScenario = 100;
+    private const int RandomFramePointsPerScenario = 10;
+    private readonly Server server;
+    private readonly ITestOutputHelper log;
+
+    public UpdateCrashTests(Server server, ITestOutputHelper log)
+    {
+        this.server = server;
+        this.log = log;
+    }
+
+    // fresh: a first update (v1 package to v2: only additions); upgrade: v2 applied, then v3 (changes and removals).
+    [Theory]
+    [InlineData("fresh")]
+    [InlineData("upgrade")]
+    public void A_run_killed_anywhere_is_finished_by_the_next_run(string scenario)
+    {
+        var (start, target) = scenario == "fresh" ? (server.Empty, "v2") : (server.AppliedV2, "v3");
+        var updateSet = UpdateSets.UpdateSet(target == "v2" ? server.Sets.V2 : server.Sets.V3);
+        var (frames, ops, bytes) = Count(start, target, updateSet);
+
+        var random = new Random(scenario.Length);
+        var points = Enumerable.Range(0, (int)ops).Select(i => $"op:{i}")
+            .Concat(Enumerable.Range(0, RandomBytePointsPerScenario).Select(_ => $"byte:{random.NextInt64(1, bytes)}"))
+            .Concat(Enumerable.Range(0, RandomFramePointsPerScenario).Select(_ => $"frame:{random.NextInt64(1, frames)}"))
+            .ToList();
+        var failures = new ConcurrentBag<string>();
+        var killed = 0;
+        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, point =>
+        {
+            var data = Directory.CreateTempSubdirectory("pethost-crash-").FullName;
+            try
+            {
+                UpdateSets.CopyFolder(start, data);
+                var args = UpdateProcess.Args(server.Url(target), data, server.Sets.Package);
+                var crashed = UpdateProcess.Run(args, point);
+                if (crashed.Code == UpdateProcess.Killed)
+                {
+                    Interlocked.Increment(ref killed);
+                }
+                else if (crashed.Code != 0)
+                {
+                    failures.Add($"{point}: the crashing run exited {crashed.Code}: {crashed.Err}");
+                    return;
+                }
+
+                var next = UpdateProcess.Run(args);
+                if (next.Code != 0)
+                {
+                    failures.Add($"{point}: the next run exited {next.Code}: {next.Out}{next.Err}");
+                    return;
+                }
+
+                LocalContent.AssertMatchesServer(data, updateSet, server.Sets.Package);
+            }
+            catch (Exception e) when (e is Xunit.Sdk.XunitException or IOException)
+            {
+                failures.Add($"{point}: {e.Message}");
+            }
+            finally
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        });
+
+        log.WriteLine($"{scenario}: a full run has {frames} frames, {ops} changes, {bytes} bytes; {points.Count} crash points, {killed} runs killed");
+        Assert.True(failures.IsEmpty, $"{failures.Count} of {points.Count} crash points failed:\n" + string.Join("\n", failures.Take(20)));
+        // Nearly every point lies inside the run; a few frame points may fall after a shorter run's end.
+        Assert.True(killed >= points.Count - RandomFramePointsPerScenario, $"only {killed} of {points.Count} runs were killed");
+    }
+
+    /// <summary>A clean run from <paramref name="start"/> with the switch counting: how many frames, changes and bytes it has.</summary>
+    private (long Frames, long Ops, long Bytes) Count(string start, string target, string updateSet)
+    {
+        var data = Directory.CreateTempSubdirectory("pethost-crash-count-").FullName;
+        try
+        {
+            UpdateSets.CopyFolder(start, data);
+            var (code, output, errors) = UpdateProcess.Run(UpdateProcess.Args(server.Url(target), data, server.Sets.Package), "count");
+            Assert.True(code == 0, output + errors);
+            LocalContent.AssertMatchesServer(data, updateSet, server.Sets.Package);
+            var match = Totals().Match(errors);
+            Assert.True(match.Success, errors);
+            var totals = (Parse(match, 1), Parse(match, 2), Parse(match, 3));
+            Assert.True(totals.Item2 > 10 && totals.Item3 > 300_000, $"an implausibly small run: {match.Value}");
+            return totals;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static long Parse(Match match, int group) => long.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"crash points: frames (\d+) ops (\d+) bytes (\d+)")]
+    private static partial Regex Totals();
+
+    /// <summary>The content versions served by one `pethost serve`, and a data folder with v2 applied.</summary>
+    public sealed class Server : IDisposable
+    {
+        private readonly ServeProcess serve;
+
+        public Server()
+        {
+            Sets = new UpdateSets();
+            var root = Path.Combine(Sets.Root, "served");
+            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V2), Path.Combine(root, "v2"));
+            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V3), Path.Combine(root, "v3"));
+            serve = new ServeProcess(root);
+            Empty = Directory.CreateDirectory(Path.Combine(Sets.Root, "empty")).FullName;
+            AppliedV2 = Path.Combine(Sets.Root, "applied-v2");
+            var (code, output, errors) = UpdateProcess.Run(UpdateProcess.Args(Url("v2"), AppliedV2, Sets.Package));
+            if (code != 0)
+            {
+                throw new InvalidOperationException($"applying v2 failed: {output}{errors}");
+            }
+        }
+
+        public UpdateSets Sets { get; }
+
+        public string Empty { get; }
+
+        public string AppliedV2 { get; }
+
+        public string Url(string offered) => serve.Address + offered;
+
+        public void Dispose()
+        {
+            serve.Dispose();
+            Sets.Dispose();
+        }
+    }
+}
