@@ -1,0 +1,87 @@
+namespace PetHost.App.Tests.Update;
+
+public sealed class UpdateCommandTests : IClassFixture<UpdateCommandTests.Server>, IDisposable
+{
+    private readonly Server server;
+    private readonly string data = Directory.CreateTempSubdirectory("pethost-update-cmd-").FullName;
+
+    public UpdateCommandTests(Server server)
+    {
+        this.server = server;
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Theory]
+    [InlineData("update needs --url URL", "--data", "d")]
+    [InlineData("--url needs a value", "--url")]
+    [InlineData("is not an http or https address", "--url", "ftp://host/x")]
+    [InlineData("is not an http or https address", "--url", "relative/path")]
+    [InlineData("unknown profile 'pc'", "--url", "http://127.0.0.1:9", "--profile", "pc")]
+    [InlineData("update: unknown option '--fast'", "--url", "http://127.0.0.1:9", "--fast")]
+    public void Bad_command_lines_exit_2_with_the_reason(string message, params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        Assert.Equal(2, CommandLine.Run(["update", .. args], stdout, stderr));
+        Assert.Contains(message, stderr.ToString(), StringComparison.Ordinal);
+        Assert.Empty(stdout.ToString());
+    }
+
+    [Fact]
+    public void A_missing_package_or_a_dead_server_exits_1_with_the_reason_and_changes_nothing()
+    {
+        var missing = UpdateProcess.Run(UpdateProcess.Args(server.Url("v2"), data, Path.Combine(data, "none.apk")));
+        Assert.Equal(1, missing.Code);
+        Assert.Contains("does not exist", missing.Err, StringComparison.Ordinal);
+
+        // Nothing listens on port 9 (discard) here: every request is refused, and the run gives up.
+        var dead = UpdateProcess.Run(UpdateProcess.Args("http://127.0.0.1:9/v2", data, server.Sets.Package));
+        Assert.True(dead.Code == 1, dead.Out + dead.Err);
+        Assert.Contains("101 failed requests", dead.Err, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "download")));
+    }
+
+    [Theory]
+    [InlineData("android", false)]
+    [InlineData("android", true)]
+    [InlineData("desktop", false)]
+    [InlineData("desktop", true)]
+    public void Each_profile_and_mode_updates_v1_to_v3_through_v2(string profile, bool strict)
+    {
+        foreach (var (version, build) in new[] { ("v2/", server.Sets.V2), ("v3", server.Sets.V3) })
+        {
+            string[] more = strict ? ["--profile", profile, "--strict"] : ["--profile", profile];
+            var (code, output, errors) = UpdateProcess.Run(UpdateProcess.Args(server.Url(version), data, server.Sets.Package, more));
+            Assert.True(code == 0, output + errors);
+            Assert.Contains(strict ? "(strict verification)" : "(relaxed verification)", output, StringComparison.Ordinal);
+            LocalContent.AssertMatchesServer(data, UpdateSets.UpdateSet(build), server.Sets.Package);
+        }
+    }
+
+    /// <summary>The content versions served by one `pethost serve`.</summary>
+    public sealed class Server : IDisposable
+    {
+        private readonly ServeProcess serve;
+
+        public Server()
+        {
+            Sets = new UpdateSets();
+            var root = Path.Combine(Sets.Root, "served");
+            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V2), Path.Combine(root, "v2"));
+            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V3), Path.Combine(root, "v3"));
+            serve = new ServeProcess(root);
+        }
+
+        public UpdateSets Sets { get; }
+
+        public string Url(string offered) => serve.Address + offered;
+
+        public void Dispose()
+        {
+            serve.Dispose();
+            Sets.Dispose();
+        }
+    }
+}
