@@ -157,20 +157,26 @@ public sealed class ResourceManager : Manager
     /// <summary>The bundle configuration of an asset path: its bundle, then every bundle it depends on; none (logged) when no bundle holds it.</summary>
     internal IResConfig? GetResConfig(string path)
     {
-        if (ResFacade.Singleton.Loader is EditorResourceLoader)
+        if (ResFacade.Singleton.Loader is EditorResourceLoader editor)
         {
-            return new EditorResConfig { AssetPath = path };
+            // Refused here like a path no bundle holds, so the script hears of it instead of waiting forever.
+            return editor.HasAsset(path) ? new EditorResConfig { AssetPath = path } : NotFound(path);
         }
 
         var loader = RequireLoader();
         var bundleName = loader.GetBundleName(path);
         if (bundleName is null)
         {
-            LogSystem.Error("mAssetBundlerLoader   GetResCmAssetBundlerLoaderonfig,not find : path {0}   ", path);
-            return null;
+            return NotFound(path);
         }
 
         return new BundleResConfig { AssetPath = path, BundleNameArray = [bundleName, .. loader.GetBundleDependencies(bundleName)] };
+    }
+
+    private static IResConfig? NotFound(string path)
+    {
+        LogSystem.Error("mAssetBundlerLoader   GetResCmAssetBundlerLoaderonfig,not find : path {0}   ", path);
+        return null;
     }
 
     /// <summary>One configuration per path, in path order; none as soon as one path has none.</summary>

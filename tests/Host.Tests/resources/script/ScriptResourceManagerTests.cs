@@ -1,4 +1,5 @@
 using com.pelk.plugin.res;
+using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
@@ -161,6 +162,31 @@ public sealed class ScriptResourceManagerTests : IDisposable
         Assert.False(world.Manager.Exists("Assets/_Resource/Texts/Missing.txt"));
         world.Run("function Exists(mgr, path) return mgr:Exists(path) end");
         Assert.Equal(true, world.Call("Exists", world.Manager, FixtureAssets.Sprite)[0]);
+    }
+
+    [Fact]
+    public void In_the_development_mode_scripts_load_from_the_source_folder_through_the_editor_loader()
+    {
+        EditorResourceSettings.SourceFolder = FixtureContent.Plain.SourceGame;
+        try
+        {
+            // A streaming-assets folder without any content: nothing can come from bundles.
+            using var world = Started(FixtureContent.NewScratchFolder());
+            Assert.False(ResFacade.Singleton.IsUseBundle());
+            Assert.False(LuaFramework.ResourceManager.useBundle);
+
+            world.Run($"function Load(mgr) mgr:LoadAsset(12, '{FixtureAssets.BadgePrefab}') mgr:LoadAsset(13, 'Assets/Nowhere.png') end");
+            world.Call("Load", world.Manager);
+
+            Assert.Equal("2 13 nil; 2 12 Badge", world.PumpEvents());
+            Assert.True(world.Manager.Exists(FixtureAssets.Text));
+            Assert.False(world.Manager.Exists("Assets/Nowhere.png"));
+            Assert.Contains(console.Messages, m => m.Text.Contains("not find : path Assets/Nowhere.png", StringComparison.Ordinal));
+        }
+        finally
+        {
+            EditorResourceSettings.SourceFolder = null;
+        }
     }
 
     [Theory]
