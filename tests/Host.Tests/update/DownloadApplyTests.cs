@@ -156,4 +156,40 @@ public sealed class DownloadApplyTests
         Assert.Equal(EventId.DownloadUptodate, rig.Download());
         Assert.Empty(rig.FileSystem.GetFiles(Location.Update));
     }
+
+    [Fact]
+    public async Task A_torn_local_list_counts_as_empty_so_the_next_download_repairs_the_content()
+    {
+        await using var rig = new UpdateRig();
+        byte[] data = [1, 2, 3];
+        rig.Publish(("a.bundle", data));
+        Assert.Equal(EventId.DownloadFinished, rig.Download());
+        Assert.Equal(EventId.ApplyFinished, rig.Apply());
+        rig.Put(Location.Download, Settings.listFileName, "a.bundle/3"u8.ToArray());
+
+        Assert.Equal(EventId.DownloadFinished, rig.Download());
+        Assert.Equal(EventId.ApplyFinished, rig.Apply());
+        Assert.Equal(rig.Server[Settings.listFileName], File.ReadAllBytes(rig.PathOf(Location.Download, Settings.listFileName)));
+    }
+
+    [Theory]
+    [InlineData(Location.Update, "a.bundle.update", EventId.DownloadFailed)]
+    [InlineData(Location.Download, "a.bundle", EventId.ApplyFailed)]
+    public async Task A_file_that_cannot_be_written_ends_the_run_with_write_error(Location location, string blocked, EventId failure)
+    {
+        await using var rig = new UpdateRig();
+        rig.Publish(("a.bundle", [1, 2, 3]));
+        // A folder where the file should go: creating the file fails.
+        Directory.CreateDirectory(rig.PathOf(location, blocked));
+
+        var end = rig.Download();
+        if (failure == EventId.ApplyFailed)
+        {
+            Assert.Equal(EventId.DownloadFinished, end);
+            end = rig.Apply();
+        }
+
+        Assert.Equal(failure, end);
+        Assert.Equal("write error", rig.Manager.errorMessage);
+    }
 }
