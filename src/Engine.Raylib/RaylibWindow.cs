@@ -212,9 +212,10 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
         frameOpen = true;
         Raylib_cs.Raylib.ClearBackground(ClearColor.ToRaylib());
         var frame = world.Clock.FrameCount - 1;
-        foreach (var camera in passes.CamerasInOrder(world))
+        var cameras = passes.CamerasInOrder(world);
+        for (var i = 0; i < cameras.Count; i++)
         {
-            PaintCamera(camera, frame);
+            PaintCamera(cameras[i], frame);
         }
 
         scenePainter.Targets.Sweep();

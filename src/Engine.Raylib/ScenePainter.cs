@@ -53,9 +53,11 @@ internal sealed class ScenePainter : IDisposable
             Rlgl.EnableDepthTest();
             // Meshes come with either winding; both sides are drawn and the depth test sorts them.
             Rlgl.DisableBackfaceCulling();
-            foreach (var draw in pass.Draws)
+            // By index: enumerating the read-only lists would allocate every frame.
+            var draws = pass.Draws;
+            for (var i = 0; i < draws.Count; i++)
             {
-                PaintDraw(draw, pass.Lighting, textures, frame);
+                PaintDraw(draws[i], pass.Lighting, textures, frame);
             }
 
             Rlgl.DrawRenderBatchActive();
@@ -115,9 +117,10 @@ internal sealed class ScenePainter : IDisposable
             light[v] = lighting.Intensity(normals.Length == count ? Vector3.TransformNormal(normals[v], normalMatrix) : Vector3.Zero);
         }
 
-        foreach (var subMesh in draw.SubMeshes)
+        var subMeshes = draw.SubMeshes;
+        for (var i = 0; i < subMeshes.Count; i++)
         {
-            PaintSubMesh(draw, subMesh, textures, frame);
+            PaintSubMesh(draw, subMeshes[i], textures, frame);
         }
     }
 

@@ -34,9 +34,11 @@ public sealed class CameraPassBuilder
     {
         ArgumentNullException.ThrowIfNull(world);
         cameras.Clear();
-        foreach (var root in world.RootObjects)
+        // By index: enumerating the read-only list would allocate every frame.
+        var roots = world.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(false, cameras);
+            roots[i].GetComponentsInChildren(false, cameras);
         }
 
         cameras.RemoveAll(static camera => !camera.Enabled);
@@ -73,9 +75,10 @@ public sealed class CameraPassBuilder
         var draws = pass.DrawList;
         draws.Clear();
         found.Clear();
-        foreach (var root in camera.SceneObject.World.RootObjects)
+        var roots = camera.SceneObject.World.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(false, found);
+            roots[i].GetComponentsInChildren(false, found);
         }
 
         var mask = camera.CullingMask;
