@@ -117,6 +117,22 @@ public sealed class ScriptResourceManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_may_pass_its_own_function_to_the_callback_load_and_gets_an_array_of_one_asset()
+    {
+        using var world = Started();
+        world.Run($$"""
+            function LoadWith(mgr)
+              return mgr:LoadAsset('{{FixtureAssets.Sprite}}', function(objs) OnEvent('own', #objs, objs[1]) end)
+            end
+            """);
+
+        Assert.Equal(0L, world.Call("LoadWith", world.Manager)[0]);
+
+        Assert.Equal("own 1 Paw", world.PumpEvents());
+        Assert.IsType<Sprite>(world.Run("return lastObject")[0]);
+    }
+
+    [Fact]
     public void Of_two_scene_loads_in_a_row_only_the_second_id_is_reported_when_a_scene_finishes()
     {
         using var world = Started();
