@@ -6,6 +6,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
+using PetHost.Host.Boot.Archive;
 using APKFileSystem = BundleSolutionSDK.Android.APKFileSystem;
 
 namespace PetHost.ContentBuild.Tests;
@@ -60,6 +61,24 @@ public sealed class BuildOutputTests(BuiltGame built) : IClassFixture<BuiltGame>
 
         Assert.Equal(["Empty.lua", "Logic/Game.lua", "Main.lua"], seen);
         Assert.Equal(0x02014b50u, BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(position)));
+    }
+
+    [Fact]
+    public void Script_archive_extracts_through_the_boot_extractor_to_the_source_scripts()
+    {
+        var target = Path.Combine(built.Output, "extracted-scripts");
+        var result = ScriptArchiveExtractor.Extract(Path.Combine(built.Content, "kvt.zip"), target, GameFixture.Password);
+
+        Assert.Null(result.StoppedAtEntry);
+        Assert.Equal(3, result.FilesWritten);
+        var source = Path.Combine(built.SourceGame, "lua");
+        foreach (var name in new[] { "Main.lua", "Logic/Game.lua", "Empty.lua" })
+        {
+            Assert.Equal(File.ReadAllBytes(Path.Combine(source, name)), File.ReadAllBytes(Path.Combine(target, name)));
+        }
+
+        Assert.Throws<ArchiveExtractionException>(() =>
+            ScriptArchiveExtractor.Extract(Path.Combine(built.Content, "kvt.zip"), Path.Combine(built.Output, "wrong-pw"), "wrong-pw"));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class BuiltGame : IDisposable
 
     internal BuildSummary Summary { get; }
 
+    /// <summary>The fixture's source game folder.</summary>
+    public string SourceGame => fixture.Game;
+
     public string Content => Path.Combine(Output, "StreamingAssets", "bundles");
 
     public void Dispose() => fixture.Dispose();
