@@ -63,6 +63,11 @@ public class CleanupTask : ICleanupTask
 
     internal ResourceLoader? m_ResourceLoader;
 
+    // The reserved figure is read at most once per whole second: on Linux reading it walks the process
+    // table and allocates a few KB, too much for every frame, and every decision here is in whole seconds.
+    private int reservedMegabytes;
+    private int reservedReadSecond = int.MinValue;
+
     /// <summary>The memory figures and collections; tests replace them.</summary>
     internal Func<long> ReservedBytes = static () => MemoryFigures.ReservedBytes;
 
@@ -93,8 +98,14 @@ public class CleanupTask : ICleanupTask
             memCleanTime = nowS;
         }
 
+        if (nowS != reservedReadSecond)
+        {
+            reservedMegabytes = ToMegabytes(ReservedBytes());
+            reservedReadSecond = nowS;
+        }
+
         var heap = ToMegabytes(HeapBytes());
-        TotalReservedMemory = ToMegabytes(ReservedBytes()) + heap;
+        TotalReservedMemory = reservedMegabytes + heap;
         if (memClean && TotalReservedMemory > MemCleanSize && nowS - TotalReservedMemoryTime > MemoryTimeInterval)
         {
             forceMemClean = true;

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using com.pelk.plugin.res.callback;
+using com.pelk.plugin.res.loader.bundle;
+
+namespace PetHost.Bench.Resources;
+
+/// <summary>
+/// 2,000 queued requests over 200 bundles with shared dependencies, through the resource manager facade
+/// on the manual clock, from cold (no bundle loaded) to the last report. Besides the time, each run
+/// prints the frames it took, requests per second and its longest tick.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class LoaderQueueBenchmarks
+{
+    private const int Requests = 2000;
+    private readonly List<(int Frames, double Seconds, double LongestTickMs)> runs = [];
+    private LoaderBenchContent content = null!;
+    private ResourceCallback.DelegateResourceCallBack onReport = null!;
+    private int reported;
+
+    /// <summary>The queue the requests wait in: the default one (one request per wave) or the priority one (six).</summary>
+    [Params(0, 1)]
+    public int Priority { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        content = new LoaderBenchContent();
+        onReport = (_, _) => reported++;
+    }
+
+    [IterationSetup]
+    public void StartWorld() => content.Start();
+
+    [IterationCleanup]
+    public void StopWorld() => content.Stop();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var frames = runs.Select(r => r.Frames).Order().ToList();
+        var perSecond = runs.Select(r => Requests / r.Seconds).Order().ToList();
+        Console.WriteLine(
+            $"// priority {Priority}: frames to finish median {frames[frames.Count / 2]} (min {frames[0]}, max {frames[^1]}); " +
+            $"requests per second median {perSecond[perSecond.Count / 2]:F0}; longest tick over {runs.Count} runs {runs.Max(r => r.LongestTickMs):F2} ms");
+        content.Dispose();
+    }
+
+    [Benchmark(Description = "2,000 requests over 200 bundles, cold")]
+    public int QueueAndReport()
+    {
+        reported = 0;
+        var facade = content.Facade;
+        var paths = content.Paths;
+        for (var i = 0; i < Requests; i++)
+        {
+            // Spread over every bundle, so each one is loaded once and shared by ten requests.
+            var index = facade.LoadResourceAsync(paths[(i * 37) % paths.Length], Priority);
+            facade.RegisterCallBack(index, onReport);
+        }
+
+        var total = Stopwatch.StartNew();
+        var tick = new Stopwatch();
+        var longest = 0d;
+        var frames = 0;
+        while (reported < Requests)
+        {
+            content.World!.Step();
+            tick.Restart();
+            facade.Tick(20);
+            longest = Math.Max(longest, tick.Elapsed.TotalMilliseconds);
+            frames++;
+            if (frames > 100_000)
+            {
+                throw new InvalidOperationException($"only {reported} of {Requests} reported");
+            }
+        }
+
+        runs.Add((frames, total.Elapsed.TotalSeconds, longest));
+        return frames;
+    }
+}
+
+/// <summary>
+/// The loader's own allocations per request in steady state: every bundle loaded and every asset given
+/// back since the last clean, requests answered from the prebuilt configurations, reports counted by one
+/// shared handler. Only enqueueing and the ticks up to the last report are measured; giving the assets
+/// back (which logs a line each, by design) happens outside.
+/// </summary>
+[MemoryDiagnoser]
+public class LoaderSteadyStateBenchmarks
+{
+    private const int RequestsPerRound = 200;
+    private readonly List<long> bytesPerRequest = [];
+    private readonly object?[] handedOut = new object?[RequestsPerRound];
+    private LoaderBenchContent content = null!;
+    private ResourceCallback.DelegateResourceCallBack onReport = null!;
+    private int reported;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        content = new LoaderBenchContent();
+        content.Start();
+
+        // Nothing but the requests themselves: no timed cleans or collections between rounds.
+        CleanupTask.MemCleanSize = int.MaxValue;
+        CleanupTask.GCMono = false;
+        onReport = (_, obj) => handedOut[reported++] = obj;
+        for (var warm = 0; warm < 3; warm++)
+        {
+            Round();
+        }
+
+        bytesPerRequest.Clear();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        var sorted = bytesPerRequest.Order().ToList();
+        Console.WriteLine($"// loader bytes per request, median over {sorted.Count} rounds: {sorted[sorted.Count / 2]} (max {sorted[^1]})");
+        content.Stop();
+        content.Dispose();
+    }
+
+    [Benchmark(OperationsPerInvoke = RequestsPerRound, Description = "one request in steady state")]
+    public int Round()
+    {
+        reported = 0;
+        var facade = content.Facade;
+        var paths = content.Paths;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < RequestsPerRound; i++)
+        {
+            facade.RegisterCallBack(facade.LoadResourceAsync(paths[(i * 37) % paths.Length], 1), onReport);
+        }
+
+        while (reported < RequestsPerRound)
+        {
+            content.Step();
+        }
+
+        bytesPerRequest.Add((GC.GetAllocatedBytesForCurrentThread() - before) / RequestsPerRound);
+        foreach (var asset in handedOut)
+        {
+            facade.DestroyResource(asset);
+        }
+
+        return reported;
+    }
+}
