@@ -1,6 +1,6 @@
-using System.Reflection;
 using com.Log.plugin.log;
 using com.pelk.plugin.res.callback;
+using com.pelk.plugin.res.debuger;
 using com.pelk.plugin.res.loader;
 using com.pelk.plugin.res.loader.bundle;
 using com.pelk.plugin.res.loader.editor;
@@ -117,21 +117,8 @@ public class ResourceManager
     /// <summary>Releases the loader's contents; the loader, hooks and handler tables stay.</summary>
     public virtual void Release() => RequireLoader().Release();
 
-    /// <summary>Shows or hides the resource debug overlay, creating it on first use.</summary>
-    public void ShowDebuger(bool visible)
-    {
-        // The overlay lives in the debug module, which builds on this facade; it is found by its fixed name.
-        var overlay = Type.GetType("com.pelk.plugin.res.debuger.ResDebuger");
-        var instance = overlay?.GetMethod("GetInstance", BindingFlags.Public | BindingFlags.Static)?.Invoke(null, null);
-        var show = overlay?.GetMethod("Show", BindingFlags.Public | BindingFlags.Instance, [typeof(bool)]);
-        if (instance is null || show is null)
-        {
-            LogSystem.WarnT(ResDefine.LOG_TAG, "no resource debug overlay is available");
-            return;
-        }
-
-        show.Invoke(instance, [visible]);
-    }
+    /// <summary>Shows or hides the resource debug overlay, creating it on first use, and shows its main view.</summary>
+    public void ShowDebuger(bool visible) => ResDebuger.GetInstance().Show(visible);
 
     public EngineObject? LoadResource(int resID) => ResolveId(resID) is { } path ? LoadResource(path) : null;
 

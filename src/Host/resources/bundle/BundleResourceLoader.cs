@@ -614,8 +614,10 @@ public class BundleResourceLoader : ResourceLoader
     /// <summary>Makes the instances of every loaded instantiating request, all in this tick.</summary>
     internal void TickInstantiateResource()
     {
-        foreach (var record in m_InstantiateSceneAsyncResourceList)
+        // By index: the creation callbacks of new instances may queue or finish requests meanwhile.
+        for (var i = 0; i < m_InstantiateSceneAsyncResourceList.Count; i++)
         {
+            var record = m_InstantiateSceneAsyncResourceList[i];
             if (record.assetArray is { } assets)
             {
                 record.gameObjectArray = new EngineObject?[assets.Length];

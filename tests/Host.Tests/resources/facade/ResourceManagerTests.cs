@@ -211,6 +211,17 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.NotNull(facade.Loader!.ResourceCallBack);
     }
 
+    [Fact]
+    public void ShowDebuger_switches_one_overlay()
+    {
+        facade.ShowDebuger(true);
+        Assert.True(com.pelk.plugin.res.debuger.ResDebuger.GetInstance().m_DebugShow);
+        facade.ShowDebuger(false);
+
+        Assert.False(com.pelk.plugin.res.debuger.ResDebuger.GetInstance().m_DebugShow);
+        Assert.Single(world.RootObjects, o => o.Name == "ResDebuger");
+    }
+
     private sealed class NoBundles : IAssetBundlerLoader
     {
         public void Init()
