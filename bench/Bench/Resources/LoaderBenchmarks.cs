@@ -15,7 +15,7 @@ namespace PetHost.Bench.Resources;
 public class LoaderQueueBenchmarks
 {
     private const int Requests = 2000;
-    private readonly List<(int Frames, double Seconds, double LongestTickMs)> runs = [];
+    private readonly List<(int Frames, double Seconds, double LongestTickMs, int LongestAt, bool CollectedInIt)> runs = [];
     private LoaderBenchContent content = null!;
     private ResourceCallback.DelegateResourceCallBack onReport = null!;
     private int reported;
@@ -42,9 +42,12 @@ public class LoaderQueueBenchmarks
     {
         var frames = runs.Select(r => r.Frames).Order().ToList();
         var perSecond = runs.Select(r => Requests / r.Seconds).Order().ToList();
+        var longest = runs.Select(r => r.LongestTickMs).Order().ToList();
+        var worst = runs.MaxBy(r => r.LongestTickMs);
         Console.WriteLine(
             $"// priority {Priority}: frames to finish median {frames[frames.Count / 2]} (min {frames[0]}, max {frames[^1]}); " +
-            $"requests per second median {perSecond[perSecond.Count / 2]:F0}; longest tick over {runs.Count} runs {runs.Max(r => r.LongestTickMs):F2} ms");
+            $"requests per second median {perSecond[perSecond.Count / 2]:F0}; longest tick of a run median {longest[longest.Count / 2]:F2} ms, " +
+            $"worst {worst.LongestTickMs:F2} ms (run {runs.IndexOf(worst) + 1} of {runs.Count}, frame {worst.LongestAt}, collection during it: {worst.CollectedInIt})");
         content.Dispose();
     }
 
@@ -64,13 +67,22 @@ public class LoaderQueueBenchmarks
         var total = Stopwatch.StartNew();
         var tick = new Stopwatch();
         var longest = 0d;
+        var longestAt = 0;
+        var collectedInLongest = false;
         var frames = 0;
         while (reported < Requests)
         {
             content.World!.Step();
+            var collections = GC.CollectionCount(0);
             tick.Restart();
             facade.Tick(20);
-            longest = Math.Max(longest, tick.Elapsed.TotalMilliseconds);
+            if (tick.Elapsed.TotalMilliseconds > longest)
+            {
+                longest = tick.Elapsed.TotalMilliseconds;
+                longestAt = frames;
+                collectedInLongest = GC.CollectionCount(0) != collections;
+            }
+
             frames++;
             if (frames > 100_000)
             {
@@ -78,7 +90,7 @@ public class LoaderQueueBenchmarks
             }
         }
 
-        runs.Add((frames, total.Elapsed.TotalSeconds, longest));
+        runs.Add((frames, total.Elapsed.TotalSeconds, longest, longestAt, collectedInLongest));
         return frames;
     }
 }
