@@ -1,6 +1,7 @@
 using com.Log.plugin.log;
 using com.pelk.plugin.res.callback;
 using PetHost.Engine.Core;
+using PetHost.Engine.Routines;
 using PetHost.Engine.Scenes;
 
 namespace com.pelk.plugin.res.loader.editor;
@@ -37,7 +38,7 @@ public sealed partial class EditorResourceLoader : ResourceLoader
     internal bool m_bInited;
     internal string? m_CurrSceneName;
     internal LoadSceneMode m_CurrSceneLoadSceneMode;
-    internal SceneLoadOperation? m_CurrSceneAsyncOperation;
+    internal IAsyncOperation? m_CurrSceneAsyncOperation;
     internal float m_CurrLoadSceneProgress;
     internal LoadState m_CurrLoadState;
 

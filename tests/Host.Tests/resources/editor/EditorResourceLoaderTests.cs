@@ -209,6 +209,40 @@ public sealed class EditorResourceLoaderTests : IDisposable
         Assert.Equal(EditorResourceLoaderStateIdle, world.Loader.m_CurrLoadState);
     }
 
+    [Fact]
+    public void A_scene_progress_that_jumps_is_reported_in_steps_of_at_most_five_hundredths_per_tick()
+    {
+        using var world = new EditorLoaderWorld();
+        var operation = new SteppedOperation();
+        world.Loader.m_CurrSceneName = FixtureAssets.SceneName;
+        world.Loader.m_CurrSceneAsyncOperation = operation;
+        world.Loader.m_CurrLoadState = com.pelk.plugin.res.loader.editor.EditorResourceLoader.LoadState.TickLoadSceneProgress;
+
+        world.Loader.Tick(20);
+        operation.Progress = 0.6f;
+        for (var i = 0; i < 14; i++)
+        {
+            world.Loader.Tick(20);
+        }
+
+        operation.IsDone = true;
+        world.Loader.Tick(20);
+
+        var reported = world.SceneReports.Select(r => r.Progress).ToArray();
+        Assert.Equal(12, reported.Length);
+        Assert.All(world.SceneReports, r => Assert.Equal((FixtureAssets.SceneName, ResourceCallback.LoadSceneState.Progress), (r.Name, r.State)));
+        Assert.Equal(0.05f, reported[0], 5);
+        Assert.Equal(0.6f, reported[^1], 5);
+        Assert.All(reported.Zip(reported.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 0.049f, 0.051f));
+    }
+
+    private sealed class SteppedOperation : PetHost.Engine.Routines.IAsyncOperation
+    {
+        public bool IsDone { get; set; }
+
+        public float Progress { get; set; }
+    }
+
     private const com.pelk.plugin.res.loader.editor.EditorResourceLoader.LoadState EditorResourceLoaderStateIdle =
         com.pelk.plugin.res.loader.editor.EditorResourceLoader.LoadState.Idle;
 }
