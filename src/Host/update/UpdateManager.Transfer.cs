@@ -35,7 +35,8 @@ public sealed partial class UpdateManager
                         yield break;
                     }
 
-                    var fileUrl = url + "/" + fi.name;
+                    // Escaped so that a name with "#", "?" or "%" still names its own file on the server.
+                    var fileUrl = url + "/" + Uri.EscapeDataString(fi.name);
                     var chunkCount = (int)(fi.size / Settings.chunkSize) + (fi.size % Settings.chunkSize != 0 ? 1 : 0);
                     var nextChunk = 0;
                     var chunkFinished = 0;

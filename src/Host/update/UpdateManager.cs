@@ -147,15 +147,11 @@ public sealed partial class UpdateManager : Behaviour
 
     internal long FileLength(Location location, string name) => fileSystem_.GetLength(location, name);
 
-    internal long FileLength(FileLocator fl) => FileLength(fl.location, fl.filename);
-
     internal bool FileExists(Location location, string name) => fileSystem_.Exists(location, name);
 
     internal bool FileExists(FileLocator fl) => FileExists(fl.location, fl.filename);
 
     internal Stream FileOpenRead(Location location, string name) => fileSystem_.Open(location, name, FileMode.Open, FileAccess.Read);
-
-    internal Stream FileOpenRead(FileLocator fl) => FileOpenRead(fl.location, fl.filename);
 
     internal Stream FileOpenReadWrite(Location location, string name) => fileSystem_.Open(location, name, FileMode.Open, FileAccess.ReadWrite);
 

@@ -13,6 +13,7 @@ public sealed class DownloadApplyTests
         ("chunk.bundle", UpdateRig.Bytes(65536, 1)),
         ("chunk-and-one.bundle", UpdateRig.Bytes(65537, 2)),
         ("big.bundle", UpdateRig.Bytes(300_000, 3)),
+        ("odd #name?%41.bundle", [5, 6]),
     ];
 
     [Fact]
@@ -27,16 +28,17 @@ public sealed class DownloadApplyTests
             [EventId.DownloadCheck, EventId.GenerateListsBegin, EventId.GenerateListsEnd, EventId.DownloadReady,
              EventId.TransferBegin, EventId.TransferEnd, EventId.DownloadFinished],
             rig.Events);
-        Assert.Equal(65536 + 65537 + 300_001L, rig.Manager.downloadSize);
+        Assert.Equal(65536 + 65537 + 300_001L + 2, rig.Manager.downloadSize);
         Assert.Equal(rig.Manager.downloadSize, rig.Manager.bytesDownloaded);
         Assert.Equal(rig.Manager.downloadSize, rig.Manager.bytesTransferred);
         Assert.Equal(1f, rig.Manager.progress);
         Assert.Equal(0, rig.Manager.numberOfFailedRequests);
-        // The list, then 0 + 0 + 1 + 1 + 2 + 5 chunk requests: an empty file asks for nothing.
-        Assert.Equal(1 + 9, rig.Manager.numberOfSuccessfulRequests);
+        // The list, then 0 + 1 + 1 + 2 + 5 + 1 chunk requests: an empty file asks for nothing.
+        Assert.Equal(1 + 10, rig.Manager.numberOfSuccessfulRequests);
         Assert.Empty(rig.Server.RangesFor("empty.bundle"));
         Assert.Equal(["bytes=0-65535"], rig.Server.RangesFor("chunk.bundle"));
         Assert.Equal(["bytes=0-65535", "bytes=65536-65536"], rig.Server.RangesFor("chunk-and-one.bundle").Order());
+        Assert.Single(rig.Server.RangesFor("odd #name?%41.bundle"));
         foreach (var (name, data) in Content)
         {
             Assert.Equal(data, File.ReadAllBytes(rig.PathOf(Location.Update, name + ".update")));
@@ -58,6 +60,19 @@ public sealed class DownloadApplyTests
         // The same content again: nothing to do.
         Assert.Equal(EventId.DownloadUptodate, rig.Download());
         Assert.Equal([EventId.DownloadCheck, EventId.GenerateListsBegin, EventId.GenerateListsEnd, EventId.DownloadUptodate], rig.Events);
+    }
+
+    [Fact]
+    public async Task A_new_manager_starts_relaxed_with_two_requests_at_a_time()
+    {
+        await using var rig = new UpdateRig();
+
+        Assert.Equal(VerifyMode.Relaxed, rig.Manager.verifyMode);
+        Assert.Equal(2, rig.Manager.concurrent);
+        Assert.Equal(ControlFlag.Continue, rig.Manager.controlFlag);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rig.Manager.concurrent = 0);
+        rig.Manager.ClearApplyFlag();
+        Assert.False(rig.Manager.HasApplyFlag());
     }
 
     [Theory]
