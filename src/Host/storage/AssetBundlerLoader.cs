@@ -93,7 +93,24 @@ public class AssetBundlerLoader : IAssetBundlerLoader
 
     private bool Locate(string bundleName, out BundlePlace place)
     {
-        var found = RequireDatabase().LocateBundle(bundleName, out var location, out var fileName, out var offset, out var size);
+        bool found;
+        Location location;
+        string? fileName;
+        long offset;
+        long size;
+        try
+        {
+            found = RequireDatabase().LocateBundle(bundleName, out location, out fileName, out offset, out size);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or IOException)
+        {
+            // A malformed build file: this bundle cannot be located, and the request fails rather than
+            // stopping every later one.
+            EngineLog.LogError($"Cannot locate bundle '{bundleName}': {e.Message}");
+            place = default;
+            return false;
+        }
+
         place = new BundlePlace(location, fileName ?? bundleName, offset, size,
             string.Equals(fileName, bundleName, StringComparison.OrdinalIgnoreCase));
         return found && fileName is not null;

@@ -95,6 +95,20 @@ public sealed class AssetBundlerLoaderTests : IDisposable
         Assert.Contains(capture.Messages, m => m.Text.StartsWith("Cannot open bundle 'sprites' in Initial", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_malformed_build_file_makes_bundles_unlocatable_with_an_error_instead_of_raising()
+    {
+        var streaming = Path.Combine(data, "StreamingAssets");
+        FixtureContent.Plain.CopyContentTo(Path.Combine(streaming, "bundles"));
+        File.WriteAllText(Path.Combine(streaming, "bundles", BundleSolution.Settings.buildFileName), "texts\n@pack0/x/1\n");
+        var source = Source(FixtureContent.Plain, DeviceProfileKind.Desktop, streaming);
+        using var capture = new ConsoleCapture();
+
+        Assert.Null(source.LoadBundle(TextsBundle));
+        Assert.Null(source.LoadBundleAsync(TextsBundle));
+        Assert.Equal(2, capture.Messages.Count(m => m.Text.StartsWith("Cannot locate bundle 'texts': Build file", StringComparison.Ordinal)));
+    }
+
     private AssetBundlerLoader Source(FixtureContent content, DeviceProfileKind kind, string? streaming = null)
     {
         var profile = new DeviceProfile(new DeviceOptions
