@@ -127,6 +127,35 @@ public sealed class SceneWindowTests : IDisposable
         File.Copy(path, Path.Combine(Path.GetTempPath(), "pethost-lit-cube.png"), overwrite: true);
     }
 
+    [SkippableFact]
+    public void An_animated_skinned_mesh_bends_on_screen_as_its_clip_plays()
+    {
+        string start = Path.Combine(folder.FullName, "tube-start.png"), bent = Path.Combine(folder.FullName, "tube-bent.png");
+        WindowThread.Run(() =>
+        {
+            using var window = OpenWindow();
+            // Half a second a frame: the one-second clip is half way on frame 0 and fully bent by frame 2.
+            using var world = new World(new ManualClock(0.5), window, window);
+            world.Clock.MaximumDeltaTime = 1f;
+            using var current = world.MakeCurrent();
+            var camera = AddCamera(new Vector3(0, 1.5f, -6));
+            camera.BackgroundColor = Background;
+            SkinnedTubeScene.Add(bendDegrees: 80f);
+            window.RequestScreenshot(0, start);
+            window.RequestScreenshot(2, bent);
+            world.Run(maxFrames: 3);
+        });
+
+        File.Copy(start, Path.Combine(Path.GetTempPath(), "pethost-tube-start.png"), overwrite: true);
+        File.Copy(bent, Path.Combine(Path.GetTempPath(), "pethost-tube-bent.png"), overwrite: true);
+        var halfway = new Screenshot(start);
+        var full = new Screenshot(bent);
+        // The base stays over the centre while the top swings left (a +z turn) as the bend grows.
+        Assert.NotEqual((20, 40, 60), Rgb(full, 640, 200));
+        Assert.InRange(LeftmostInk(halfway), 450, 560);
+        Assert.InRange(LeftmostInk(full), 380, 449);
+    }
+
     internal static RaylibWindow OpenWindow() => new(new RaylibWindowOptions
     {
         Width = Width,
@@ -148,6 +177,22 @@ public sealed class SceneWindowTests : IDisposable
         cube.Transform.Position = position;
         cube.Layer = layer;
         cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = color };
+    }
+
+    private static int LeftmostInk(Screenshot shot)
+    {
+        for (var x = 0; x < shot.Width; x++)
+        {
+            for (var y = 0; y < shot.Height; y++)
+            {
+                if (shot[x, y] != (20, 40, 60))
+                {
+                    return x;
+                }
+            }
+        }
+
+        return shot.Width;
     }
 
     private static (int R, int G, int B) Rgb(Screenshot shot, int x, int y)
