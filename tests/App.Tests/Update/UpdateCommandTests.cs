@@ -44,6 +44,19 @@ public sealed class UpdateCommandTests : IClassFixture<UpdateCommandTests.Server
     }
 
     [Theory]
+    [InlineData("op")]
+    [InlineData("byte:-1")]
+    [InlineData("after:3")]
+    public void A_malformed_crash_switch_is_a_usage_error(string value)
+    {
+        var (code, _, errors) = UpdateProcess.Run(UpdateProcess.Args(server.Url("v2"), data, server.Sets.Package), value);
+
+        Assert.Equal(2, code);
+        Assert.Contains("PETHOST_UPDATE_CRASH", errors, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(data, "download")));
+    }
+
+    [Theory]
     [InlineData("android", false)]
     [InlineData("android", true)]
     [InlineData("desktop", false)]
