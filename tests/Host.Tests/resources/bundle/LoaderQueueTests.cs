@@ -159,6 +159,20 @@ public sealed class LoaderQueueTests : IDisposable
     }
 
     [Fact]
+    public void Once_in_ten_seconds_of_real_time_a_tick_leaves_the_queues_alone()
+    {
+        h.Clock.AdvanceRealTime(9);
+        var id = h.Facade.LoadResourceAsync(Text, 1);
+
+        h.Step();
+        Assert.Single(h.Loader.m_MultiPipeLoadResourceDic[1]);
+        Assert.Equal(h.Clock.RealTimeSinceStartup, h.Loader.SampTime);
+
+        h.Step();
+        Assert.Equal([id], h.Loader.m_AsyncResourceDataList.Select(r => r.index));
+    }
+
+    [Fact]
     public void A_request_before_init_answers_minus_one()
     {
         var loader = new BundleResourceLoader();
