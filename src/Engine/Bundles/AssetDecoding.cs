@@ -1,3 +1,4 @@
+using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 
 namespace PetHost.Engine.Bundles;
@@ -16,6 +17,8 @@ internal static class AssetDecoding
         AssetKind.Material => typeof(Material),
         AssetKind.Template => typeof(ObjectTemplate),
         AssetKind.Scene => typeof(SceneAsset),
+        AssetKind.AnimationClip => typeof(AnimationClip),
+        AssetKind.AnimatorController => typeof(AnimatorController),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
@@ -37,6 +40,12 @@ internal static class AssetDecoding
             AssetKind.Material => MaterialCodec.Decode(assetPath, name, payload, resolve),
             AssetKind.Template => ObjectTemplate.Parse(assetPath, payload, resolve is null ? null : (path, type) => resolve(path, type)),
             AssetKind.Scene => SceneAsset.Parse(assetPath, payload, resolve is null ? null : (path, type) => resolve(path, type)),
+            AssetKind.AnimationClip => AnimationJson.ReadClip(name, payload),
+            AssetKind.AnimatorController => AnimationJson.ReadController(
+                name,
+                payload,
+                // Checking a payload without bundles: any clip path stands for an empty clip.
+                resolve is null ? path => new AnimationClip(path, []) : path => resolve(path, typeof(AnimationClip)) as AnimationClip),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
         asset.Name = name;

@@ -2,7 +2,8 @@ namespace PetHost.Engine.Bundles;
 
 /// <summary>
 /// Which asset kind a source file becomes, by its extension: images are textures, sounds are audio clips,
-/// ".prefab" templates, ".scene" scenes, ".mat" materials, ".sprite" sprites, ".mesh" meshes, and every
+/// ".prefab" templates, ".scene" scenes, ".mat" materials, ".sprite" sprites, ".mesh" meshes, ".anim" animation
+/// clips, ".controller" animator controllers, and every
 /// other file a text asset (its bytes as they are).
 /// </summary>
 public static class AssetFileKinds
@@ -21,6 +22,8 @@ public static class AssetFileKinds
         [".mat"] = AssetKind.Material,
         [".sprite"] = AssetKind.Sprite,
         [".mesh"] = AssetKind.Mesh,
+        [".anim"] = AssetKind.AnimationClip,
+        [".controller"] = AssetKind.AnimatorController,
     };
 
     /// <summary>The kind a file at this asset path is stored as.</summary>

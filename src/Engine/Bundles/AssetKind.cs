@@ -26,4 +26,10 @@ public enum AssetKind : byte
 
     /// <summary>A scene description (JSON): its root objects.</summary>
     Scene = 8,
+
+    /// <summary>A bone animation clip (JSON): keyframes per bone path.</summary>
+    AnimationClip = 9,
+
+    /// <summary>An animator controller (JSON): named states naming their clips by asset path.</summary>
+    AnimatorController = 10,
 }
