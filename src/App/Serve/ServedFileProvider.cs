@@ -12,7 +12,7 @@ internal sealed class ServedFileProvider(string realRoot) : IFileProvider
 {
     public IFileInfo GetFileInfo(string subpath)
     {
-        var real = ServedPath.Resolve(realRoot, subpath, out _);
+        var real = ServedPath.Resolve(realRoot, subpath);
         return real != null && File.Exists(real) ? new PhysicalFileInfo(new FileInfo(real)) : new NotFoundFileInfo(subpath);
     }
 

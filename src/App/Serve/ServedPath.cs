@@ -15,43 +15,22 @@ internal static class ServedPath
         ?? throw new DirectoryNotFoundException($"no folder '{folder}'");
 
     /// <summary>
-    /// The real path of the file <paramref name="rawPath"/> names (the request target before its query),
-    /// or null when it is malformed, escapes <paramref name="realRoot"/>, or does not exist.
+    /// The real path of the file <paramref name="path"/> names (the request path as the server decoded it,
+    /// where only "%2F" stays encoded), or null when it is malformed, escapes <paramref name="realRoot"/>, or
+    /// does not exist.
     /// </summary>
-    public static string? Resolve(string realRoot, string rawPath, out bool refused)
+    public static string? Resolve(string realRoot, string path)
     {
-        refused = false;
-        string decoded;
-        try
-        {
-            decoded = Uri.UnescapeDataString(rawPath);
-        }
-        catch (UriFormatException)
-        {
-            refused = true;
-            return null;
-        }
+        var segments = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
 
-        var segments = decoded.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        if (segments.Any(s => s is "." or ".." || s.Contains('\0', StringComparison.Ordinal)))
+        // Decoding again would turn a name's own "%" into other names; an encoded "/" can never name a file.
+        if (segments.Any(s => s is "." or ".." || s.Contains('\0', StringComparison.Ordinal) || s.Contains("%2F", StringComparison.OrdinalIgnoreCase)))
         {
-            refused = true;
             return null;
         }
 
         var real = Resolve(realRoot, segments);
-        if (real is null)
-        {
-            return null;
-        }
-
-        if (real != realRoot && !real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
-        {
-            refused = true;
-            return null;
-        }
-
-        return real;
+        return real == realRoot || real?.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal) == true ? real : null;
     }
 
     /// <summary>Walks <paramref name="segments"/> from <paramref name="start"/>, following links; null when a part is missing.</summary>

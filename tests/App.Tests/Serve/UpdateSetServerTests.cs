@@ -25,6 +25,7 @@ public sealed class UpdateSetServerTests : IDisposable
         File.WriteAllText(Path.Combine(root, "VersionsCheck", "Android"), "{}");
         File.WriteAllText(Path.Combine(root, "info.json"), "{}");
         File.WriteAllText(Path.Combine(root, "empty"), "");
+        File.WriteAllText(Path.Combine(root, "a%41.bin"), "percent");
         File.WriteAllText(Path.Combine(folder, "outside", "secret"), Secret);
         File.WriteAllText(Path.Combine(folder, "secret"), Secret);
         File.CreateSymbolicLink(Path.Combine(root, "link-out"), Path.Combine(folder, "outside"));
@@ -115,6 +116,16 @@ public sealed class UpdateSetServerTests : IDisposable
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal(type, response.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Fact]
+    public async Task A_name_is_decoded_once()
+    {
+        // "%2541" is the name's own "%41"; decoding twice would look for "aA.bin".
+        File.WriteAllText(Path.Combine(root, "aA.bin"), "decoded twice");
+        using var response = await Get("a%2541.bin", null);
+
+        Assert.Equal("percent", await response.Content.ReadAsStringAsync());
     }
 
     [Theory]
