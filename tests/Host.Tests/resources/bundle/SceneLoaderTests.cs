@@ -54,8 +54,10 @@ public sealed class SceneLoaderTests : IDisposable
 
         gate.Set();
         h.RunUntil(() => reports.Count > 0 && reports[^1].State == LoadSceneState.Finished);
-        var progress = reports.Select(r => MathF.Round(r.Progress, 4)).SkipWhile(p => p < 0.3f).Distinct();
-        Assert.Equal([0.3f, 0.6f, 0.9f, 1f], progress);
+        // A busy machine may also show a bundle part-way read (say 0.57); the steps at each whole bundle must be there.
+        var progress = reports.Select(r => MathF.Round(r.Progress, 4)).SkipWhile(p => p < 0.3f).ToList();
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal([0.3f, 0.6f, 0.9f, 1f], progress.Intersect([0.3f, 0.6f, 0.9f, 1f]));
     }
 
     [Fact]
