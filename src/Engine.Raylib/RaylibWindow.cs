@@ -218,6 +218,8 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
             PaintCamera(cameras[i], frame);
         }
 
+        passes.ReportVisibility();
+
         scenePainter.Targets.Sweep();
         sources.Fill(Frame);
         world.RunInterfacePass();

@@ -10,9 +10,11 @@ namespace PetHost.Engine.Rendering;
 
 /// <summary>
 /// Gathers what a camera draws into a <see cref="CameraPass"/>: the enabled renderers on active objects whose
-/// layer is in the camera's culling mask, static meshes as they are stored and skinned meshes skinned on the
-/// CPU. The pass, its draws and the skinning buffers are reused from pass to pass, so building a pass every
-/// frame allocates nothing once the scene has settled; a pass is valid until the next <see cref="Build"/>.
+/// layer is in the camera's culling mask and whose bounds reach into its view, static meshes as they are
+/// stored and skinned meshes skinned on the CPU. The pass, its draws and the skinning buffers are reused from
+/// pass to pass, so building a pass every frame allocates nothing once the scene has settled; a pass is valid
+/// until the next <see cref="Build"/>. A backend calls <see cref="ReportVisibility"/> once a frame, after its
+/// cameras, so objects hear when their renderers come into or go out of every camera's view.
 /// </summary>
 public sealed class CameraPassBuilder
 {
@@ -22,6 +24,8 @@ public sealed class CameraPassBuilder
     private readonly List<Camera> cameras = [];
     private readonly ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> skins = [];
     private readonly ConditionalWeakTable<Renderer, object> reportedFaults = [];
+    private readonly VisibilityTracker visibility = new();
+    private Matrix4x4 viewProjection;
 
     /// <summary>The light lit materials are shaded with.</summary>
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
@@ -71,6 +75,7 @@ public sealed class CameraPassBuilder
         pass.View = camera.WorldToCameraMatrix;
         pass.Projection = camera.ProjectionMatrix;
         pass.Lighting = Lighting;
+        viewProjection = pass.View * pass.Projection;
 
         var draws = pass.DrawList;
         draws.Clear();
@@ -92,6 +97,12 @@ public sealed class CameraPassBuilder
 
         return pass;
     }
+
+    /// <summary>
+    /// Sends the became-visible and became-invisible callbacks for the renderers that some pass since the last
+    /// call drew and no pass before it did, and the other way round.
+    /// </summary>
+    public void ReportVisibility() => visibility.Report();
 
     private void AddDraw(Renderer renderer, List<MeshDraw> draws)
     {
@@ -115,7 +126,44 @@ public sealed class CameraPassBuilder
                 return;
         }
 
-        draws.Add(draw);
+        if (InView(draw.Positions.Span, draw.LocalToWorld * viewProjection))
+        {
+            draws.Add(draw);
+            visibility.Saw(renderer);
+        }
+    }
+
+    /// <summary>Whether the box around the vertices reaches into the view volume of the clip-space matrix.</summary>
+    private static bool InView(ReadOnlySpan<Vector3> positions, Matrix4x4 toClip)
+    {
+        if (positions.IsEmpty)
+        {
+            return false;
+        }
+
+        var min = positions[0];
+        var max = positions[0];
+        for (var i = 1; i < positions.Length; i++)
+        {
+            min = Vector3.Min(min, positions[i]);
+            max = Vector3.Max(max, positions[i]);
+        }
+
+        // Outside only when all eight corners lie beyond the same plane of the clip volume.
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(point, 1f), toClip);
+            left += clip.X < -clip.W ? 1 : 0;
+            right += clip.X > clip.W ? 1 : 0;
+            below += clip.Y < -clip.W ? 1 : 0;
+            above += clip.Y > clip.W ? 1 : 0;
+            near += clip.Z < -clip.W ? 1 : 0;
+            far += clip.Z > clip.W ? 1 : 0;
+        }
+
+        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
     }
 
     private MeshDraw NewPooled()

@@ -55,6 +55,8 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
             RenderCamera(camera);
         }
 
+        builder.ReportVisibility();
+
         sources.Fill(Frame);
         world.RunInterfacePass();
     }

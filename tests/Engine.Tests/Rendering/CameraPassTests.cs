@@ -202,6 +202,37 @@ public sealed class CameraPassTests : IDisposable
         Assert.Equal(0.25f + MathF.Sqrt(0.5f), side.R, 5);
     }
 
+    [Fact]
+    public void Meshes_out_of_view_are_left_out_and_objects_hear_when_they_come_into_and_go_out_of_view()
+    {
+        scene.AddCamera("Main", new Vector3(0, 0, -5));
+        var cube = SceneFixture.AddCube(new Vector3(0, 0, -10), Color.Red);
+        var watcher = cube.AddComponent<VisibilityWatcher>();
+        // Far to the side, but its edge still reaches into the view.
+        SceneFixture.AddCube(new Vector3(5.3f, 0, 0), Color.Green);
+
+        scene.World.Step();
+        Assert.Empty(watcher.Events);
+        Assert.Single(scene.Renderer.Passes[0].Draws);
+
+        cube.Transform.Position = Vector3.Zero;
+        scene.World.Step(2);
+        Assert.Equal(2, scene.Renderer.Passes[0].Draws.Count);
+
+        cube.GetComponent<MeshRenderer>()!.Enabled = false;
+        scene.World.Step();
+        Assert.Equal(["visible", "invisible"], watcher.Events);
+    }
+
+    public sealed class VisibilityWatcher : Behaviour
+    {
+        public List<string> Events { get; } = [];
+
+        protected internal override void OnBecameVisible() => Events.Add("visible");
+
+        protected internal override void OnBecameInvisible() => Events.Add("invisible");
+    }
+
     /// <summary>Two bones, one above the other, and a mesh whose vertex 2 follows the upper bone.</summary>
     private static class SkinnedRig
     {
