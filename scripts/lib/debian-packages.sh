@@ -22,5 +22,8 @@ ensure_debian_packages() {
 # Mesa's OpenGL and the X client libraries the window (GLFW) loads.
 WINDOW_PACKAGES=(libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 
+# OpenAL Soft: the microphone's capture backend (without it there is simply no microphone).
+SOUND_PACKAGES=(libopenal1)
+
 # The real peers of the update tests: nginx serves an update set, curl is the benchmark's yardstick.
 UPDATE_PEER_PACKAGES=(nginx curl)
