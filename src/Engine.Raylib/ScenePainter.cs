@@ -146,12 +146,14 @@ internal sealed class ScenePainter : IDisposable
         var colors = draw.Colors.Span;
         var texture = material?.MainTexture;
         var textureId = EngineObject.Alive(texture) ? textures.Get(texture, frame).Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(textureId);
         for (var start = 0; start < indices.Length; start += VerticesPerChunk)
         {
             var end = Math.Min(start + VerticesPerChunk, indices.Length);
             Rlgl.CheckRenderBatchLimit(end - start);
+            // Starting a draw of another primitive kind resets its texture to the default one, as does a
+            // flush of a full batch; so the texture is set once the draw is open.
             Rlgl.Begin(mode);
+            Rlgl.SetTexture(textureId);
             for (var i = start; i < end; i++)
             {
                 var v = indices[i];

@@ -57,6 +57,38 @@ public sealed class SceneWindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_textured_face_shows_its_texture_upright()
+    {
+        Color32 top = default, bottom = default;
+        WindowThread.Run(() =>
+        {
+            using var window = OpenWindow();
+            using var world = new World(new ManualClock(), window, window);
+            using var current = world.MakeCurrent();
+            var camera = AddCamera(new Vector3(0, 0, -1.2f));
+            camera.Enabled = false;
+            camera.TargetTexture = new RenderTexture(64, 64);
+            // Rows are stored bottom first: blue below, green above.
+            var texture = new Texture2D(2, 2);
+            texture.SetPixels32([new(0, 0, 255, 255), new(0, 0, 255, 255), new(0, 255, 0, 255), new(0, 255, 0, 255)]);
+            texture.Apply();
+            var cube = Primitives.CreateCube();
+            cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { MainTexture = texture };
+
+            camera.Render();
+            RenderTexture.Active = camera.TargetTexture;
+            var picture = new Texture2D(64, 64);
+            picture.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
+            top = picture.GetPixel(32, 52).ToColor32();
+            bottom = picture.GetPixel(32, 12).ToColor32();
+        });
+
+        // Bilinear filtering blends the two bands a little towards the middle.
+        Assert.True(top.G > 240 && top.B < 15 && top.R == 0, $"top {top}");
+        Assert.True(bottom.B > 240 && bottom.G < 15 && bottom.R == 0, $"bottom {bottom}");
+    }
+
+    [SkippableFact]
     public void Cameras_draw_by_depth_with_their_masks_and_viewports_before_the_ui()
     {
         var path = Path.Combine(folder.FullName, "cameras.png");
