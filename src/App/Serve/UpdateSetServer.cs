@@ -83,7 +83,7 @@ internal sealed class UpdateSetServer : IDisposable
         ((IDisposable)app).Dispose();
     }
 
-    /// <summary>The one address to bind: the address itself, or the first address the name resolves to.</summary>
+    /// <summary>The one address to bind: the address itself, or the first address the name resolves to (IPv4 first).</summary>
     private static IPAddress Resolve(string host)
     {
         if (IPAddress.TryParse(host.Trim('[', ']'), out var ip))
@@ -93,7 +93,9 @@ internal sealed class UpdateSetServer : IDisposable
 
         try
         {
-            return Dns.GetHostAddresses(host).FirstOrDefault() ?? throw new IOException($"the name '{host}' has no address");
+            // IPv4 first: a name such as "localhost" often has both, and many containers cannot bind IPv6.
+            return Dns.GetHostAddresses(host).OrderBy(a => a.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork).FirstOrDefault()
+                ?? throw new IOException($"the name '{host}' has no address");
         }
         catch (System.Net.Sockets.SocketException e)
         {

@@ -41,7 +41,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             .ToList();
         var failures = new ConcurrentBag<string>();
         var killed = 0;
-        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, point =>
+        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4) }, point =>
         {
             var data = Directory.CreateTempSubdirectory("pethost-crash-").FullName;
             try
