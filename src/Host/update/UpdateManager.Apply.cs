@@ -17,14 +17,9 @@ public sealed partial class UpdateManager
     {
         RaiseEvent(EventId.ApplyCheck);
         var info = Utility.LoadObjectFromFile(fileSystem_, infoFileLocator_) as UpdateInfo;
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -36,7 +31,7 @@ public sealed partial class UpdateManager
 
         var downloadList = info.GetDownloadList();
         var retainedList = info.GetRetainedList();
-        var hash = new OutPara<string>();
+        var matches = new OutPara<bool>();
         if (verifyMode == VerifyMode.Strict && retainedList.Count > 0)
         {
             progress = 0;
@@ -50,21 +45,13 @@ public sealed partial class UpdateManager
                     yield break;
                 }
 
-                var remoteHash = info.FindInRemoteList(r.filename)?.hash;
-                hash.para = null;
-                yield return GetFileHashString(r, hash);
-                while (IsWaiting)
+                yield return HashMatches(r.location, r.filename, info.FindInRemoteList(r.filename)?.hash, matches);
+                if (QuitRaised())
                 {
-                    yield return null;
-                }
-
-                if (IsQuitting)
-                {
-                    RaiseEvent(EventId.Quit);
                     yield break;
                 }
 
-                if (!string.Equals(hash.para, remoteHash, StringComparison.Ordinal))
+                if (!matches.para)
                 {
                     FailApply("file corrupted");
                     yield break;
@@ -74,14 +61,9 @@ public sealed partial class UpdateManager
                 yield return null;
             }
 
-            while (IsWaiting)
+            yield return WhileWaiting();
+            if (QuitRaised())
             {
-                yield return null;
-            }
-
-            if (IsQuitting)
-            {
-                RaiseEvent(EventId.Quit);
                 yield break;
             }
 
@@ -90,14 +72,9 @@ public sealed partial class UpdateManager
         }
 
         RaiseEvent(EventId.ApplyReady);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -119,20 +96,13 @@ public sealed partial class UpdateManager
                 // Copied by an interrupted earlier run, which then dropped the staged copy.
                 if (FileExists(Location.Download, fi.name) && FileLength(Location.Download, fi.name) == fi.size)
                 {
-                    hash.para = null;
-                    yield return GetFileHashString(Location.Download, fi.name, hash);
-                    while (IsWaiting)
+                    yield return HashMatches(Location.Download, fi.name, fi.hash, matches);
+                    if (QuitRaised())
                     {
-                        yield return null;
-                    }
-
-                    if (IsQuitting)
-                    {
-                        RaiseEvent(EventId.Quit);
                         yield break;
                     }
 
-                    if (string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                    if (matches.para)
                     {
                         continue;
                     }
@@ -144,20 +114,13 @@ public sealed partial class UpdateManager
 
             if (verifyMode == VerifyMode.Strict)
             {
-                hash.para = null;
-                yield return GetFileHashString(Location.Update, staged, hash);
-                while (IsWaiting)
+                yield return HashMatches(Location.Update, staged, fi.hash, matches);
+                if (QuitRaised())
                 {
-                    yield return null;
-                }
-
-                if (IsQuitting)
-                {
-                    RaiseEvent(EventId.Quit);
                     yield break;
                 }
 
-                if (!string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                if (!matches.para)
                 {
                     FailApply("file corrupted");
                     yield break;
@@ -181,20 +144,13 @@ public sealed partial class UpdateManager
 
             if (verifyMode == VerifyMode.Strict)
             {
-                hash.para = null;
-                yield return GetFileHashString(Location.Download, fi.name, hash);
-                while (IsWaiting)
+                yield return HashMatches(Location.Download, fi.name, fi.hash, matches);
+                if (QuitRaised())
                 {
-                    yield return null;
-                }
-
-                if (IsQuitting)
-                {
-                    RaiseEvent(EventId.Quit);
                     yield break;
                 }
 
-                if (!string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+                if (!matches.para)
                 {
                     FailApply("write error");
                     yield break;
@@ -225,14 +181,9 @@ public sealed partial class UpdateManager
         Utility.DeleteObject(fileSystem_, infoFileLocator_);
         progress = 1;
         RaiseEvent(EventId.PatchEnd);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -275,11 +226,7 @@ public sealed partial class UpdateManager
         {
             while (true)
             {
-                while (IsWaiting)
-                {
-                    yield return null;
-                }
-
+                yield return WhileWaiting();
                 if (IsQuitting)
                 {
                     yield break;

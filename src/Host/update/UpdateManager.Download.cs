@@ -14,11 +14,7 @@ public sealed partial class UpdateManager
     {
         while (true)
         {
-            while (IsWaiting)
-            {
-                yield return null;
-            }
-
+            yield return WhileWaiting();
             if (IsQuitting)
             {
                 yield break;
@@ -47,14 +43,9 @@ public sealed partial class UpdateManager
     internal IEnumerator DownloadUpdate(string url)
     {
         RaiseEvent(EventId.DownloadCheck);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -65,14 +56,9 @@ public sealed partial class UpdateManager
 
         var req = new OutPara<HttpRequest>();
         yield return HttpGet(http_, url + "/" + Settings.listFileName, req);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -88,14 +74,9 @@ public sealed partial class UpdateManager
         {
             var sigReq = new OutPara<HttpRequest>();
             yield return HttpGet(http_, url + "/" + ListSignature.SignatureFileName, sigReq, missingAllowed: true);
-            while (IsWaiting)
+            yield return WhileWaiting();
+            if (QuitRaised())
             {
-                yield return null;
-            }
-
-            if (IsQuitting)
-            {
-                RaiseEvent(EventId.Quit);
                 yield break;
             }
 
@@ -119,14 +100,9 @@ public sealed partial class UpdateManager
         var localListInitial = new List<FileItem>();
         var localListDownload = new List<FileItem>();
         yield return GenerateLists(localListInitial, localListDownload);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -158,14 +134,9 @@ public sealed partial class UpdateManager
             var count = new OutPara<int>();
             var size = new OutPara<long>();
             yield return VerifyDownloadedDataFiles(downloadList, count, size);
-            while (IsWaiting)
+            yield return WhileWaiting();
+            if (QuitRaised())
             {
-                yield return null;
-            }
-
-            if (IsQuitting)
-            {
-                RaiseEvent(EventId.Quit);
                 yield break;
             }
 
@@ -179,14 +150,9 @@ public sealed partial class UpdateManager
         }
 
         RaiseEvent(EventId.DownloadReady);
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 
@@ -201,14 +167,9 @@ public sealed partial class UpdateManager
             }
         }
 
-        while (IsWaiting)
+        yield return WhileWaiting();
+        if (QuitRaised())
         {
-            yield return null;
-        }
-
-        if (IsQuitting)
-        {
-            RaiseEvent(EventId.Quit);
             yield break;
         }
 

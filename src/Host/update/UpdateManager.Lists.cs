@@ -36,10 +36,7 @@ public sealed partial class UpdateManager
             var length = FileLength(Location.Download, name);
             hash.para = null;
             yield return GetFileHashString(Location.Download, name, hash);
-            while (IsWaiting)
-            {
-                yield return null;
-            }
+            yield return WhileWaiting();
 
             if (IsQuitting)
             {

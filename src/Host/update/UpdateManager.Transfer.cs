@@ -95,14 +95,9 @@ public sealed partial class UpdateManager
                     stream = null;
                 }
 
-                while (manager.IsWaiting)
+                yield return manager.WhileWaiting();
+                if (manager.QuitRaised())
                 {
-                    yield return null;
-                }
-
-                if (manager.IsQuitting)
-                {
-                    manager.RaiseEvent(EventId.Quit);
                     yield break;
                 }
 

@@ -14,6 +14,18 @@ public sealed partial class UpdateManager
 
     internal IEnumerator GetFileHashString(FileLocator fl, OutPara<string> hash) => GetFileHashString(fl.location, fl.filename, hash);
 
+    /// <summary>
+    /// Hashes the file and, once the flag no longer says wait, sets matches.para to whether the hash is
+    /// <paramref name="expected"/>; false when the flag said quit, which the caller checks first.
+    /// </summary>
+    private IEnumerator HashMatches(Location location, string name, string? expected, OutPara<bool> matches)
+    {
+        var hash = new OutPara<string>();
+        yield return GetFileHashString(location, name, hash);
+        yield return WhileWaiting();
+        matches.para = string.Equals(hash.para, expected, StringComparison.Ordinal);
+    }
+
     /// <summary>The MD5 of the file as 32 lowercase hexadecimal digits, into hash.para; unset when quit.</summary>
     internal IEnumerator GetFileHashString(Location location, string name, OutPara<string> hash)
     {
@@ -32,11 +44,7 @@ public sealed partial class UpdateManager
                     yield break;
                 }
 
-                while (IsWaiting)
-                {
-                    yield return null;
-                }
-
+                yield return WhileWaiting();
                 if (IsQuitting)
                 {
                     yield break;
@@ -65,7 +73,7 @@ public sealed partial class UpdateManager
         RaiseEvent(EventId.VerifyDownloadedDataBegin);
         count.para = 0;
         size.para = 0;
-        var hash = new OutPara<string>();
+        var matches = new OutPara<bool>();
         for (var i = 0; i < downloadList.Count; i++)
         {
             var fi = downloadList[i];
@@ -75,14 +83,8 @@ public sealed partial class UpdateManager
                 break;
             }
 
-            hash.para = null;
-            yield return GetFileHashString(Location.Update, staged, hash);
-            while (IsWaiting)
-            {
-                yield return null;
-            }
-
-            if (IsQuitting || !string.Equals(hash.para, fi.hash, StringComparison.Ordinal))
+            yield return HashMatches(Location.Update, staged, fi.hash, matches);
+            if (IsQuitting || !matches.para)
             {
                 break;
             }

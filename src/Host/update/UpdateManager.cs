@@ -1,3 +1,4 @@
+using System.Collections;
 using BundleSolution;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
@@ -164,6 +165,27 @@ public sealed partial class UpdateManager : Behaviour
     private bool IsWaiting => controlFlag == ControlFlag.Wait;
 
     private bool IsQuitting => controlFlag == ControlFlag.Quit;
+
+    /// <summary>Holds the routine while the flag says wait. Yielded, it runs nested in the same step, so it costs no frame when there is nothing to wait for.</summary>
+    private IEnumerator WhileWaiting()
+    {
+        while (IsWaiting)
+        {
+            yield return null;
+        }
+    }
+
+    /// <summary>Whether the flag says quit, with <see cref="EventId.Quit"/> raised when it does.</summary>
+    private bool QuitRaised()
+    {
+        if (!IsQuitting)
+        {
+            return false;
+        }
+
+        RaiseEvent(EventId.Quit);
+        return true;
+    }
 
     private void SetProgress(double done, double total) => progress = total > 0 ? (float)(done / total) : 1f;
 
