@@ -104,12 +104,7 @@ public sealed class MyFileSystem : FileSystem
     {
         using var source = Open(location, filename, FileMode.Open, FileAccess.Read);
         using var destination = Open(location2, filename2, FileMode.Create, FileAccess.Write);
-        var buffer = new byte[copyBufferSize];
-        int read;
-        while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            destination.Write(buffer, 0, read);
-        }
+        source.CopyTo(destination, copyBufferSize);
     }
 
     /// <summary>Bare names of the files directly in the location; package names with a "/" are left out.</summary>
