@@ -1,3 +1,4 @@
+using LuaFramework;
 using PetHost.ContentBuild;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
@@ -27,12 +28,6 @@ internal static class RunCommand
 
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        // The online update path is not built yet; say so rather than let the options pass unnoticed.
-        if (options.HotUpdateUrl != null || options.ListKey != null)
-        {
-            stderr.WriteLine("pethost: warning: --hot-update and --list-key have no effect yet: this build has no online update");
-        }
-
         var package = ResolvePackage(options, stderr);
         if (package == null)
         {
@@ -46,6 +41,11 @@ internal static class RunCommand
         }
 
         settings.Apply();
+        if (!ApplyBootSettings(options, settings, stderr))
+        {
+            return CommandLine.Failure;
+        }
+
         var profile = new DeviceProfile(new DeviceOptions
         {
             Profile = options.Profile,
@@ -84,6 +84,7 @@ internal static class RunCommand
             // The game's own boot sets 50 frames a second; a window starts there too rather than spinning uncapped.
             var clock = new RealClock { TargetFrameRate = window == null ? -1 : WindowedFrameRate };
             using var world = new World(clock, window, window);
+            GameMain.Framework = CreateFramework();
             if (PackageData.LoadFirstScene(world, package) == null)
             {
                 return CommandLine.Failure;
@@ -104,6 +105,44 @@ internal static class RunCommand
             // A script error that reached the error hook fails the run, even when the player quit afterwards.
             return overlay.ErrorCount > 0 ? CommandLine.Failure : exitCode;
         }
+    }
+
+    /// <summary>
+    /// The online update switch, the version server and the list key: --hot-update turns the update on with its
+    /// address; --list-key names the key file, else the game's settings may carry the key. False (reported) when
+    /// the key file cannot be read.
+    /// </summary>
+    private static bool ApplyBootSettings(RunOptions options, GameSettings settings, TextWriter stderr)
+    {
+        BootSettings.UseHotUpdate = options.HotUpdateUrl != null;
+        BootSettings.VersionServer = options.HotUpdateUrl ?? settings.VersionServer.TrimEnd('/');
+        BootSettings.ListPublicKey = settings.ListPublicKey;
+        if (options.ListKey is { } keyFile)
+        {
+            try
+            {
+                BootSettings.ListPublicKey = File.ReadAllText(keyFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"pethost: cannot read the list key '{keyFile}': {e.Message}");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The framework the first scene's boot starts, with the host's real managers and script classes.</summary>
+    private static AppFacade CreateFramework()
+    {
+        var facade = new AppFacade();
+        facade.UseManager(ManagerName.Sound, typeof(SoundManager));
+        facade.UseManager(ManagerName.Resource, typeof(ResourceManager));
+        facade.UseManager(ManagerName.LoadingUI, typeof(LoadingUIManager));
+        facade.UseManager(ManagerName.Game, typeof(GameManager));
+        HostScriptTypes.AddTo(facade);
+        return facade;
     }
 
     /// <summary>

@@ -1,0 +1,40 @@
+using PetHost.Engine.Core;
+
+namespace LuaFramework;
+
+/// <summary>The boot component of the first scene: keeps one instance across scene loads and starts the framework.</summary>
+public sealed class GameMain : Behaviour
+{
+    /// <summary>The one live instance.</summary>
+    public static GameMain? _instance;
+
+    /// <summary>The framework the boot starts; the run sets one up with the host's managers (default: the application's).</summary>
+    public static AppFacade? Framework { get; set; }
+
+    protected internal override void OnCreate()
+    {
+        if (EngineObject.Alive(_instance) && _instance.SceneObject.World == SceneObject.World)
+        {
+            EngineObject.DestroyImmediate(SceneObject);
+            return;
+        }
+
+        _instance = this;
+        SceneObject.KeepAcrossSceneLoads(SceneObject);
+
+        // A new boot runs on this run's device, so paths cached by an earlier boot in the process are stale.
+        Util.ResetPathCaches();
+        GameManager.initialize = false;
+    }
+
+    /// <summary>Starts the framework, whose start-up makes the managers on this object in their fixed order.</summary>
+    protected internal override void OnStart() => (Framework ?? AppFacade.Instance).StartUp(SceneObject);
+
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+}

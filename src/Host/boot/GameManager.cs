@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using PetHost.Engine.Core;
+using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Routines;
+using PetHost.Engine.Timing;
+
+namespace LuaFramework;
+
+/// <summary>
+/// The framework's game manager: sets the device's run settings, installs the update driver once the resource
+/// manager is ready, hands over to Lua when the driver is done, and relays pause, focus, quit and destroy to the scripts.
+/// </summary>
+public sealed class GameManager : Manager
+{
+    /// <summary>True from 0.1 seconds after "Game.OnInitOK" was called.</summary>
+    public static bool initialize;
+
+    /// <summary>The update driver this manager installed; none until installed.</summary>
+    public UpdateManagrHelper? updateManagerHelper;
+
+    /// <summary>The script-facing resource manager.</summary>
+    public ResourceManager? ResObjManager => GetManager<ResourceManager>(ManagerName.Resource);
+
+    /// <summary>Registers <see cref="CheckExtractResource"/> with the resource manager's initialisation.</summary>
+    public void OnResourceInited()
+    {
+        if (ResObjManager is { } resources)
+        {
+            resources.Initialize(CheckExtractResource);
+        }
+        else
+        {
+            EngineLog.LogError("GameManager: there is no resource manager to wait for");
+        }
+    }
+
+    /// <summary>Installs the update driver once; later calls change nothing.</summary>
+    public void CheckExtractResource()
+    {
+        if (updateManagerHelper != null)
+        {
+            return;
+        }
+
+        updateManagerHelper = SceneObject.AddComponent<UpdateManagrHelper>();
+        updateManagerHelper.onUpdateExit += OnInitialize;
+    }
+
+    /// <summary>Sets the loading screen's slider.</summary>
+    public void SetProgressNum(float ptage) => LoadingScreen?.SetSliderPercentage(ptage);
+
+    /// <summary>Sets the loading screen's text.</summary>
+    public void SetProgressDesc(string str) => LoadingScreen?.ShowLoadingText(str);
+
+    protected internal override void OnStart()
+    {
+        var device = DeviceProfile.Current;
+        if (!(device.IsEditor && OperatingSystem.IsWindows()))
+        {
+            EngineLog.LogEnabled = false;
+        }
+
+        Init();
+    }
+
+    protected internal override void OnUpdate() => AdsManager.Instance.Update();
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            EndingForScripts();
+        }
+    }
+
+    protected internal override void OnApplicationQuit() => EndingForScripts();
+
+    protected internal override void OnApplicationFocus(bool focused) => Util.CallMethod("Game", "OnApplicationFocus");
+
+    protected internal override void OnDestroy()
+    {
+        NetManager?.Unload();
+        if (LuaManager is { } lua)
+        {
+            lua.CallFunction("KBEngineLua.Destroy");
+            lua.Close();
+        }
+    }
+
+    private LoadingUIManager? LoadingScreen => GetManager<LoadingUIManager>(ManagerName.LoadingUI);
+
+    private void Init()
+    {
+        SceneObject.KeepAcrossSceneLoads(SceneObject);
+        OnResourceInited();
+        DeviceProfile.Current.SleepTimeout = DeviceProfile.NeverSleep;
+        Time.TargetFrameRate = AppConst.GameFrameRate;
+        AdsManager.Instance.Init();
+    }
+
+    /// <summary>The hand-over to Lua, once the update driver is done.</summary>
+    private void OnInitialize()
+    {
+        try
+        {
+            LoadingScreen?.SetSliderPercentage(0.7f);
+            StartRoutine(BindLuaInterface());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Facade.SendMessageCommand("UpdateMessage", "初始化错误!!" + e);
+        }
+    }
+
+    private IEnumerator BindLuaInterface()
+    {
+        var lua = LuaManager ?? throw new InvalidOperationException("there is no Lua manager");
+        lua.AppContentPath = Util.AppContentPath();
+        lua.DataPath = Util.DataPath;
+        lua.BindLuaInterface();
+        lua.InitStart();
+        lua.DoFile("Logic/Game");
+        Util.CallMethod("Game", "OnInitOK");
+        yield return new WaitSeconds(0.1);
+        initialize = true;
+    }
+
+    private void EndingForScripts()
+    {
+        EngineLog.Log("~Application ending after " + ((float)Time.TimeSinceStart).ToString(CultureInfo.InvariantCulture) + " seconds");
+        Util.CallMethod("Game", "OnApplicationQuit");
+    }
+}

@@ -1,0 +1,149 @@
+using BundleSolution;
+using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Storage;
+using PetHost.Engine.Web;
+using PetHost.Host.Boot.Archive;
+
+namespace LuaFramework;
+
+/// <summary>The post-update step: version bookkeeping and extraction of the script archive.</summary>
+public sealed partial class UpdateManagrHelper
+{
+    private const string ArchiveName = "kvt.zip";
+
+    /// <summary>The archive an update delivered, extracted in place of the packaged one.</summary>
+    internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + ArchiveName);
+
+    /// <summary>The packaged archive: inside the package on Android, under streaming assets elsewhere.</summary>
+    internal static string PackagedArchivePath => Util.AppContentPath() + "bundles/" + ArchiveName;
+
+    /// <summary>Where the packaged archive is copied on Android before it is extracted.</summary>
+    internal static string CopyFolder => DeviceProfile.Current.PersistentDataPath + "/Zip/";
+
+    /// <summary>
+    /// Loads the build configuration and calls <paramref name="callback"/> once with ("appVer", "resVer",
+    /// whether the stored version differs); sets <see cref="Util.appVersionState"/> on the way.
+    /// </summary>
+    public static void GetAppVersion(Action<string?, string?, bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Util.LoadBuildConfig(_versionTextUrl, map =>
+        {
+            var appVer = Util.GetValueInBuildConfig<string>(map, "appVer");
+            var resVer = Util.GetValueInBuildConfig<string>(map, "resVer");
+            var pre = GetPreAppVersion();
+            if (pre.Length == 0)
+            {
+                Util.appVersionState = "Initialzie";
+                callback(appVer, resVer, true);
+                return;
+            }
+
+            var changed = !string.Equals(pre, resVer, StringComparison.Ordinal);
+            Util.appVersionState = changed ? "UpdateNow" : "Common";
+            callback(appVer, resVer, changed);
+        });
+    }
+
+    /// <summary>The content version the last successful extraction stored; the empty text when none.</summary>
+    public static string GetPreAppVersion() => Prefs.GetString(APP_VERSION_KEY, string.Empty);
+
+    /// <summary>Stores the content version under "APP_VERSION_KEY".</summary>
+    public static void SetPreAppVersion(string? appVersion) => Prefs.SetString(APP_VERSION_KEY, appVersion ?? string.Empty);
+
+    /// <summary>
+    /// The post-update step: re-extracts the scripts when the content version changed, the script folder is
+    /// missing or an update delivered a new archive; otherwise finishes the boot at once.
+    /// </summary>
+    public void OnUpdateManagerCallEnd()
+    {
+        _managerFlag = UpdateManagerFlag.UnCompress;
+        var downloaded = File.Exists(DownloadedArchivePath);
+        GetAppVersion((parentVersion, currentVersion, needUpdates) =>
+        {
+            mRuningUpdates = needUpdates;
+            if (downloaded)
+            {
+                // The same update replaced the build configuration, so its version belongs to the new scripts.
+                Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion);
+                return;
+            }
+
+            if (!needUpdates && Directory.Exists(mWriteRoot))
+            {
+                OnUpdateExitting();
+                return;
+            }
+
+            var android = DeviceProfile.Current.Platform == DevicePlatform.Android;
+            Extract(PackagedArchivePath, copyFromPackage: android, currentVersion);
+        });
+    }
+
+    /// <summary>
+    /// Extracts an archive file into a folder, in archive order; entries that would land outside the folder
+    /// are refused. Errors propagate after the files are closed.
+    /// </summary>
+    public void UnZipDirectory(string zipDirectoryPath, string unZipDirecotyPath, string? Password) =>
+        ScriptArchiveExtractor.Extract(zipDirectoryPath, unZipDirecotyPath, Password);
+
+    /// <summary>
+    /// Empties the script folder and extracts into it; the version is stored only once that succeeded, so a
+    /// failed extraction is tried again at the next start. A failure shows the extraction-error dialog.
+    /// </summary>
+    private void Extract(string archive, bool copyFromPackage, string? version)
+    {
+        try
+        {
+            var source = copyFromPackage ? CopyOutOfPackage(archive) : archive;
+            if (Directory.Exists(mWriteRoot))
+            {
+                Directory.Delete(mWriteRoot, recursive: true);
+            }
+
+            Directory.CreateDirectory(mWriteRoot);
+            UnZipDirectory(source, mWriteRoot, AppConst.LuaPackFixPassWorld);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArchiveExtractionException)
+        {
+            EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
+            _UpdateConfirmManager.UnCompressErrorConfirm(
+                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version)),
+                e.Message);
+            return;
+        }
+
+        SetPreAppVersion(version);
+        _managerFlag = UpdateManagerFlag.UnCompressExit;
+        progressMsg = Settings.unCompress;
+        showProgress_ = true;
+    }
+
+    /// <summary>Reads the packaged archive through a web request (blocking, as the boot does) into the copy folder.</summary>
+    private static string CopyOutOfPackage(string address)
+    {
+        using var request = WebRequest.Get(address);
+        request.SendWebRequest();
+        while (!request.IsDone)
+        {
+            Thread.Sleep(1);
+        }
+
+        if (request.Error is { } error)
+        {
+            throw new IOException($"cannot read {address}: {error}");
+        }
+
+        var folder = CopyFolder;
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Directory.CreateDirectory(folder);
+        var copy = folder + ArchiveName;
+        File.WriteAllBytes(copy, request.Data);
+        return copy;
+    }
+}

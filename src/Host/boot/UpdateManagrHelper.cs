@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Text;
+using BundleSolution;
+using PetHost.Engine.Core;
+using PetHost.Engine.Device;
+using PetHost.Engine.UI;
+
+namespace LuaFramework;
+
+/// <summary>
+/// The update driver: decides whether content must be updated or the scripts re-extracted, shows the progress on
+/// the loading screen, and calls <see cref="onUpdateExit"/> once the boot may hand over to Lua.
+/// </summary>
+public sealed partial class UpdateManagrHelper : Behaviour
+{
+    /// <summary>The key under which the last seen content version is stored.</summary>
+    public static readonly string APP_VERSION_KEY = "APP_VERSION_KEY";
+
+    /// <summary>Scene path of the loading panel.</summary>
+    public static readonly string _loadingPanelUrl = "UIRoot/NormalRoot/Loading_01_UI";
+
+    /// <summary>Asset path of the build configuration.</summary>
+    public static readonly string _versionTextUrl = "Assets/_Resource/Config/BuildConfig.txt";
+
+    /// <summary>Copy buffer size of the archive extraction, kept for scripts that read it.</summary>
+    public readonly byte[] buffer = new byte[2048];
+
+    public SceneObject? _managerObjs;
+    public UpdateManagerFlag _managerFlag = UpdateManagerFlag.Update;
+    public UpdateLogic? _UpdateMain;
+    public Slider? slider;
+    public Text? text;
+    public UpdateConfirmManager? updateConfirmManager;
+    public bool showProgress_;
+    public bool repair_;
+    public string? progressMsg;
+    public bool mRuningUpdates;
+    public string mWriteRoot = string.Empty;
+    public string mDownloadRoot = string.Empty;
+    public StringBuilder _loadingText = new();
+
+    /// <summary>Extraction progress; extraction runs to its end within one step, so nothing advances it.</summary>
+    public float unCompressProgess;
+
+    /// <summary>Whether the online update path runs; off by default (the run's --hot-update turns it on).</summary>
+    public bool useHotUpdate = BootSettings.UseHotUpdate;
+
+    /// <summary>Called once when the boot may continue.</summary>
+    public event Action? onUpdateExit;
+
+    /// <summary>The current progress text.</summary>
+    public string? progressMsg_
+    {
+        get => progressMsg;
+        set => progressMsg = value;
+    }
+
+    /// <summary>The loading screen's slider, looked up until found.</summary>
+    internal Slider? _slider => slider ??= LoadingPanelChild("_Slider_01")?.GetComponent<Slider>();
+
+    /// <summary>The loading screen's progress label, looked up until found.</summary>
+    internal Text? _text => text ??= LoadingPanelChild("_ProgressText")?.GetComponent<Text>();
+
+    /// <summary>The dialog manager, made on first use with the script-facing resource manager.</summary>
+    internal UpdateConfirmManager _UpdateConfirmManager =>
+        updateConfirmManager ??= new UpdateConfirmManager(AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource));
+
+    /// <summary>Chooses the path: the online update on a phone with it switched on, else the post-update step on a phone, else done.</summary>
+    public void StartUpdate()
+    {
+        var device = DeviceProfile.Current;
+        if (!device.IsMobilePlatform)
+        {
+            onUpdateExit?.Invoke();
+            return;
+        }
+
+        if (!useHotUpdate)
+        {
+            OnUpdateManagerCallEnd();
+            return;
+        }
+
+        if (device.Reachability == NetworkReachability.NotReachable)
+        {
+            _UpdateConfirmManager.NetErrorConfirm(report => AnswerOrQuit(report, StartUpdate), Settings.netError);
+            return;
+        }
+
+        CurrentVersionCheck(OnVersionChecked);
+    }
+
+    /// <summary>One step of the loading screen; the engine calls it every frame, and <see cref="UpdateMain"/> can too.</summary>
+    public void Step()
+    {
+        if (showProgress_)
+        {
+            RefreshProgress();
+        }
+
+        if (_managerFlag == UpdateManagerFlag.UnCompressExit)
+        {
+            var downloaded = DownloadedArchivePath;
+            if (File.Exists(downloaded))
+            {
+                File.Delete(downloaded);
+            }
+
+            _managerFlag = UpdateManagerFlag.ResourcesInit;
+            progressMsg = Settings.unCompressExit;
+            SetProgressDesc(progressMsg + Percent(0.7f));
+            OnUpdateExitting();
+        }
+    }
+
+    protected internal override void OnStart()
+    {
+        _managerObjs = SceneObject;
+        _managerFlag = UpdateManagerFlag.Update;
+        _loadingText = new StringBuilder();
+        unCompressProgess = 0;
+        mRuningUpdates = false;
+        var persistent = DeviceProfile.Current.PersistentDataPath;
+        mWriteRoot = Path.GetFullPath(persistent + "/LuaScripts/lua");
+        mDownloadRoot = Path.GetFullPath(persistent + "/download");
+        StartUpdate();
+    }
+
+    protected internal override void OnUpdate() => Step();
+
+    /// <summary>Sets the loading screen's slider when it is there.</summary>
+    internal void SetProgressNum(float ptage)
+    {
+        if (_slider is { } found)
+        {
+            found.Value = ptage;
+        }
+    }
+
+    /// <summary>Sets the loading screen's progress label when it is there.</summary>
+    internal void SetProgressDesc(string str)
+    {
+        if (_text is { } found)
+        {
+            found.Content = str;
+        }
+    }
+
+    /// <summary>The final loading text, the slider at 0.7, then the exit callback.</summary>
+    internal void OnUpdateExitting()
+    {
+        progressMsg = Settings.loadingResource;
+        SetProgressNum(0.7f);
+        SetProgressDesc(progressMsg);
+        onUpdateExit?.Invoke();
+    }
+
+    /// <summary>Bytes as megabytes, the way the loading screen shows them.</summary>
+    internal static float Megabytes(long bytes) => (float)bytes * 0.0009765625f * 0.0009765625f;
+
+    /// <summary>A fraction as a whole percentage with its sign ("46%").</summary>
+    internal static string Percent(float fraction) =>
+        (fraction * 100f).ToString("0.", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Answers a dialog: "_quitConfirm" closes it and goes on, anything else quits the application.</summary>
+    private void AnswerOrQuit(string report, Action goOn)
+    {
+        if (report == UpdateConfirmManager._quitConfirm)
+        {
+            _UpdateConfirmManager.CloseConfirm();
+            goOn();
+            return;
+        }
+
+        SceneObject.World.RequestQuit();
+    }
+
+    private void RefreshProgress()
+    {
+        string label;
+        var engine = _UpdateMain?.updateManager_;
+        if (engine != null && _managerFlag != UpdateManagerFlag.UnCompress)
+        {
+            SetProgressNum(engine.progress);
+            if (progressMsg == Settings.downloading)
+            {
+                _loadingText.Clear();
+                _loadingText.AppendFormat(
+                    CultureInfo.InvariantCulture,
+                    progressMsg,
+                    Megabytes(engine.bytesDownloaded).ToString("F2", CultureInfo.InvariantCulture),
+                    Megabytes(engine.downloadSize).ToString("F2", CultureInfo.InvariantCulture));
+                label = _loadingText.ToString();
+            }
+            else
+            {
+                label = progressMsg + Percent(engine.progress);
+            }
+        }
+        else
+        {
+            SetProgressNum(unCompressProgess);
+            label = progressMsg + Percent(unCompressProgess);
+        }
+
+        SetProgressDesc(label);
+    }
+
+    private static SceneObject? LoadingPanelChild(string name)
+    {
+        var panel = SceneObject.Find(_loadingPanelUrl);
+        return panel?.Transform.FindDirectChild(name)?.SceneObject;
+    }
+}
