@@ -1,11 +1,67 @@
 -- The game's start: the host calls Game.OnInitOK once the scripts are ready.
+require "Common/Res"
+
 Game = {}
 
+local PetCountKey = "Game_PetCount"
+local ClickSound = "Assets/_Resource/Sounds/Click.wav"
+local Music = "Assets/_Resource/Sounds/Music.ogg"
+local NormalLayer = 0
+
+-- The framework's managers live on the boot object of the first scene.
+local function Managers()
+  local app = Engine.SceneObject.Find("GameMain")
+  return {
+    app = app,
+    resources = app:GetComponent(LuaFramework.ResourceManager),
+    sound = app:GetComponent(LuaFramework.SoundManager),
+    loading = app:GetComponent(LuaFramework.LoadingUIManager),
+    panels = app:GetComponent(LuaFramework.PanelManager) or app:AddComponent(LuaFramework.PanelManager),
+  }
+end
+
+local function CountText(count)
+  return "你已经摸了小猫 " .. count .. " 下"
+end
+
+local function OnMainPanel(panel)
+  Game.mainPanel = panel
+  local behaviour = panel:GetComponent(LuaFramework.LuaBehaviour)
+  local count = Engine.Prefs.GetInt(PetCountKey, 0)
+  local label = panel.Transform:Find("Count").SceneObject:GetComponent(Engine.Text)
+  label.Content = CountText(count)
+  behaviour:AddClick(panel.Transform:Find("PetButton").SceneObject, function(button)
+    count = count + 1
+    Engine.Prefs.SetInt(PetCountKey, count)
+    label.Content = CountText(count)
+    if Game.clickSound then
+      Game.managers.sound:Play(Game.clickSound)
+    end
+  end)
+end
+
 function Game.OnInitOK()
+  local managers = Managers()
+  Game.managers = managers
+  Res.Init(managers.resources)
+  managers.loading:DisposeLoading()
+  managers.panels:CreatePanel("Main", NormalLayer, OnMainPanel)
+  Res.Load(ClickSound, function(clip) Game.clickSound = clip end)
+  Res.Load(Music, function(clip)
+    managers.sound:PlayBacksound("Music", managers.sound:CanPlayBackSound(), clip)
+  end)
 end
 
 function Game.OnApplicationQuit()
+  Engine.Prefs.Save()
 end
 
-function Game.OnApplicationFocus(hasFocus)
+function Game.OnApplicationFocus()
+end
+
+KBEngineLua = {}
+
+-- The host calls this when the game object goes away: keep what the player did.
+function KBEngineLua.Destroy()
+  Engine.Prefs.Save()
 end

@@ -11,7 +11,7 @@ public sealed class GameMain : Behaviour
     /// <summary>The framework the boot starts; the run sets one up with the host's managers (default: the application's).</summary>
     public static AppFacade? Framework { get; set; }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (EngineObject.Alive(_instance) && _instance.SceneObject.World == SceneObject.World)
         {
@@ -28,9 +28,9 @@ public sealed class GameMain : Behaviour
     }
 
     /// <summary>Starts the framework, whose start-up makes the managers on this object in their fixed order.</summary>
-    protected internal override void OnStart() => (Framework ?? AppFacade.Instance).StartUp(SceneObject);
+    protected override void OnStart() => (Framework ?? AppFacade.Instance).StartUp(SceneObject);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(_instance, this))
         {

@@ -54,7 +54,7 @@ public sealed class GameManager : Manager
     /// <summary>Sets the loading screen's text.</summary>
     public void SetProgressDesc(string str) => LoadingScreen?.ShowLoadingText(str);
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var device = DeviceProfile.Current;
         if (!(device.IsEditor && OperatingSystem.IsWindows()))
@@ -65,9 +65,9 @@ public sealed class GameManager : Manager
         Init();
     }
 
-    protected internal override void OnUpdate() => AdsManager.Instance.Update();
+    protected override void OnUpdate() => AdsManager.Instance.Update();
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
@@ -75,11 +75,11 @@ public sealed class GameManager : Manager
         }
     }
 
-    protected internal override void OnApplicationQuit() => EndingForScripts();
+    protected override void OnApplicationQuit() => EndingForScripts();
 
-    protected internal override void OnApplicationFocus(bool focused) => Util.CallMethod("Game", "OnApplicationFocus");
+    protected override void OnApplicationFocus(bool focused) => Util.CallMethod("Game", "OnApplicationFocus");
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         NetManager?.Unload();
         if (LuaManager is { } lua)

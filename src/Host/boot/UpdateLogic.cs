@@ -121,7 +121,7 @@ public sealed class UpdateLogic : Behaviour, EventListener
     /// <summary>The engine's listener: passes the event on with the engine.</summary>
     public void OnEvent(EventId id) => onUpdateEvenet?.Invoke(id, updateManager_!);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (ctrlStep_)
         {

@@ -8,7 +8,7 @@ public sealed class UpdateMain : Behaviour
     /// <summary>The driver to step; none unless code sets one.</summary>
     public UpdateManagrHelper? updateManagerHelper;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var resources = AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource);
         if (resources == null)
@@ -22,5 +22,5 @@ public sealed class UpdateMain : Behaviour
         resources.MemCleanUp();
     }
 
-    protected internal override void OnUpdate() => updateManagerHelper?.Step();
+    protected override void OnUpdate() => updateManagerHelper?.Step();
 }

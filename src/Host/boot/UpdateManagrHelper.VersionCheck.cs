@@ -33,7 +33,9 @@ public sealed partial class UpdateManagrHelper
             }
 
             poll!.Dispose();
-            var document = ReadVersionDocument(request, address);
+            var document = request.Error is { } error
+                ? Unreachable(address, error)
+                : ParseVersionDocument(request.Data, address);
             request.Dispose();
             if (document == null)
             {
@@ -63,24 +65,18 @@ public sealed partial class UpdateManagrHelper
     }
 
     /// <summary>The parsed document with its content address made absolute, or none (logged) when it cannot serve.</summary>
-    internal static VersionDocument? ReadVersionDocument(WebRequest request, string address)
+    internal static VersionDocument? ParseVersionDocument(byte[] body, string address)
     {
-        if (request.Error is { } error)
-        {
-            EngineLog.LogWarning($"version check at {address} failed ({error}); using the content on the device");
-            return null;
-        }
-
         try
         {
-            using var json = JsonDocument.Parse(request.Data);
+            using var json = JsonDocument.Parse(body);
             var root = json.RootElement;
             var parent = root.GetProperty("parentVersion").GetString();
             var current = root.GetProperty("currentVersion").GetString();
             var urls = root.GetProperty("urls").GetString();
             if (parent == null || current == null || urls == null)
             {
-                throw new InvalidDataException("a version is missing");
+                throw new InvalidDataException("a version or the content address is missing");
             }
 
             // The content address may be relative to the document's own address ("../").
@@ -92,6 +88,12 @@ public sealed partial class UpdateManagrHelper
             EngineLog.LogWarning($"the version document at {address} cannot be read ({e.Message}); using the content on the device");
             return null;
         }
+    }
+
+    private static VersionDocument? Unreachable(string address, string error)
+    {
+        EngineLog.LogWarning($"version check at {address} failed ({error}); using the content on the device");
+        return null;
     }
 
     /// <summary>What happens once the version server answered.</summary>

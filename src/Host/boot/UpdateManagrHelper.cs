@@ -113,7 +113,7 @@ public sealed partial class UpdateManagrHelper : Behaviour
         }
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _managerObjs = SceneObject;
         _managerFlag = UpdateManagerFlag.Update;
@@ -126,7 +126,7 @@ public sealed partial class UpdateManagrHelper : Behaviour
         StartUpdate();
     }
 
-    protected internal override void OnUpdate() => Step();
+    protected override void OnUpdate() => Step();
 
     /// <summary>Sets the loading screen's slider when it is there.</summary>
     internal void SetProgressNum(float ptage)

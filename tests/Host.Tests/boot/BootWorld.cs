@@ -1,0 +1,57 @@
+using LuaFramework;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
+using PetHost.Engine.Device;
+using PetHost.Engine.Storage;
+using PetHost.Engine.UI;
+using PetHost.Host.Tests.host;
+
+namespace PetHost.Host.Tests.boot;
+
+/// <summary>
+/// A headless device world with a key-value store and the first scene's loading panel
+/// ("UIRoot/NormalRoot/Loading_01_UI" with its slider and progress label), for driver and dialog tests.
+/// </summary>
+internal sealed class BootWorld : IDisposable
+{
+    private readonly UtilWorld device;
+    private readonly KeyValueStore store;
+
+    public BootWorld(DeviceProfileKind kind = DeviceProfileKind.Android, NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork)
+    {
+        device = new UtilWorld(kind, network);
+        store = new KeyValueStore(device.Device.PersistentDataPath);
+        Prefs.Current = store;
+        var root = device.Tree("UIRoot", "NormalRoot/Loading_01_UI/_Slider_01", "NormalRoot/Loading_01_UI/_ProgressText");
+        root.Tag = "UIRoot";
+        var panel = root.Transform.Find("NormalRoot/Loading_01_UI")!;
+        Slider = panel.Find("_Slider_01")!.SceneObject.AddComponent<Slider>();
+        Label = panel.Find("_ProgressText")!.SceneObject.AddComponent<Text>();
+    }
+
+    public World World => device.World;
+
+    public DeviceProfile Device => device.Device;
+
+    public Slider Slider { get; }
+
+    public Text Label { get; }
+
+    /// <summary>The dialog template's shape: a title, a message and the buttons "OK" and "Quit".</summary>
+    public static ObjectTemplate DialogTemplate() => ObjectTemplate.Parse("Assets/_Resource/Panel/UpdateConfirmPanel.prefab", """
+        {"name": "UpdateConfirmPanel", "children": [
+          {"name": "biaoti", "components": [{"type": "Text"}]},
+          {"name": "Text", "components": [{"type": "Text"}]},
+          {"name": "OK", "components": [{"type": "Button"}]},
+          {"name": "Quit", "components": [{"type": "Button"}]}]}
+        """u8.ToArray());
+
+    /// <summary>A driver on its own object; its start (and so its path choice) runs at the next frame.</summary>
+    public UpdateManagrHelper AddDriver() => World.CreateObject("GameManager").AddComponent<UpdateManagrHelper>();
+
+    public void Dispose()
+    {
+        store.Dispose();
+        device.Dispose();
+    }
+}
