@@ -20,6 +20,13 @@ local function Managers()
   }
 end
 
+-- What the boot found: a first start, new scripts after an update, or a player coming back.
+local Greetings = {
+  Initialzie = "欢迎来到小猫的家！",
+  UpdateNow = "小猫的家更新好啦！",
+  Common = "欢迎回来，铲屎官！",
+}
+
 local function CountText(count)
   return "你已经摸了小猫 " .. count .. " 下"
 end
@@ -30,6 +37,8 @@ local function OnMainPanel(panel)
   local count = Engine.Prefs.GetInt(PetCountKey, 0)
   local label = panel.Transform:Find("Count").SceneObject:GetComponent(Engine.Text)
   label.Content = CountText(count)
+  local greeting = panel.Transform:Find("Greeting").SceneObject:GetComponent(Engine.Text)
+  greeting.Content = Greetings[LuaFramework.Util.appVersionState] or Greetings.Common
   behaviour:AddClick(panel.Transform:Find("PetButton").SceneObject, function(button)
     count = count + 1
     Engine.Prefs.SetInt(PetCountKey, count)
