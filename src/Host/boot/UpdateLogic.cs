@@ -133,6 +133,7 @@ public sealed class UpdateLogic : Behaviour, EventListener
     private UpdateManager CreateEngine()
     {
         var engine = UpdateManager.Create(SceneObject, fileSystem_!, http_!, this);
+        engine.listPublicKey = BootSettings.ListPublicKey.Length > 0 ? BootSettings.ListPublicKey : null;
         return engine;
     }
 

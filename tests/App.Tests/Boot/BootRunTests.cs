@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using PetHost.ContentBuild;
+
+namespace PetHost.App.Tests.Boot;
+
+/// <summary>Headless boots of the built game: version bookkeeping, extraction and the hand-over to the first panel.</summary>
+[Collection(BuiltGameCollection.Name)]
+public sealed class BootRunTests(BuiltGame game) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-boot-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void First_start_extracts_second_start_keeps_the_scripts_and_a_deleted_folder_is_extracted_again()
+    {
+        var first = BootRun.Start(folder, game.Package);
+        Assert.True(first.Code == 0, first.Error);
+        Assert.Equal("欢迎来到小猫的家！", first.Greeting);
+        Assert.False(first.Dump.IsActive(BootRun.LoadingPanel), "the game hides the loading screen");
+        Assert.Equal("1.0.0", first.StoredVersion());
+        Assert.True(File.Exists(Path.Combine(first.ScriptFolder, "Logic", "Game.lua")));
+        Assert.True(File.Exists(Path.Combine(first.Data, "Zip", "kvt.zip")), "on Android the archive is copied out of the package first");
+
+        var marker = Path.Combine(first.ScriptFolder, "marker.txt");
+        File.WriteAllText(marker, "kept");
+        var second = BootRun.Start(folder, game.Package);
+        Assert.True(second.Code == 0, second.Error);
+        Assert.Equal("欢迎回来，铲屎官！", second.Greeting);
+        Assert.True(File.Exists(marker), "the same version with the folder in place extracts nothing");
+
+        Directory.Delete(first.ScriptFolder, recursive: true);
+        var third = BootRun.Start(folder, game.Package);
+        Assert.True(third.Code == 0, third.Error);
+        Assert.Equal("欢迎回来，铲屎官！", third.Greeting);
+        Assert.True(File.Exists(Path.Combine(third.ScriptFolder, "Logic", "Game.lua")), "a missing script folder is extracted again");
+        Assert.False(File.Exists(marker));
+    }
+
+    [Fact]
+    public void A_new_content_version_replaces_the_scripts_and_stores_the_version()
+    {
+        var older = BootRun.Start(folder, game.Package);
+        Assert.True(older.Code == 0, older.Error);
+        File.WriteAllText(Path.Combine(older.ScriptFolder, "marker.txt"), "old");
+
+        var newer = Path.Combine(folder, "newer");
+        ContentBuilder.Build(new ContentBuildOptions(Path.Combine(game.RepositoryRoot, "game"), newer) { ResVersion = "1.0.1" });
+        var run = BootRun.Start(folder, Path.Combine(newer, "app.apk"));
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("小猫的家更新好啦！", run.Greeting);
+        Assert.Equal("1.0.1", run.StoredVersion());
+        Assert.False(File.Exists(Path.Combine(run.ScriptFolder, "marker.txt")));
+    }
+
+    [Fact]
+    public void The_desktop_profile_runs_the_scripts_from_streaming_assets_without_extracting()
+    {
+        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
+
+        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", streaming);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.NotNull(run.Dump.Find(BootRun.MainPanel));
+        Assert.Null(run.StoredVersion());
+        Assert.False(Directory.Exists(run.ScriptFolder));
+    }
+
+    [SkippableFact]
+    public void An_archive_with_the_wrong_password_shows_the_error_dialog_and_stores_nothing()
+    {
+        var sources = Path.Combine(folder, "src");
+        Directory.CreateDirectory(sources);
+        File.WriteAllText(Path.Combine(sources, "Main.lua"), "function Main() end");
+        var download = Path.Combine(folder, "data", "download");
+        Directory.CreateDirectory(download);
+        Zip(sources, Path.Combine(download, "kvt.zip"), "not-the-password");
+
+        var run = BootRun.Start(folder, game.Package);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("错误提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
+        Assert.Contains("Main.lua", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Null(run.StoredVersion());
+        Assert.Null(run.Dump.Find(BootRun.MainPanel));
+        Assert.True(File.Exists(Path.Combine(download, "kvt.zip")), "the archive stays for the next try");
+    }
+
+    [SkippableFact]
+    public void A_downloaded_archive_replaces_the_scripts_and_is_removed_afterwards()
+    {
+        var first = BootRun.Start(folder, game.Package);
+        Assert.True(first.Code == 0, first.Error);
+        var sources = Path.Combine(folder, "src");
+        CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        File.AppendAllText(Path.Combine(sources, "Logic", "Game.lua"), "\n-- delivered by an update\n");
+        var archive = Path.Combine(first.Data, "download", "kvt.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        Zip(sources, archive, "906hnpvT");
+
+        var run = BootRun.Start(folder, game.Package);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.NotNull(run.Dump.Find(BootRun.MainPanel));
+        Assert.EndsWith("-- delivered by an update\n", File.ReadAllText(Path.Combine(run.ScriptFolder, "Logic", "Game.lua")), StringComparison.Ordinal);
+        Assert.False(File.Exists(archive));
+        Assert.Equal("1.0.0", run.StoredVersion());
+    }
+
+    /// <summary>Packs a folder with Info-ZIP's zip and its traditional PKWARE encryption.</summary>
+    private static void Zip(string sources, string archive, string password)
+    {
+        Skip.If(!File.Exists("/usr/bin/zip") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "Info-ZIP zip is not installed");
+        var start = new ProcessStartInfo("zip") { WorkingDirectory = sources, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-q", "-r", "-P", password, archive, "." })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var zip = Process.Start(start)!;
+        zip.StandardOutput.ReadToEnd();
+        zip.WaitForExit();
+        Assert.Equal(0, zip.ExitCode);
+    }
+
+    private static void CopyFolder(string source, string target)
+    {
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+    }
+}
