@@ -6,11 +6,12 @@ namespace LuaFramework;
 /// <summary>Every engine and host class registered for scripts, in one place, so the game and `pethost lua` bind the same set.</summary>
 public static class HostScriptTypes
 {
-    /// <summary>The host's script services: event binding, sounds, the loading screen and panels.</summary>
+    /// <summary>The host's script services: event binding, sounds, the loading screen and panels, the game manager and the ads front.</summary>
     public static IReadOnlyList<Type> ServiceTypes { get; } =
     [
         typeof(LuaBehaviour), typeof(OnDragEvent), typeof(DragState), typeof(OnLongButton),
         typeof(SoundManager), typeof(LoadingUIManager), typeof(PanelManager),
+        typeof(GameManager), typeof(AdsManager),
     ];
 
     /// <summary>Adds every registered host class to what the facade's Lua manager binds.</summary>
