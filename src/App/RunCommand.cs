@@ -138,9 +138,9 @@ internal static class RunCommand
     {
         var facade = new AppFacade();
         facade.UseManager(ManagerName.Sound, typeof(SoundManager));
-        facade.UseManager(ManagerName.Resource, typeof(ResourceManager));
         facade.UseManager(ManagerName.LoadingUI, typeof(LoadingUIManager));
         facade.UseManager(ManagerName.Game, typeof(GameManager));
+        ResourceManagerScriptTypes.AddTo(facade);
         HostScriptTypes.AddTo(facade);
         return facade;
     }

@@ -146,9 +146,13 @@ public sealed partial class UpdateManagrHelper : Behaviour
         }
     }
 
-    /// <summary>The final loading text, the slider at 0.7, then the exit callback.</summary>
+    /// <summary>
+    /// The final loading text, the slider at 0.7, then the exit callback. The per-frame refresh stops here: it
+    /// would put the slider back to the extraction progress (0) and append "0%" to the final text.
+    /// </summary>
     internal void OnUpdateExitting()
     {
+        showProgress_ = false;
         progressMsg = Settings.loadingResource;
         SetProgressNum(0.7f);
         SetProgressDesc(progressMsg);

@@ -46,6 +46,7 @@ public sealed class UpdateDriverTests
         boot.World.Step();
 
         Assert.Equal(["加载资源！(不消耗流量)"], labels);
+        Assert.Equal("加载资源！(不消耗流量)", boot.Label.Content);
         Assert.Equal(UpdateManagerFlag.ResourcesInit, driver._managerFlag);
         Assert.Equal(0.7f, boot.Slider.Value);
         Assert.False(File.Exists(driver.DownloadedArchivePath));
