@@ -36,10 +36,37 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         Assert.True(shot.PixelData[centre] > 200 && shot.PixelData[centre + 2] < 200, "the background is not the loading screen's warm colour");
     }
 
+    [SkippableFact]
+    public void Windowed_boot_shows_the_loading_screen_then_the_first_panel()
+    {
+        Skip.If(!RaylibWindow.IsDisplayAvailable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "no display: run under xvfb-run (scripts/test does)");
+
+        var (code, _, error) = PethostProcess.Run(
+            folder, "run", "--frames", "120", "--package", game.Package, "--data", "data",
+            "--screenshot", "1:loading.png", "--screenshot", "119:panel.png", "--dump", "119:tree.json");
+
+        Assert.True(code == 0, error);
+        var loading = Shot("loading.png");
+        var panel = Shot("panel.png");
+        // The loading screen's warm background; then the first panel's orange button below the centre.
+        Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
+        Assert.True(Pixel(panel, 640, 507) is ( > 200, > 100 and < 170, < 100), $"no button at the panel's centre: {Pixel(panel, 640, 507)}");
+        Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Headless_process_exits_0_and_unknown_options_exit_2()
     {
         Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "2", "--package", game.Package, "--data", "data").Code);
         Assert.Equal(2, PethostProcess.Run(folder, "run", "--headless", "--colour").Code);
+    }
+
+    private PetHost.Engine.Assets.Texture2D Shot(string name) =>
+        PetHost.Engine.Assets.Texture2D.FromPng(name, File.ReadAllBytes(Path.Combine(folder, name)));
+
+    private static (int R, int G, int B) Pixel(PetHost.Engine.Assets.Texture2D shot, int x, int y)
+    {
+        var i = (y * shot.Width + x) * 4;
+        return (shot.PixelData[i], shot.PixelData[i + 1], shot.PixelData[i + 2]);
     }
 }

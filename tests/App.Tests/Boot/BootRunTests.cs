@@ -93,7 +93,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         var first = BootRun.Start(folder, game.Package);
         Assert.True(first.Code == 0, first.Error);
         var sources = Path.Combine(folder, "src");
-        CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
         File.AppendAllText(Path.Combine(sources, "Logic", "Game.lua"), "\n-- delivered by an update\n");
         var archive = Path.Combine(first.Data, "download", "kvt.zip");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
@@ -122,15 +122,5 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         zip.StandardOutput.ReadToEnd();
         zip.WaitForExit();
         Assert.Equal(0, zip.ExitCode);
-    }
-
-    private static void CopyFolder(string source, string target)
-    {
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
     }
 }

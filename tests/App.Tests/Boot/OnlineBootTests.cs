@@ -1,0 +1,92 @@
+using PetHost.App.Serve;
+using PetHost.ContentBuild;
+
+namespace PetHost.App.Tests.Boot;
+
+/// <summary>
+/// Boots with the online update on, against an update set served on loopback: the shipped game's package as the
+/// installed version and a later content version (a new first-panel title) on the server.
+/// </summary>
+[Collection(BuiltGameCollection.Name)]
+public sealed class OnlineBootTests : IDisposable
+{
+    private const string NewTitle = "铲屎官的小猫 · 新版";
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-online-").FullName;
+    private readonly BuiltGame game;
+    private readonly UpdateSetServer server;
+
+    public OnlineBootTests(BuiltGame game)
+    {
+        this.game = game;
+        var source = Path.Combine(folder, "game");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
+        var panel = Path.Combine(source, "Panels", "Main.prefab");
+        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"铲屎官的小猫\"", $"\"{NewTitle}\"", StringComparison.Ordinal));
+        var newer = Path.Combine(folder, "newer");
+        ContentBuilder.Build(new ContentBuildOptions(source, newer) { ResVersion = "1.0.1" });
+        server = UpdateSetServer.Start(Path.Combine(newer, "update"), "127.0.0.1", 0);
+    }
+
+    private string Server => server.Address.ToString();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void The_update_is_applied_before_the_game_starts_and_the_next_start_finds_it_up_to_date()
+    {
+        var run = BootRun.Start(folder, game.Package, "--hot-update", Server);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal(NewTitle, run.Dump.Text(BootRun.MainPanel + "/Title"));
+        Assert.Equal("1.0.1", run.StoredVersion());
+        Assert.True(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+
+        var again = BootRun.Start(folder, game.Package, "--hot-update", Server);
+        Assert.True(again.Code == 0, again.Error);
+        Assert.Equal(NewTitle, again.Dump.Text(BootRun.MainPanel + "/Title"));
+        Assert.Equal("欢迎回来，铲屎官！", again.Greeting);
+    }
+
+    [Fact]
+    public void Over_mobile_data_the_download_waits_at_the_dialog()
+    {
+        var run = BootRun.Start(folder, game.Package, "--hot-update", Server, "--network", "carrier");
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("更新提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
+        Assert.StartsWith("报告铲屎官！有", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.True(run.Dump.IsActive(BootRun.LoadingPanel));
+        Assert.Null(run.Dump.Find(BootRun.MainPanel));
+        Assert.False(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+        Assert.Null(run.StoredVersion());
+    }
+
+    [Fact]
+    public void An_interrupted_apply_that_cannot_finish_is_repaired_by_a_strict_download()
+    {
+        var download = Path.Combine(folder, "data", "download");
+        Directory.CreateDirectory(download);
+        File.WriteAllBytes(Path.Combine(download, ".apply"), []);
+
+        var run = BootRun.Start(folder, game.Package, "--hot-update", Server);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal(NewTitle, run.Dump.Text(BootRun.MainPanel + "/Title"));
+        Assert.Equal("1.0.1", run.StoredVersion());
+        Assert.False(File.Exists(Path.Combine(download, ".apply")));
+    }
+
+    [Fact]
+    public void An_unreachable_version_server_leaves_the_content_on_the_device()
+    {
+        var run = BootRun.Start(folder, game.Package, "--hot-update", "http://127.0.0.1:9");
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("铲屎官的小猫", run.Dump.Text(BootRun.MainPanel + "/Title"));
+        Assert.Equal("1.0.0", run.StoredVersion());
+    }
+}
