@@ -91,6 +91,11 @@ internal static class RunCommand
             }
 
             ScheduleDumps(world, options.Dumps);
+            if (window == null)
+            {
+                PaceHeadlessFrames(world, clock);
+            }
+
             var overlay = ErrorOverlay.For(world);
             if (window != null)
             {
@@ -204,6 +209,32 @@ internal static class RunCommand
             else if (window.State.GetKeyDown(KeyCode.Escape))
             {
                 overlay.Dismiss();
+            }
+        });
+    }
+
+    /// <summary>
+    /// Headless frames run back to back until the game sets a frame rate (the boot sets 50); from then on they
+    /// keep that rate as a window does, so `--frames N` spans the same time in both and covers the downloads,
+    /// web requests and bundle loads that a boot waits for. A frame that runs late is not made up for.
+    /// </summary>
+    private static void PaceHeadlessFrames(World world, Clock clock)
+    {
+        var next = 0.0;
+        world.AddSystem(FramePhase.Destruction, () =>
+        {
+            var now = clock.RealTimeSinceStartup;
+            if (clock.TargetFrameRate <= 0)
+            {
+                next = now;
+                return;
+            }
+
+            next = Math.Max(next + (1.0 / clock.TargetFrameRate), now);
+            var wait = next - clock.RealTimeSinceStartup;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         });
     }

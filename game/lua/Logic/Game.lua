@@ -33,6 +33,8 @@ end
 
 local function OnMainPanel(panel)
   Game.mainPanel = panel
+  -- The loading screen stays until the first panel can take its place, so the screen is never empty.
+  Game.managers.loading:DisposeLoading()
   local behaviour = panel:GetComponent(LuaFramework.LuaBehaviour)
   local count = Engine.Prefs.GetInt(PetCountKey, 0)
   local label = panel.Transform:Find("Count").SceneObject:GetComponent(Engine.Text)
@@ -53,7 +55,6 @@ function Game.OnInitOK()
   local managers = Managers()
   Game.managers = managers
   Res.Init(managers.resources)
-  managers.loading:DisposeLoading()
   managers.panels:CreatePanel("Main", NormalLayer, OnMainPanel)
   Res.Load(ClickSound, function(clip) Game.clickSound = clip end)
   Res.Load(Music, function(clip)

@@ -1,7 +1,12 @@
 using System.Text.Json;
+using pelk.qon.sdk;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Web;
+
+using ResFacade = com.pelk.plugin.res.ResourceManager;
 
 namespace LuaFramework;
 
@@ -43,13 +48,44 @@ public sealed partial class UpdateManagrHelper
                 return;
             }
 
-            Util.LoadBuildConfig(_versionTextUrl, map =>
-            {
-                var appVer = Util.GetValueInBuildConfig<string>(map, "appVer");
-                var needUpdates = Decide(document, appVer, GetPreAppVersion());
-                callback(document.ParentVersion, document.CurrentVersion, needUpdates, document.Urls);
-            });
+            var needUpdates = Decide(document, ReadApplicationVersion(), GetPreAppVersion());
+            callback(document.ParentVersion, document.CurrentVersion, needUpdates, document.Urls);
         });
+    }
+
+    /// <summary>
+    /// "appVer" of the build configuration on the device, read straight from its bundle, which is unloaded again:
+    /// loaded through the resource manager it would stay loaded, and the post-update step would then read the
+    /// configuration from before the update. None (logged) when it cannot be read.
+    /// </summary>
+    internal static string? ReadApplicationVersion()
+    {
+        if (ResFacade.m_AssetBundleLoader is not AssetBundlerLoader loader || loader.GetBundleName(_versionTextUrl) is not { } name)
+        {
+            EngineLog.LogError($"the build configuration {_versionTextUrl} is in no bundle");
+            return null;
+        }
+
+        var catalog = BundleCatalog.Current;
+        var loaded = catalog.GetLoadedBundle(name);
+        var bundle = loaded ?? loader.LoadBundle(name);
+        try
+        {
+            var text = bundle?.LoadAsset<TextAsset>(_versionTextUrl)?.Text;
+            return text == null ? null : Util.GetValueInBuildConfig<string>(Util.ConvertToBuildConfigMap(text), "appVer");
+        }
+        catch (JsonException e)
+        {
+            EngineLog.LogError($"the build configuration {_versionTextUrl} cannot be read: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            if (loaded == null)
+            {
+                bundle?.Unload(true);
+            }
+        }
     }
 
     /// <summary>Whether the served content must be fetched: another content version, made for this application version.</summary>

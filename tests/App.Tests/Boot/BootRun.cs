@@ -5,8 +5,11 @@ namespace PetHost.App.Tests.Boot;
 /// <summary>Boots a built package headless in a child `pethost run` and reads what it left behind.</summary>
 internal sealed class BootRun
 {
-    /// <summary>Enough frames for the boot, the extraction, the hand-over to Lua and the first panel.</summary>
-    public const int Frames = 90;
+    /// <summary>
+    /// Enough frames for the boot, an update, the extraction, the hand-over to Lua and the first panel, with room to
+    /// spare: three seconds at the 50 frames a second the boot sets.
+    /// </summary>
+    public const int Frames = 150;
 
     public const string LoadingPanel = "UIRoot/NormalRoot/Loading_01_UI";
     public const string MainPanel = "UIRoot/NormalRoot/Main";

@@ -4,7 +4,7 @@ using PetHost.ContentBuild;
 namespace PetHost.App.Tests.Boot;
 
 /// <summary>Headless boots of the built game: version bookkeeping, extraction and the hand-over to the first panel.</summary>
-[Collection(BuiltGameCollection.Name)]
+[Collection(BootRunTestsCollection.Name)]
 public sealed class BootRunTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-boot-").FullName;
@@ -123,4 +123,11 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         zip.WaitForExit();
         Assert.Equal(0, zip.ExitCode);
     }
+}
+
+/// <summary>These boots get a built game of their own, so they run beside the other run tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class BootRunTestsCollection : ICollectionFixture<BuiltGame>
+{
+    public const string Name = "BootRunTests";
 }

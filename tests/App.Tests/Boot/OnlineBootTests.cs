@@ -7,7 +7,7 @@ namespace PetHost.App.Tests.Boot;
 /// Boots with the online update on, against an update set served on loopback: the shipped game's package as the
 /// installed version and a later content version (a new first-panel title) on the server.
 /// </summary>
-[Collection(BuiltGameCollection.Name)]
+[Collection(OnlineBootTestsCollection.Name)]
 public sealed class OnlineBootTests : IDisposable
 {
     private const string NewTitle = "铲屎官的小猫 · 新版";
@@ -89,4 +89,11 @@ public sealed class OnlineBootTests : IDisposable
         Assert.Equal("铲屎官的小猫", run.Dump.Text(BootRun.MainPanel + "/Title"));
         Assert.Equal("1.0.0", run.StoredVersion());
     }
+}
+
+/// <summary>These boots get a built game of their own, so they run beside the other run tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class OnlineBootTestsCollection : ICollectionFixture<BuiltGame>
+{
+    public const string Name = "OnlineBootTests";
 }
