@@ -9,13 +9,14 @@ internal static class LocalContent
     /// <summary>
     /// Every file of the server's list is, byte for byte, in "download/" or else unchanged in the package; the
     /// local list is the server's minus what the package already has; nothing unlisted is left in
-    /// "download/"; the apply flag is gone.
+    /// "download/"; the apply flag is gone, and so is everything staged in "update/".
     /// </summary>
     public static void AssertMatchesServer(string data, string updateSet, string package)
     {
         var download = Path.Combine(data, "download");
         var serverList = File.ReadAllText(Path.Combine(updateSet, "_list"));
         Assert.False(File.Exists(Path.Combine(download, ".apply")), "the apply flag is still there");
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "update")));
 
         using var apk = ZipFile.OpenRead(package);
         var initial = Items(ReadEntry(apk, "_list") is { } list ? System.Text.Encoding.UTF8.GetString(list) : string.Empty);
