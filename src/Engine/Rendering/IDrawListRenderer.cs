@@ -5,8 +5,8 @@ namespace PetHost.Engine.Rendering;
 
 /// <summary>
 /// The 2D part of the backend contract, beside <see cref="IRenderer"/>. Each <see cref="IRenderer.Render"/>
-/// of such a renderer, in this order: clears to <see cref="ClearColor"/>; draws the cameras (once there is a
-/// 3D side); lets the draw sources fill <see cref="Frame"/>; runs <see cref="World.RunInterfacePass"/>
+/// of such a renderer, in this order: clears to <see cref="ClearColor"/>; draws the cameras (see
+/// <see cref="ISceneRenderer"/>); lets the draw sources fill <see cref="Frame"/>; runs <see cref="World.RunInterfacePass"/>
 /// (immediate-mode code may add to <see cref="Frame"/> there); draws <see cref="Frame"/> in order; presents.
 /// Rectangles are screen pixels, origin bottom left, y up. Text is laid out by <see cref="Text.TextLayout"/>,
 /// so measurement agrees with what is drawn; glyphs of any code point of the font are rasterised the first
