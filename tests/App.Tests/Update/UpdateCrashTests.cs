@@ -7,14 +7,15 @@ namespace PetHost.App.Tests.Update;
 
 /// <summary>
 /// `pethost update` killed with SIGKILL before every change to a content file (every file boundary of the
-/// download and of the apply), at random bytes written and at random frames; the next run with the same server
-/// must finish and leave exactly the server's content. The child kills itself at the point its crash switch
+/// download and of the apply), at random bytes written, at random frames, and twice in a row (the recovering run
+/// crashed too); the next run with the same server must finish and leave exactly the server's content. The child kills itself at the point its crash switch
 /// names, so the points are exact and the test does not race it.
 /// </summary>
 public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Server>
 {
     private const int RandomBytePointsPerScenario = 100;
     private const int RandomFramePointsPerScenario = 10;
+    private const int RepeatedCrashesPerScenario = 20;
     private readonly Server server;
     private readonly ITestOutputHelper log;
 
@@ -34,29 +35,37 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
         var updateSet = UpdateSets.UpdateSet(target == "v2" ? server.Sets.V2 : server.Sets.V3);
         var (frames, ops, bytes) = Count(start, target, updateSet);
 
+        // Each trial is a series of crashing runs, then one clean run. The repeated ones also crash the run
+        // that recovers from the first crash (a resumed apply, a resumed download).
         var random = new Random(scenario.Length);
-        var points = Enumerable.Range(0, (int)ops).Select(i => $"op:{i}")
-            .Concat(Enumerable.Range(0, RandomBytePointsPerScenario).Select(_ => $"byte:{random.NextInt64(1, bytes)}"))
-            .Concat(Enumerable.Range(0, RandomFramePointsPerScenario).Select(_ => $"frame:{random.NextInt64(1, frames)}"))
+        var trials = Enumerable.Range(0, (int)ops).Select(i => new[] { $"op:{i}" })
+            .Concat(Enumerable.Range(0, RandomBytePointsPerScenario).Select(_ => new[] { $"byte:{random.NextInt64(1, bytes)}" }))
+            .Concat(Enumerable.Range(0, RandomFramePointsPerScenario).Select(_ => new[] { $"frame:{random.NextInt64(1, frames)}" }))
+            .Concat(Enumerable.Range(0, RepeatedCrashesPerScenario).Select(_ => new[] { $"op:{random.NextInt64(1, ops)}", $"op:{random.NextInt64(0, ops / 2)}" }))
             .ToList();
+        var crashes = trials.Sum(t => t.Length);
         var failures = new ConcurrentBag<string>();
         var killed = 0;
-        Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4) }, point =>
+        Parallel.ForEach(trials, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 2, 4) }, trial =>
         {
             var data = Directory.CreateTempSubdirectory("pethost-crash-").FullName;
+            var point = string.Join(" then ", trial);
             try
             {
                 UpdateSets.CopyFolder(start, data);
                 var args = UpdateProcess.Args(server.Url(target), data, server.Sets.Package);
-                var crashed = UpdateProcess.Run(args, point);
-                if (crashed.Code == UpdateProcess.Killed)
+                foreach (var crashAt in trial)
                 {
-                    Interlocked.Increment(ref killed);
-                }
-                else if (crashed.Code != 0)
-                {
-                    failures.Add($"{point}: the crashing run exited {crashed.Code}: {crashed.Err}");
-                    return;
+                    var crashed = UpdateProcess.Run(args, crashAt);
+                    if (crashed.Code == UpdateProcess.Killed)
+                    {
+                        Interlocked.Increment(ref killed);
+                    }
+                    else if (crashed.Code != 0)
+                    {
+                        failures.Add($"{point}: the run crashing at {crashAt} exited {crashed.Code}: {crashed.Err}");
+                        return;
+                    }
                 }
 
                 var next = UpdateProcess.Run(args);
@@ -78,10 +87,11 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             }
         });
 
-        log.WriteLine($"{scenario}: a full run has {frames} frames, {ops} changes, {bytes} bytes; {points.Count} crash points, {killed} runs killed");
-        Assert.True(failures.IsEmpty, $"{failures.Count} of {points.Count} crash points failed:\n" + string.Join("\n", failures.Take(20)));
-        // Nearly every point lies inside the run; a few frame points may fall after a shorter run's end.
-        Assert.True(killed >= points.Count - RandomFramePointsPerScenario, $"only {killed} of {points.Count} runs were killed");
+        log.WriteLine($"{scenario}: a full run has {frames} frames, {ops} changes, {bytes} bytes; {trials.Count} trials, {crashes} crash points, {killed} runs killed");
+        Assert.True(failures.IsEmpty, $"{failures.Count} of {trials.Count} trials failed:\n" + string.Join("\n", failures.Take(20)));
+        // Nearly every point lies inside its run; a frame point may fall after a shorter run's end, and a
+        // recovering run may have fewer changes than the point it was given.
+        Assert.True(killed >= crashes - RandomFramePointsPerScenario - RepeatedCrashesPerScenario, $"only {killed} of {crashes} runs were killed");
     }
 
     /// <summary>A clean run from <paramref name="start"/> with the switch counting: how many frames, changes and bytes it has.</summary>
