@@ -1,7 +1,9 @@
 using System.Text;
 using PetHost.Engine.Animation;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Tests.Bundles;
+using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Animation;
 
@@ -27,6 +29,33 @@ public sealed class AnimationBundleTests
         Assert.Equal(("Idle", 1.5f), (clip.Name, clip.Length));
         Assert.Equal("Pet", controller.Name);
         Assert.Same(clip, Assert.Single(controller.AnimationClips));
+    }
+
+    [Fact]
+    public void A_prefab_animator_takes_its_controller_from_the_bundles_and_animates_its_copy()
+    {
+        using var test = new TestWorld(frameStep: 0.25);
+        var catalog = new BundleCatalog();
+        var writer = new BundleWriter(BundleFixture.UniqueName("pet"));
+        writer.AddFile("Assets/Anim/Idle.anim", Encoding.UTF8.GetBytes(ClipJson));
+        writer.AddFile("Assets/Anim/Pet.controller", Encoding.UTF8.GetBytes(ControllerJson));
+        writer.AddFile("Assets/Pet.prefab", Encoding.UTF8.GetBytes("""
+            {
+              "name": "Pet",
+              "components": [{ "type": "Animator", "fields": { "runtimeAnimatorController": { "asset": "Assets/Anim/Pet.controller" } } }],
+              "children": [{ "name": "Root" }]
+            }
+            """));
+        var bundle = catalog.LoadFromStream(new MemoryStream(writer.ToArray()))!;
+
+        var pet = bundle.LoadAsset<ObjectTemplate>("Assets/Pet.prefab")!.Instantiate();
+        test.Step(3);
+
+        var animator = pet.GetComponent<Animator>()!;
+        Assert.Same(bundle.LoadAsset<AnimatorController>("Assets/Anim/Pet.controller"), animator.RuntimeAnimatorController);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Equal(0.5f, pet.Transform.Find("Root")!.LocalPosition.Y, 4);
+        catalog.UnloadAll(unloadAllLoadedObjects: true);
     }
 
     [Fact]
