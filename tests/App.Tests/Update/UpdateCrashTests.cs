@@ -7,9 +7,10 @@ namespace PetHost.App.Tests.Update;
 
 /// <summary>
 /// `pethost update` killed with SIGKILL before every change to a content file (every file boundary of the
-/// download and of the apply), at random bytes written, at random frames, and twice in a row (the recovering run
-/// crashed too); the next run with the same server must finish and leave exactly the server's content. The child kills itself at the point its crash switch
-/// names, so the points are exact and the test does not race it.
+/// download and of the apply), at random bytes written, at random frames, and twice in a row (the recovering
+/// run crashed too); the next run with the same server must finish and leave exactly the server's content.
+/// The child kills itself at the point its crash switch names, so the points are exact and the test does not
+/// race it.
 /// </summary>
 public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Server>
 {
