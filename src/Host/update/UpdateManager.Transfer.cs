@@ -71,8 +71,7 @@ public sealed partial class UpdateManager
                             continue;
                         }
 
-                        var written = WriteFinishedChunks(ref chunkFinished);
-                        if (written == null)
+                        if (!WriteFinishedChunks(ref chunkFinished))
                         {
                             manager.FailDownload("write error");
                             yield break;
@@ -127,9 +126,9 @@ public sealed partial class UpdateManager
 
         /// <summary>
         /// Writes every finished chunk at its offset. A chunk whose body is not exactly the length asked for
-        /// is written nowhere and retried. Null when the staged file cannot be written.
+        /// is written nowhere and retried. False when the staged file cannot be written.
         /// </summary>
-        private bool? WriteFinishedChunks(ref int chunkFinished)
+        private bool WriteFinishedChunks(ref int chunkFinished)
         {
             foreach (var task in taskManager.FetchFinishedTasks())
             {
@@ -155,7 +154,7 @@ public sealed partial class UpdateManager
                 catch (Exception e) when (IsFileError(e))
                 {
                     EngineLog.LogError($"The staged file for {chunk.url_} cannot be written: {e.Message}");
-                    return null;
+                    return false;
                 }
 
                 manager.bytesDownloaded += data.Length;
