@@ -156,7 +156,6 @@ public sealed class SceneWindowTests : IDisposable
 
         // Three faces face the camera, each at its own angle to the light.
         Assert.True(seen.Count >= 3, $"expected three shades of the cube, saw {seen.Count}");
-        File.Copy(path, Path.Combine(Path.GetTempPath(), "pethost-lit-cube.png"), overwrite: true);
     }
 
     [SkippableFact]
@@ -178,8 +177,6 @@ public sealed class SceneWindowTests : IDisposable
             world.Run(maxFrames: 3);
         });
 
-        File.Copy(start, Path.Combine(Path.GetTempPath(), "pethost-tube-start.png"), overwrite: true);
-        File.Copy(bent, Path.Combine(Path.GetTempPath(), "pethost-tube-bent.png"), overwrite: true);
         var halfway = new Screenshot(start);
         var full = new Screenshot(bent);
         // The base stays over the centre while the top swings left (a +z turn) as the bend grows.
