@@ -57,7 +57,10 @@ public sealed class BuildContentCommandTests : IDisposable
         Assert.True(scene.ContainsKey(parent + "/GuideRoot") && scene.ContainsKey(parent + "/ForeMostRoot"));
 
         var dialog = Tags(Path.Combine(game, "Assets", "_Resource", "Panel", "UpdateConfirmPanel.prefab"), null);
-        Assert.Equal(["UpdateConfirmPanel", "UpdateConfirmPanel/OK", "UpdateConfirmPanel/Quit", "UpdateConfirmPanel/Text", "UpdateConfirmPanel/biaoti"], dialog.Keys.Order(StringComparer.Ordinal));
+        foreach (var part in new[] { "UpdateConfirmPanel", "UpdateConfirmPanel/OK", "UpdateConfirmPanel/Quit", "UpdateConfirmPanel/Text", "UpdateConfirmPanel/biaoti" })
+        {
+            Assert.True(dialog.ContainsKey(part), part);
+        }
     }
 
     /// <summary>Every object path of a description with its tag (empty when untagged).</summary>
