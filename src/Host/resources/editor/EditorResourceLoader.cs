@@ -393,38 +393,23 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         m_StopResourceSet.Clear();
     }
 
-    private bool StopReady(int index)
+    private bool StopReady(int index) => RecycleFrom(m_LoadedResourceDataList, index);
+
+    private bool StopInstantiating(int index) => QueueOrder.Any(key => RecycleFrom(m_MultiPipeInstantiateResourceDic[key], index));
+
+    /// <summary>Takes the record of the request out of the list and recycles it with destruction; false when the list has none.</summary>
+    private bool RecycleFrom(List<ResourceData> list, int index)
     {
-        for (var i = m_LoadedResourceDataList.Count - 1; i >= 0; i--)
+        var at = list.FindLastIndex(r => r.index == index);
+        if (at < 0)
         {
-            if (m_LoadedResourceDataList[i].index == index)
-            {
-                var record = m_LoadedResourceDataList[i];
-                m_LoadedResourceDataList.RemoveAt(i);
-                Recycle(record, destroy: true);
-                return true;
-            }
+            return false;
         }
 
-        return false;
-    }
-
-    private bool StopInstantiating(int index)
-    {
-        foreach (var key in QueueOrder)
-        {
-            var list = m_MultiPipeInstantiateResourceDic[key];
-            var at = list.FindIndex(r => r.index == index);
-            if (at >= 0)
-            {
-                var record = list[at];
-                list.RemoveAt(at);
-                Recycle(record, destroy: true);
-                return true;
-            }
-        }
-
-        return false;
+        var record = list[at];
+        list.RemoveAt(at);
+        Recycle(record, destroy: true);
+        return true;
     }
 
     private bool StopLoadingList(int index)
