@@ -128,7 +128,9 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
     {
         var engine = Manager;
         engine.concurrent = 4;
-        if (repaired)
+
+        // Strict also decides how the local list is built: from hashing every downloaded file.
+        if (strict || repaired)
         {
             engine.verifyMode = VerifyMode.Strict;
         }

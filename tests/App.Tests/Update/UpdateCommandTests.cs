@@ -73,6 +73,27 @@ public sealed class UpdateCommandTests : IClassFixture<UpdateCommandTests.Server
         }
     }
 
+    [Fact]
+    public void Strict_mode_finds_and_replaces_a_damaged_local_file_that_relaxed_mode_trusts()
+    {
+        var args = UpdateProcess.Args(server.Url("v2"), data, server.Sets.Package);
+        Assert.Equal(0, UpdateProcess.Run(args).Code);
+        var damaged = Path.Combine(data, "download", "extra");
+        var bytes = File.ReadAllBytes(damaged);
+        bytes[1000] ^= 0xFF;
+        File.WriteAllBytes(damaged, bytes);
+
+        var relaxed = UpdateProcess.Run(args);
+        Assert.True(relaxed.Code == 0, relaxed.Out + relaxed.Err);
+        Assert.EndsWith("up to date", relaxed.Out.TrimEnd(), StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(damaged));
+
+        var strict = UpdateProcess.Run([.. args, "--strict"]);
+        Assert.True(strict.Code == 0, strict.Out + strict.Err);
+        Assert.EndsWith("applied", strict.Out.TrimEnd(), StringComparison.Ordinal);
+        LocalContent.AssertMatchesServer(data, UpdateSets.UpdateSet(server.Sets.V2), server.Sets.Package);
+    }
+
     /// <summary>The content versions served by one `pethost serve`.</summary>
     public sealed class Server : IDisposable
     {
