@@ -23,7 +23,8 @@ internal static class UpdateCommand
                                          user's data folder); content goes to DIR/download, staging to DIR/update
           --package FILE                 the package whose content is the initial one (default out/app.apk)
           --profile android|ios|desktop  the emulated device (default android)
-          --strict                       hash every file before applying (default: trust the local list)
+          --strict                       hash every local and staged file, so damaged ones are fetched
+                                         again (default: trust the local list)
           --list-key FILE                the PEM public key the list must be signed with (default: the
                                          "listPublicKey" of the package's settings; none accepts unsigned lists)
         """;
