@@ -44,7 +44,12 @@ public sealed partial class UpdateManager
                     yield break;
                 }
 
-                yield return WhileWaiting();
+                // Inline rather than nested: this runs for every block.
+                while (IsWaiting)
+                {
+                    yield return null;
+                }
+
                 if (IsQuitting)
                 {
                     yield break;
