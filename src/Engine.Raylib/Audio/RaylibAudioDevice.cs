@@ -165,6 +165,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return (true, false);
         }
 
+        AlsaMessages.Quiet();
         RL.InitAudioDevice();
         var ready = RL.IsAudioDeviceReady();
         return (ready, ready);

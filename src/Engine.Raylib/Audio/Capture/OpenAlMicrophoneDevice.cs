@@ -122,6 +122,7 @@ public sealed class OpenAlMicrophoneDevice : IMicrophoneDevice
         if (!looked)
         {
             looked = true;
+            AlsaMessages.Quiet();
             library = OpenAlCaptureLibrary.TryLoad(libraryNames);
             if (library is null)
             {
