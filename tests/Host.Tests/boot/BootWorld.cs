@@ -2,6 +2,7 @@ using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Storage;
 using PetHost.Engine.UI;
 using PetHost.Host.Tests.host;
@@ -16,6 +17,9 @@ internal sealed class BootWorld : IDisposable
 {
     private readonly UtilWorld device;
     private readonly KeyValueStore store;
+
+    // The game manager switches the engine's console off, as on a device; the tests after it keep theirs.
+    private readonly bool logEnabled = EngineLog.LogEnabled;
 
     public BootWorld(DeviceProfileKind kind = DeviceProfileKind.Android, NetworkReachability network = NetworkReachability.ReachableViaLocalAreaNetwork)
     {
@@ -51,6 +55,7 @@ internal sealed class BootWorld : IDisposable
 
     public void Dispose()
     {
+        EngineLog.LogEnabled = logEnabled;
         store.Dispose();
         device.Dispose();
     }
