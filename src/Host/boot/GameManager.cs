@@ -20,6 +20,11 @@ public sealed class GameManager : Manager
     /// <summary>The update driver this manager installed; none until installed.</summary>
     public UpdateManagrHelper? updateManagerHelper;
 
+    // Kept from the start: while the application object is torn down, lookups by name no longer find its managers.
+    private LuaManager? lua;
+    private NetworkManager? network;
+    private bool scriptsEnded;
+
     /// <summary>The script-facing resource manager.</summary>
     public ResourceManager? ResObjManager => GetManager<ResourceManager>(ManagerName.Resource);
 
@@ -79,20 +84,43 @@ public sealed class GameManager : Manager
 
     protected override void OnApplicationFocus(bool focused) => Util.CallMethod("Game", "OnApplicationFocus");
 
-    protected override void OnDestroy()
+    /// <summary>
+    /// Tearing down the application object disables every manager before any is destroyed, and the Lua manager,
+    /// made first, would close the state before this one's destroy callback; so the scripts hear of it here.
+    /// </summary>
+    protected override void OnDisable()
     {
-        NetManager?.Unload();
-        if (LuaManager is { } lua)
+        if (!IsAlive)
+        {
+            EndScripts();
+        }
+    }
+
+    protected override void OnDestroy() => EndScripts();
+
+    private LoadingUIManager? LoadingScreen => GetManager<LoadingUIManager>(ManagerName.LoadingUI);
+
+    /// <summary>Releases the network manager's connections, tells the scripts and closes the Lua state, once.</summary>
+    private void EndScripts()
+    {
+        if (scriptsEnded)
+        {
+            return;
+        }
+
+        scriptsEnded = true;
+        network?.Unload();
+        if (lua != null)
         {
             lua.CallFunction("KBEngineLua.Destroy");
             lua.Close();
         }
     }
 
-    private LoadingUIManager? LoadingScreen => GetManager<LoadingUIManager>(ManagerName.LoadingUI);
-
     private void Init()
     {
+        lua = LuaManager;
+        network = NetManager;
         SceneObject.KeepAcrossSceneLoads(SceneObject);
         OnResourceInited();
         DeviceProfile.Current.SleepTimeout = DeviceProfile.NeverSleep;
@@ -116,12 +144,12 @@ public sealed class GameManager : Manager
 
     private IEnumerator BindLuaInterface()
     {
-        var lua = LuaManager ?? throw new InvalidOperationException("there is no Lua manager");
-        lua.AppContentPath = Util.AppContentPath();
-        lua.DataPath = Util.DataPath;
-        lua.BindLuaInterface();
-        lua.InitStart();
-        lua.DoFile("Logic/Game");
+        var scripts = LuaManager ?? throw new InvalidOperationException("there is no Lua manager");
+        scripts.AppContentPath = Util.AppContentPath();
+        scripts.DataPath = Util.DataPath;
+        scripts.BindLuaInterface();
+        scripts.InitStart();
+        scripts.DoFile("Logic/Game");
         Util.CallMethod("Game", "OnInitOK");
         yield return new WaitSeconds(0.1);
         initialize = true;

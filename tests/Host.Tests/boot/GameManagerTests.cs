@@ -70,7 +70,7 @@ public sealed class GameManagerTests
         Assert.Equal(2, Prefs.GetInt("quit"));
 
         var lua = game.LuaManager!;
-        EngineObject.DestroyImmediate(game);
+        boot.World.Shutdown();
         Assert.Equal(1, Prefs.GetInt("destroy"));
         Assert.Null(lua.Lua);
     }
