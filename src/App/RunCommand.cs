@@ -139,7 +139,7 @@ internal static class RunCommand
     }
 
     /// <summary>The framework the first scene's boot starts, with the host's real managers and script classes.</summary>
-    private static AppFacade CreateFramework()
+    internal static AppFacade CreateFramework()
     {
         var facade = new AppFacade();
         facade.UseManager(ManagerName.Sound, typeof(SoundManager));

@@ -1,0 +1,126 @@
+using System.Numerics;
+using LuaFramework;
+using PetHost.Engine.Audio;
+using PetHost.Engine.Core;
+using PetHost.Engine.Device;
+using PetHost.Engine.Input;
+using PetHost.Engine.Storage;
+using PetHost.Engine.Timing;
+using PetHost.Engine.UI;
+using PetHost.Host.Boot;
+
+namespace PetHost.App.Tests.Boot;
+
+/// <summary>
+/// The built game booted in this process on the desktop profile, with the pointer injected: what a player does
+/// on the first panel. In the run tests' collection, since the device profile and the store are process-wide.
+/// </summary>
+[Collection(BuiltGameCollection.Name)]
+public sealed class FirstPanelTests(BuiltGame game) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-panel-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_button_counts_pets_and_plays_the_click_over_the_looping_music()
+    {
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
+
+        var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main/Count")?.GetComponent<Text>());
+        var channels = run.StepUntil(() => run.Channels is [{ IsPlaying: true }, ..] sources ? sources : null);
+        Assert.Equal("你已经摸了小猫 0 下", count.Content);
+        Assert.Equal("Music", channels[0].Clip?.Name);
+        Assert.True(channels[0].Loop);
+
+        // The button sits 220 reference pixels below the centre of the 1920 x 1080 screen.
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main")?.GetComponent<LuaBehaviour>());
+        run.Click(new Vector2(960, 540 - 220));
+        run.Click(new Vector2(960, 540 - 220));
+
+        Assert.Equal("你已经摸了小猫 2 下", count.Content);
+        Assert.Equal(2, Prefs.GetInt("Game_PetCount"));
+        Assert.True(channels[1].IsPlaying, "the click sound plays on the effects channel");
+    }
+
+    [Fact]
+    public void With_the_music_switched_off_the_panel_opens_in_silence()
+    {
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), store => store.SetInt("LuaFramework_BackSound", 0));
+
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main")?.GetComponent<LuaBehaviour>());
+        for (var i = 0; i < 50; i++)
+        {
+            run.World.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.False(run.Channels[0].IsPlaying);
+        Assert.Null(run.Channels[0].Clip);
+    }
+
+    /// <summary>The package's first scene booted in a world of this process with the host's real managers.</summary>
+    private sealed class InProcessBoot : IDisposable
+    {
+        private readonly KeyValueStore store;
+        private readonly InjectedInputSource input = new();
+        private readonly IDisposable current;
+
+        public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null)
+        {
+            var device = new DeviceProfile(new DeviceOptions { Profile = DeviceProfileKind.Desktop, PackagePath = package, DataDirectory = data });
+            DeviceProfile.Current = device;
+            Directory.CreateDirectory(device.PersistentDataPath);
+            store = new KeyValueStore(device.PersistentDataPath);
+            prepare?.Invoke(store);
+            Prefs.Current = store;
+            PackageData.ReadSettings(package)!.Apply();
+            World = new World(new ManualClock(0.02), input: input);
+            current = World.MakeCurrent();
+            UISystem.For(World).ScreenSize = new Vector2(1920, 1080);
+            GameMain.Framework = RunCommand.CreateFramework();
+            Assert.NotNull(PackageData.LoadFirstScene(World, package));
+        }
+
+        public World World { get; }
+
+        /// <summary>The sound manager's music, effects and voice channels, once it made them.</summary>
+        public AudioSource[] Channels => World.Find("GameMain")?.GetComponents<AudioSource>() ?? [];
+
+        public void Click(Vector2 at)
+        {
+            input.Next.MousePosition = at;
+            input.Next.MouseButtonsHeld[0] = true;
+            World.Step();
+            input.Next.MouseButtonsHeld[0] = false;
+            World.Step();
+        }
+
+        /// <summary>Steps frames (bundle loads finish on other threads, so with real pauses) until found gives something.</summary>
+        public T StepUntil<T>(Func<T?> found)
+            where T : class
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < deadline)
+            {
+                World.Step();
+                if (found() is { } result)
+                {
+                    return result;
+                }
+
+                Thread.Sleep(2);
+            }
+
+            throw new TimeoutException("the boot did not get there within 20 s");
+        }
+
+        public void Dispose()
+        {
+            World.Shutdown();
+            current.Dispose();
+            World.Dispose();
+            store.Dispose();
+        }
+    }
+}
