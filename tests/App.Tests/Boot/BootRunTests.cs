@@ -67,6 +67,20 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         Assert.False(Directory.Exists(run.ScriptFolder));
     }
 
+    [Fact]
+    public void The_ios_profile_extracts_straight_from_the_streaming_assets()
+    {
+        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
+
+        var run = BootRun.Start(folder, game.Package, "--profile", "ios", "--streaming-assets", streaming);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("欢迎来到小猫的家！", run.Greeting);
+        Assert.Equal("1.0.0", run.StoredVersion());
+        Assert.True(File.Exists(Path.Combine(run.ScriptFolder, "Logic", "Game.lua")));
+        Assert.False(Directory.Exists(Path.Combine(run.Data, "Zip")));
+    }
+
     [SkippableFact]
     public void An_archive_with_the_wrong_password_shows_the_error_dialog_and_stores_nothing()
     {

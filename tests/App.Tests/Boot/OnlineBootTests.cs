@@ -81,6 +81,41 @@ public sealed class OnlineBootTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_network_the_error_dialog_asks_before_anything_else()
+    {
+        var run = BootRun.Start(folder, game.Package, "--hot-update", Server, "--network", "none");
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("错误提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
+        Assert.Equal("网络无法连接，请检查手机设置并重试", run.Dump.Text(BootRun.Dialog + "/Text"));
+        Assert.Null(run.StoredVersion());
+    }
+
+    [Fact]
+    public void A_list_that_is_not_signed_with_the_list_key_is_refused_and_the_dialog_says_why()
+    {
+        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        var keyFile = Path.Combine(folder, "list-key.pem");
+        File.WriteAllText(keyFile, key.ExportSubjectPublicKeyInfoPem());
+
+        var run = BootRun.Start(folder, game.Package, "--hot-update", Server, "--list-key", keyFile);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Contains("bad list signature", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+        Assert.Null(run.StoredVersion());
+    }
+
+    [Fact]
+    public void A_list_key_file_that_cannot_be_read_fails_the_run()
+    {
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--package", game.Package, "--data", "data", "--list-key", "missing.pem");
+
+        Assert.Equal(1, code);
+        Assert.Contains("missing.pem", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unreachable_version_server_leaves_the_content_on_the_device()
     {
         var run = BootRun.Start(folder, game.Package, "--hot-update", "http://127.0.0.1:9");
