@@ -185,7 +185,7 @@ public sealed class Camera : Behaviour
                 return new Vector2(target.Width, target.Height);
             }
 
-            var device = Device ?? CurrentProfile();
+            var device = Device ?? DeviceProfile.CurrentOrNull;
             return device is null
                 ? new Vector2(FallbackScreenWidth, FallbackScreenHeight)
                 : new Vector2(device.ScreenWidth, device.ScreenHeight);
@@ -367,17 +367,4 @@ public sealed class Camera : Behaviour
     private static float RequireFinite(float value) => float.IsFinite(value)
         ? value
         : throw new ArgumentOutOfRangeException(nameof(value), value, "A clip plane distance must be finite.");
-
-    private static DeviceProfile? CurrentProfile()
-    {
-        try
-        {
-            return DeviceProfile.Current;
-        }
-        catch (InvalidOperationException)
-        {
-            // Tests and tools run without a device; they get the fallback screen.
-            return null;
-        }
-    }
 }

@@ -72,6 +72,9 @@ public sealed class DeviceProfile
         set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The profile of this run, or null before the run set one (tools and tests run without a device).</summary>
+    public static DeviceProfile? CurrentOrNull => Volatile.Read(ref current);
+
     /// <summary>Which device this run emulates.</summary>
     public DeviceProfileKind Kind { get; }
 

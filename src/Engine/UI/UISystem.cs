@@ -39,7 +39,7 @@ public sealed class UISystem
     {
         World = world;
         Input = world.Input.State;
-        profile = CurrentProfile();
+        profile = DeviceProfile.CurrentOrNull;
         if (world.Renderer is IDrawListRenderer renderer)
         {
             renderer.AddDrawSource(Draw);
@@ -200,19 +200,6 @@ public sealed class UISystem
     }
 
     internal void RemoveRaycaster(BaseRaycaster raycaster) => raycasters.Remove(raycaster);
-
-    private static DeviceProfile? CurrentProfile()
-    {
-        try
-        {
-            return DeviceProfile.Current;
-        }
-        catch (InvalidOperationException)
-        {
-            // Tests and tools run without a device; they get the default screen.
-            return null;
-        }
-    }
 
     private void SortCanvases()
     {

@@ -196,14 +196,7 @@ public sealed class WebRequest : IDisposable
             return device.Reachability;
         }
 
-        try
-        {
-            return DeviceProfile.Current.Reachability;
-        }
-        catch (InvalidOperationException)
-        {
-            return NetworkReachability.ReachableViaLocalAreaNetwork;
-        }
+        return DeviceProfile.CurrentOrNull?.Reachability ?? NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     private Task ReadLocal(CancellationToken token)

@@ -10,7 +10,7 @@ namespace LuaFramework;
 /// </summary>
 /// <param name="ArchivePassword">The password of the script archive "kvt.zip"; it lives in the file only.</param>
 /// <param name="PanelBundleExtension">The extension of panel asset paths, with its dot.</param>
-/// <param name="ListPublicKey">The name of the public key that update lists are signed with; empty for none.</param>
+/// <param name="ListPublicKey">The PEM text of the public key that update lists are signed with; empty for none.</param>
 /// <param name="VersionServer">The version server's default base address.</param>
 public sealed record GameSettings(string ArchivePassword, string PanelBundleExtension, string ListPublicKey, string VersionServer)
 {

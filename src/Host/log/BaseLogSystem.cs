@@ -51,17 +51,8 @@ public class BaseLogSystem
 
     static BaseLogSystem()
     {
-        string? persistentDataPath = null;
-        try
-        {
-            persistentDataPath = DeviceProfile.Current.PersistentDataPath;
-        }
-        catch (InvalidOperationException)
-        {
-            // Logging before the run has a device profile: no file for this process.
-        }
-
-        Start(persistentDataPath, DateTime.Now);
+        // Logging before the run has a device profile: no file for this process.
+        Start(DeviceProfile.CurrentOrNull?.PersistentDataPath, DateTime.Now);
     }
 
     protected BaseLogSystem()
