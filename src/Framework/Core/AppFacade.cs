@@ -42,6 +42,23 @@ public sealed class AppFacade
     /// <summary>Host types the Lua manager binds for scripts, with their namespace path (null: the C# namespace).</summary>
     public IList<(Type Type, string? NamespacePath)> ScriptTypes { get; } = new List<(Type, string?)>();
 
+    /// <summary>
+    /// Adds each of <paramref name="types"/> to <see cref="ScriptTypes"/> under <paramref name="namespacePath"/>,
+    /// skipping a type that is already there: several layers add overlapping sets, and a type bound twice
+    /// would be registered twice.
+    /// </summary>
+    public void AddScriptTypes(IEnumerable<Type> types, string? namespacePath = null)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var type in types)
+        {
+            if (!ScriptTypes.Any(entry => entry.Type == type))
+            {
+                ScriptTypes.Add((type, namespacePath));
+            }
+        }
+    }
+
     /// <summary>Sets the component type created under a manager name at start-up.</summary>
     public void UseManager(string name, Type componentType)
     {

@@ -60,12 +60,6 @@ public static class EngineScriptTypes
     public static void AddTo(AppFacade facade)
     {
         ArgumentNullException.ThrowIfNull(facade);
-        foreach (var type in Types)
-        {
-            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
-            {
-                facade.ScriptTypes.Add((type, Namespace));
-            }
-        }
+        facade.AddScriptTypes(Types, Namespace);
     }
 }

@@ -9,9 +9,6 @@ public static class ResourceManagerScriptTypes
     {
         ArgumentNullException.ThrowIfNull(facade);
         facade.UseManager(ManagerName.Resource, typeof(ResourceManager));
-        if (!facade.ScriptTypes.Any(entry => entry.Type == typeof(ResourceManager)))
-        {
-            facade.ScriptTypes.Add((typeof(ResourceManager), null));
-        }
+        facade.AddScriptTypes([typeof(ResourceManager)]);
     }
 }

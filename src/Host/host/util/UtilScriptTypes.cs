@@ -12,13 +12,7 @@ public static class UtilScriptTypes
     public static void AddTo(AppFacade facade)
     {
         ArgumentNullException.ThrowIfNull(facade);
-        foreach (var type in Types)
-        {
-            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
-            {
-                facade.ScriptTypes.Add((type, null));
-            }
-        }
+        facade.AddScriptTypes(Types);
 
         ComponentTypes.RegisterAssembly(typeof(Util).Assembly);
     }
