@@ -62,7 +62,7 @@ public class ScriptArchiveBenchmarks
     public int Extract() => ScriptArchiveExtractor.Extract(archive, target, Password).FilesWritten;
 
     /// <summary>Lua-like text with enough varied names and numbers to compress as real scripts do (about 4:1).</summary>
-    private static string Script(Random random, int index)
+    internal static string Script(Random random, int index)
     {
         var text = new StringBuilder(FileSize + 256);
         text.Append("local Script").Append(index).Append(" = class(\"Script").Append(index).Append("\")\n\n");
