@@ -1,3 +1,4 @@
+using com.Log.plugin.log;
 using com.pelk.plugin.res.callback;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
@@ -75,5 +76,88 @@ public abstract class ResourceLoader
     /// <summary>Finishes every pending bundle load at once.</summary>
     public virtual void ForceAsyncEnd()
     {
+    }
+
+    /// <summary>
+    /// Whether a scene request may start: no scene load may be running and the request must name a scene.
+    /// A refused request is logged and dropped without a report.
+    /// </summary>
+    internal static bool AcceptSceneRequest(IResConfig res, bool idle)
+    {
+        ArgumentNullException.ThrowIfNull(res);
+        if (!idle)
+        {
+            LogSystem.ErrorT(ResDefine.LOG_TAG, "One scene is loading,scene name {0}", res.AssetPath);
+            return false;
+        }
+
+        if (res.AssetPath is null)
+        {
+            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to load sence ,scene name is null ");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Adds <paramref name="index"/> to the stop set when it names a live request.</summary>
+    private protected static void MarkForStop<TRecord>(Dictionary<int, TRecord> liveRequests, HashSet<int> stopSet, int index)
+    {
+        if (liveRequests.ContainsKey(index))
+        {
+            stopSet.Add(index);
+        }
+    }
+
+    /// <summary>Moves the waiting request under <paramref name="srcIndex"/> of a queue to <paramref name="destIndex"/>; false when the queue or the request is not there.</summary>
+    /// <exception cref="ArgumentException"><paramref name="destIndex"/> is already a key of the queue; the queue is left unchanged.</exception>
+    private protected static bool MoveQueued<TRecord>(Dictionary<int, SortedList<ulong, TRecord>> queues, int queueKey, ulong srcIndex, ulong destIndex)
+    {
+        if (!queues.TryGetValue(queueKey, out var queue))
+        {
+            return false;
+        }
+
+        var at = queue.IndexOfKey(srcIndex);
+        if (at < 0)
+        {
+            return false;
+        }
+
+        // Refuse before moving anything, so a clash never loses the waiting request.
+        if (srcIndex != destIndex && queue.ContainsKey(destIndex))
+        {
+            throw new ArgumentException($"The queue already holds a request under key {destIndex}.", nameof(destIndex));
+        }
+
+        var record = queue.Values[at];
+        queue.RemoveAt(at);
+        queue.Add(destIndex, record);
+        return true;
+    }
+
+    /// <summary>
+    /// Reports a completed request: on the single channel when its object is alive, else on the array
+    /// channel. A failing handler is logged, so the other reports of the tick still run.
+    /// </summary>
+    private protected void ReportCompleted(int index, EngineObject? single, EngineObject?[]? array)
+    {
+        try
+        {
+            if (EngineObject.Alive(single))
+            {
+                ResourceCallBack?.Invoke(index, single);
+            }
+            else
+            {
+                ResourceArrayCallBack?.Invoke(index, array);
+            }
+        }
+#pragma warning disable CA1031 // A failing handler must not stop the other reports of the tick.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            LogSystem.ErrorT(ResDefine.LOG_TAG, e.Message + " " + e.StackTrace);
+        }
     }
 }

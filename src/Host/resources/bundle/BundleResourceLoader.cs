@@ -144,39 +144,11 @@ public class BundleResourceLoader : ResourceLoader
     public override int InstantiateGameObjectAsync(IResConfig[] rcArray, bool isActive, int priority) =>
         Enqueue(null, rcArray, true, isActive, priority);
 
-    public override void StopLoading(int index)
-    {
-        if (m_ResouceDic.ContainsKey(index))
-        {
-            m_StopResourceSet.Add(index);
-        }
-    }
+    public override void StopLoading(int index) => MarkForStop(m_ResouceDic, m_StopResourceSet, index);
 
     /// <exception cref="ArgumentException"><paramref name="destIndex"/> is already a key of the queue; the queue is left unchanged.</exception>
-    public override bool LoadingQueueReplace(int priority, ulong srcIndex, ulong destIndex)
-    {
-        if (!m_MultiPipeLoadResourceDic.TryGetValue(GetResourcePriority(priority), out var queue))
-        {
-            return false;
-        }
-
-        var at = queue.IndexOfKey(srcIndex);
-        if (at < 0)
-        {
-            return false;
-        }
-
-        // Refuse before moving anything, so a clash never loses the waiting request.
-        if (srcIndex != destIndex && queue.ContainsKey(destIndex))
-        {
-            throw new ArgumentException($"The queue already holds a request under key {destIndex}.", nameof(destIndex));
-        }
-
-        var record = queue.Values[at];
-        queue.RemoveAt(at);
-        queue.Add(destIndex, record);
-        return true;
-    }
+    public override bool LoadingQueueReplace(int priority, ulong srcIndex, ulong destIndex) =>
+        MoveQueued(m_MultiPipeLoadResourceDic, GetResourcePriority(priority), srcIndex, destIndex);
 
     public override EngineObject? LoadResource(IResConfig rc) => Internal_LoadResource((BundleResConfig)rc);
 
@@ -671,24 +643,7 @@ public class BundleResourceLoader : ResourceLoader
             var last = m_LoadedResourceDataList.Count - 1;
             var record = m_LoadedResourceDataList[last];
             m_LoadedResourceDataList.RemoveAt(last);
-            try
-            {
-                if (EngineObject.Alive(record.gameObject))
-                {
-                    ResourceCallBack?.Invoke(record.index, record.gameObject);
-                }
-                else
-                {
-                    ResourceArrayCallBack?.Invoke(record.index, record.gameObjectArray);
-                }
-            }
-#pragma warning disable CA1031 // A faulty handler must not stop the other reports.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                LogSystem.ErrorT(ResDefine.LOG_TAG, e.Message + " " + e.StackTrace);
-            }
-
+            ReportCompleted(record.index, record.gameObject, record.gameObjectArray);
             Recycle(record);
         }
     }

@@ -59,16 +59,8 @@ public class SceneLoader
     /// <summary>Begins a scene load; refused (logged, no report) while one runs or when the request is incomplete.</summary>
     public void LoadSceneAsync(IResConfig res, LoadSceneMode mode)
     {
-        ArgumentNullException.ThrowIfNull(res);
-        if (m_CurrLoadState != LoadState.Idle)
+        if (!ResourceLoader.AcceptSceneRequest(res, m_CurrLoadState == LoadState.Idle))
         {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "One scene is loading,scene name {0}", res.AssetPath);
-            return;
-        }
-
-        if (res.AssetPath is null)
-        {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to load sence ,scene name is null ");
             return;
         }
 

@@ -9,16 +9,8 @@ public sealed partial class EditorResourceLoader
 {
     public override void LoadSceneAsync(IResConfig res, LoadSceneMode mode)
     {
-        ArgumentNullException.ThrowIfNull(res);
-        if (m_CurrLoadState != LoadState.Idle)
+        if (!AcceptSceneRequest(res, m_CurrLoadState == LoadState.Idle))
         {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "One scene is loading,scene name {0}", res.AssetPath);
-            return;
-        }
-
-        if (res.AssetPath is null)
-        {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to load sence ,scene name is null ");
             return;
         }
 

@@ -126,39 +126,11 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         return instance;
     }
 
-    public override void StopLoading(int index)
-    {
-        if (m_ResouceDic.ContainsKey(index))
-        {
-            m_StopResourceSet.Add(index);
-        }
-    }
+    public override void StopLoading(int index) => MarkForStop(m_ResouceDic, m_StopResourceSet, index);
 
     /// <exception cref="ArgumentException"><paramref name="destIndex"/> is already a key of the queue; the queue is left unchanged.</exception>
-    public override bool LoadingQueueReplace(int priority, ulong srcIndex, ulong destIndex)
-    {
-        if (!m_MultiPipeLoadResourceDic.TryGetValue(QueueOf(priority), out var queue))
-        {
-            return false;
-        }
-
-        var at = queue.IndexOfKey(srcIndex);
-        if (at < 0)
-        {
-            return false;
-        }
-
-        // Refuse before moving anything, so a clash never loses the waiting request.
-        if (srcIndex != destIndex && queue.ContainsKey(destIndex))
-        {
-            throw new ArgumentException($"The queue already holds a request under key {destIndex}.", nameof(destIndex));
-        }
-
-        var record = queue.Values[at];
-        queue.RemoveAt(at);
-        queue.Add(destIndex, record);
-        return true;
-    }
+    public override bool LoadingQueueReplace(int priority, ulong srcIndex, ulong destIndex) =>
+        MoveQueued(m_MultiPipeLoadResourceDic, QueueOf(priority), srcIndex, destIndex);
 
     public override int InstantiateGameObjectAsync(IResConfig rc, bool isActive, int priority) => Enqueue(rc, null, true, isActive, priority);
 
@@ -333,24 +305,7 @@ public sealed partial class EditorResourceLoader : ResourceLoader
                 Activate(record);
             }
 
-            try
-            {
-                if (EngineObject.Alive(record.resObject))
-                {
-                    ResourceCallBack?.Invoke(record.index, record.resObject);
-                }
-                else
-                {
-                    ResourceArrayCallBack?.Invoke(record.index, record.resObjectArray);
-                }
-            }
-#pragma warning disable CA1031 // A failing handler must not stop the other reports of the tick.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                LogSystem.ErrorT(ResDefine.LOG_TAG, e.Message + " " + e.StackTrace);
-            }
-
+            ReportCompleted(record.index, record.resObject, record.resObjectArray);
             Recycle(record, destroy: false);
             m_LoadedResourceDataList.RemoveAt(i);
         }
