@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
@@ -89,7 +88,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         File.WriteAllText(Path.Combine(sources, "Main.lua"), "function Main() end");
         var download = Path.Combine(folder, "data", "download");
         Directory.CreateDirectory(download);
-        Zip(sources, Path.Combine(download, "kvt.zip"), "not-the-password");
+        InfoZip.Pack(sources, Path.Combine(download, "kvt.zip"), "not-the-password");
 
         var run = BootRun.Start(folder, game.Package);
 
@@ -111,7 +110,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         File.AppendAllText(Path.Combine(sources, "Logic", "Game.lua"), "\n-- delivered by an update\n");
         var archive = Path.Combine(first.Data, "download", "kvt.zip");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
-        Zip(sources, archive, "906hnpvT");
+        InfoZip.Pack(sources, archive, "906hnpvT");
 
         var run = BootRun.Start(folder, game.Package);
 
@@ -120,22 +119,6 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         Assert.EndsWith("-- delivered by an update\n", File.ReadAllText(Path.Combine(run.ScriptFolder, "Logic", "Game.lua")), StringComparison.Ordinal);
         Assert.False(File.Exists(archive));
         Assert.Equal("1.0.0", run.StoredVersion());
-    }
-
-    /// <summary>Packs a folder with Info-ZIP's zip and its traditional PKWARE encryption.</summary>
-    private static void Zip(string sources, string archive, string password)
-    {
-        Skip.If(!File.Exists("/usr/bin/zip") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "Info-ZIP zip is not installed");
-        var start = new ProcessStartInfo("zip") { WorkingDirectory = sources, RedirectStandardOutput = true };
-        foreach (var arg in new[] { "-q", "-r", "-P", password, archive, "." })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var zip = Process.Start(start)!;
-        zip.StandardOutput.ReadToEnd();
-        zip.WaitForExit();
-        Assert.Equal(0, zip.ExitCode);
     }
 }
 

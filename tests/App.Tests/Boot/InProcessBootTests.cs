@@ -12,11 +12,11 @@ using PetHost.Host.Boot;
 namespace PetHost.App.Tests.Boot;
 
 /// <summary>
-/// The built game booted in this process on the desktop profile, with the pointer injected: what a player does
-/// on the first panel. In the run tests' collection, since the device profile and the store are process-wide.
+/// The built game booted in this process with the pointer injected: what a player does on the first panel and in
+/// the boot's dialogs. In the run tests' collection, since the device profile and the store are process-wide.
 /// </summary>
 [Collection(BuiltGameCollection.Name)]
-public sealed class FirstPanelTests(BuiltGame game) : IDisposable
+public sealed class InProcessBootTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-panel-").FullName;
 
@@ -59,6 +59,52 @@ public sealed class FirstPanelTests(BuiltGame game) : IDisposable
         Assert.Null(run.Channels[0].Clip);
     }
 
+    [SkippableFact]
+    public void After_a_failed_extraction_Continue_extracts_again_and_the_game_starts()
+    {
+        var data = Path.Combine(folder, "data");
+        var sources = Path.Combine(folder, "src");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        var archive = Path.Combine(data, "download", "kvt.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        InfoZip.Pack(sources, archive, "not-the-password");
+        using var run = new InProcessBoot(game.Package, data, profile: DeviceProfileKind.Android);
+
+        var message = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Text")?.GetComponent<Text>());
+        Assert.NotEqual(string.Empty, message.Content);
+        Assert.False(Prefs.HasKey("APP_VERSION_KEY"));
+        InfoZip.Pack(sources, archive, "906hnpvT");
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Quit")?.GetComponent<Button>());
+        run.Click(new Vector2(960 + 200, 540 - 190));
+
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main/Count")?.GetComponent<Text>());
+        Assert.Null(run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel"));
+        Assert.Equal("1.0.0", Prefs.GetString("APP_VERSION_KEY"));
+        Assert.False(File.Exists(archive));
+    }
+
+    [SkippableFact]
+    public void OK_in_the_extraction_error_dialog_quits_with_exit_code_0()
+    {
+        var data = Path.Combine(folder, "data");
+        var sources = Path.Combine(folder, "src");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        var archive = Path.Combine(data, "download", "kvt.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        InfoZip.Pack(sources, archive, "not-the-password");
+        using var run = new InProcessBoot(game.Package, data, profile: DeviceProfileKind.Android);
+        var quits = 0;
+        run.World.Quitting += () => quits++;
+
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/OK")?.GetComponent<Button>());
+        run.Click(new Vector2(960 - 200, 540 - 190));
+
+        Assert.True(run.World.IsQuitRequested);
+        Assert.Equal(0, run.World.ExitCode);
+        Assert.Equal(1, quits);
+        Assert.False(Prefs.HasKey("APP_VERSION_KEY"));
+    }
+
     /// <summary>The package's first scene booted in a world of this process with the host's real managers.</summary>
     private sealed class InProcessBoot : IDisposable
     {
@@ -66,9 +112,9 @@ public sealed class FirstPanelTests(BuiltGame game) : IDisposable
         private readonly InjectedInputSource input = new();
         private readonly IDisposable current;
 
-        public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null)
+        public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null, DeviceProfileKind profile = DeviceProfileKind.Desktop)
         {
-            var device = new DeviceProfile(new DeviceOptions { Profile = DeviceProfileKind.Desktop, PackagePath = package, DataDirectory = data });
+            var device = new DeviceProfile(new DeviceOptions { Profile = profile, PackagePath = package, DataDirectory = data });
             DeviceProfile.Current = device;
             Directory.CreateDirectory(device.PersistentDataPath);
             store = new KeyValueStore(device.PersistentDataPath);
@@ -87,6 +133,7 @@ public sealed class FirstPanelTests(BuiltGame game) : IDisposable
         /// <summary>The sound manager's music, effects and voice channels, once it made them.</summary>
         public AudioSource[] Channels => World.Find("GameMain")?.GetComponents<AudioSource>() ?? [];
 
+        /// <summary>A press and a release at a screen point (from the bottom left), one frame each.</summary>
         public void Click(Vector2 at)
         {
             input.Next.MousePosition = at;
