@@ -17,6 +17,9 @@ public sealed class WebRequestTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-web-").FullName;
     private readonly WebRequestSettings settings;
 
+    // The stall tests want a short low-speed window; the others a long one, so a busy machine cannot fail them.
+    private readonly WebRequestSettings stallSettings;
+
     public WebRequestTests()
     {
         // An explicit device keeps these tests independent of whatever profile other tests make current.
@@ -24,9 +27,10 @@ public sealed class WebRequestTests : IDisposable
         {
             ConnectTimeout = TimeSpan.FromSeconds(2),
             LowSpeedLimit = 10,
-            LowSpeedTime = TimeSpan.FromMilliseconds(400),
+            LowSpeedTime = TimeSpan.FromSeconds(10),
             Device = Device(NetworkReachability.ReachableViaLocalAreaNetwork),
         };
+        stallSettings = settings with { LowSpeedTime = TimeSpan.FromMilliseconds(400) };
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -101,14 +105,14 @@ public sealed class WebRequestTests : IDisposable
     public void A_server_that_accepts_and_never_answers_fails_by_the_low_speed_timeout()
     {
         using var server = new TinyHttpServer((_, _, token) => Task.Delay(Timeout.Infinite, token));
-        using var request = WebRequest.Get(server.Url, settings);
+        using var request = WebRequest.Get(server.Url, stallSettings);
 
         var elapsed = Wait(request.SendWebRequest().Request);
 
         Assert.True(request.IsNetworkError);
         Assert.StartsWith("timeout", request.Error, StringComparison.Ordinal);
         Assert.Equal(0, request.ResponseCode);
-        Assert.True(elapsed >= settings.LowSpeedTime, $"failed after {elapsed}");
+        Assert.True(elapsed >= stallSettings.LowSpeedTime, $"failed after {elapsed}");
     }
 
     [Fact]
@@ -120,7 +124,7 @@ public sealed class WebRequestTests : IDisposable
             await TinyHttpServer.Write(stream, [.. head, .. Content[..300]], token);
             await Task.Delay(Timeout.Infinite, token);
         });
-        using var request = WebRequest.Get(server.Url, settings);
+        using var request = WebRequest.Get(server.Url, stallSettings);
 
         var operation = request.SendWebRequest();
         var deadline = Stopwatch.StartNew();

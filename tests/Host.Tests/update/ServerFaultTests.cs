@@ -29,7 +29,7 @@ public sealed class ServerFaultTests
     [MemberData(nameof(Faults))]
     public async Task The_first_answer_to_every_range_going_wrong_is_counted_retried_and_never_stored(ServerFault fault, VerifyMode mode)
     {
-        await using var rig = new UpdateRig();
+        await using var rig = new UpdateRig(fault == ServerFault.Stall ? UpdateRig.FastFailing : null);
         rig.Publish(Content);
         var seen = new ConcurrentDictionary<string, bool>();
         rig.Server.Faults = (name, range) => range != null && seen.TryAdd(name + range, true) ? fault : ServerFault.None;

@@ -32,15 +32,23 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
         FileSystem = new MyFileSystem(Device);
         World = new World(new ManualClock(0.02));
         holder = World.CreateObject("Update");
-        Manager = UpdateManager.Create(holder, FileSystem, new MyHttp(settings ?? FastFailing), this);
+        Manager = UpdateManager.Create(holder, FileSystem, new MyHttp(settings ?? Patient), this);
     }
 
-    /// <summary>Short timeouts so that stalled requests fail within a test.</summary>
+    /// <summary>Short timeouts so that stalled requests fail within a test; only for tests that stall the server.</summary>
     public static WebRequestSettings FastFailing { get; } = new()
     {
         ConnectTimeout = TimeSpan.FromSeconds(2),
         LowSpeedLimit = 1,
-        LowSpeedTime = TimeSpan.FromMilliseconds(500),
+        LowSpeedTime = TimeSpan.FromMilliseconds(1500),
+    };
+
+    /// <summary>Timeouts long enough that a busy machine never fails a healthy request (which would add a failure).</summary>
+    public static WebRequestSettings Patient { get; } = new()
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        LowSpeedLimit = 1,
+        LowSpeedTime = TimeSpan.FromSeconds(10),
     };
 
     public string Root { get; }
