@@ -387,65 +387,26 @@ public class BundleResourceLoader : ResourceLoader
     internal bool Internal_LoadResourceAsync(BundleResConfig rc, out ObjectBundleData? record)
     {
         var key = PathKey(rc);
-        if (m_vKeyBundleDataDic.TryGetValue(key, out var cached))
+        if (!m_vKeyBundleDataDic.TryGetValue(key, out var candidate))
         {
-            if (LoadBundlesForObjectAsync(rc, cached))
-            {
-                record = cached;
-                return true;
-            }
+            candidate = ResourceUtils.NewObjectBundleData();
+            candidate.Key = key;
+        }
 
-            GiveBackObjectData(cached, key);
+        if (!LoadBundlesForObjectAsync(rc, candidate))
+        {
+            GiveBackObjectData(candidate, key);
             record = null;
             return false;
         }
 
-        var fresh = ResourceUtils.NewObjectBundleData();
-        fresh.Key = key;
-        if (LoadBundlesForObjectAsync(rc, fresh))
-        {
-            m_vKeyBundleDataDic[key] = fresh;
-            record = fresh;
-            return true;
-        }
-
-        GiveBackObjectData(fresh, key);
-        record = null;
-        return false;
+        m_vKeyBundleDataDic[key] = candidate;
+        record = candidate;
+        return true;
     }
 
     /// <summary>Rebuilds the record's bundle set from the configuration, requesting bundles that are not there.</summary>
-    internal bool LoadBundlesForObjectAsync(BundleResConfig config, ObjectBundleData record)
-    {
-        record.ClearDepBundleData();
-        var names = config.BundleNameArray;
-        if (names is null || names.Length == 0)
-        {
-            return false;
-        }
-
-        for (var i = 1; i < names.Length; i++)
-        {
-            var dependency = LoadBundleAsync(config, i);
-            if (!IsPresentOrPending(dependency))
-            {
-                LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败1 ！！{0} ", names[i]);
-                return false;
-            }
-
-            record.AddDepBundleData(names[i], dependency);
-        }
-
-        var main = LoadBundleAsync(config, 0);
-        record.MainBundle = main;
-        if (!IsPresentOrPending(main))
-        {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败2 ！！{0} ", names[0]);
-            return false;
-        }
-
-        return true;
-    }
+    internal bool LoadBundlesForObjectAsync(BundleResConfig config, ObjectBundleData record) => BuildBundleSet(config, record, now: false);
 
     /// <summary>The record of bundle i of the configuration, starting its load unless it is loaded or loading.</summary>
     internal BundleData? LoadBundleAsync(BundleResConfig config, int i)
@@ -473,23 +434,13 @@ public class BundleResourceLoader : ResourceLoader
             }
         }
 
-        var request = LoadBundleAsync(name);
-        if (request is null)
+        var started = StartBundleLoad(name, pooled);
+        if (started is not null)
         {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to LoadBundleAsync: {0}", name);
-            return null;
+            m_vBundleAsyncDataDic.Add(name, started);
         }
 
-        if (pooled is null)
-        {
-            pooled = ResourceUtils.InstantiateBundleData();
-            BundlePool.AddBundleData(name, pooled);
-        }
-
-        pooled.BundleName = name;
-        pooled.BundleRequest = request;
-        m_vBundleAsyncDataDic.Add(name, pooled);
-        return pooled;
+        return started;
     }
 
     /// <summary>
@@ -754,37 +705,7 @@ public class BundleResourceLoader : ResourceLoader
     }
 
     /// <summary>The synchronous bundle set of a path: like the queued one, but every bundle loaded during the call.</summary>
-    internal bool LoadBundlesForObject(BundleResConfig config, ObjectBundleData record)
-    {
-        record.ClearDepBundleData();
-        var names = config.BundleNameArray;
-        if (names is null || names.Length == 0)
-        {
-            return false;
-        }
-
-        for (var i = 1; i < names.Length; i++)
-        {
-            var dependency = LoadBundle(config, i);
-            if (dependency?.Bundle is null)
-            {
-                LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败1 ！！{0} ", names[i]);
-                return false;
-            }
-
-            record.AddDepBundleData(names[i], dependency);
-        }
-
-        var main = LoadBundle(config, 0);
-        record.MainBundle = main;
-        if (main?.Bundle is null)
-        {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败2 ！！{0} ", names[0]);
-            return false;
-        }
-
-        return true;
-    }
+    internal bool LoadBundlesForObject(BundleResConfig config, ObjectBundleData record) => BuildBundleSet(config, record, now: true);
 
     /// <summary>The record of bundle i of the configuration with the bundle loaded during the call (or none in it).</summary>
     internal BundleData LoadBundle(BundleResConfig config, int i)
@@ -826,7 +747,32 @@ public class BundleResourceLoader : ResourceLoader
 
     private static string PathKey(IResConfig rc) => rc.AssetPath ?? string.Empty;
 
-    private static bool IsPresentOrPending(BundleData? record) => record is not null && (record.Bundle is not null || record.BundleRequest is not null);
+    /// <summary>Whether the bundle of the record is loaded or loading.</summary>
+    internal static bool IsPresentOrPending(BundleData? record) => record is not null && (record.Bundle is not null || record.BundleRequest is not null);
+
+    /// <summary>
+    /// Starts loading a bundle through the bundle source into its record, made and pooled when there is
+    /// none; none (logged) when the source cannot locate the bundle.
+    /// </summary>
+    internal static BundleData? StartBundleLoad(string name, BundleData? record)
+    {
+        var request = ResourceManager.m_AssetBundleLoader?.LoadBundleAsync(name);
+        if (request is null)
+        {
+            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to LoadBundleAsync: {0}", name);
+            return null;
+        }
+
+        if (record is null)
+        {
+            record = ResourceUtils.InstantiateBundleData();
+            BundlePool.AddBundleData(name, record);
+        }
+
+        record.BundleName = name;
+        record.BundleRequest = request;
+        return record;
+    }
 
     private static void ForEach(EngineObject?[]? objects, Action<object?> action)
     {
@@ -868,6 +814,45 @@ public class BundleResourceLoader : ResourceLoader
         BundlePool.AddObjectBundleDataGameObj(instance, record);
         return instance;
     }
+
+    /// <summary>
+    /// Rebuilds the record's bundle set: dependencies in order, then the main bundle, each loaded during the
+    /// call (<paramref name="now"/>) or requested; false (logged) at the first bundle that cannot be had.
+    /// </summary>
+    private bool BuildBundleSet(BundleResConfig config, ObjectBundleData record, bool now)
+    {
+        record.ClearDepBundleData();
+        var names = config.BundleNameArray;
+        if (names is null || names.Length == 0)
+        {
+            return false;
+        }
+
+        for (var i = 1; i < names.Length; i++)
+        {
+            var dependency = now ? LoadBundle(config, i) : LoadBundleAsync(config, i);
+            if (!Usable(dependency, now))
+            {
+                LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败1 ！！{0} ", names[i]);
+                return false;
+            }
+
+            record.AddDepBundleData(names[i], dependency);
+        }
+
+        var main = now ? LoadBundle(config, 0) : LoadBundleAsync(config, 0);
+        record.MainBundle = main;
+        if (!Usable(main, now))
+        {
+            LogSystem.ErrorT(ResDefine.LOG_TAG, "资源加载失败2 ！！{0} ", names[0]);
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>A synchronous set needs the bundle itself; a requested one is content with a load under way.</summary>
+    private static bool Usable(BundleData? record, bool now) => now ? record?.Bundle is not null : IsPresentOrPending(record);
 
     private BundleData? FirstPending()
     {

@@ -120,7 +120,7 @@ public class SceneLoader
         for (var i = 1; i < names.Length; i++)
         {
             var dependency = LoadBundleAsync(names[i]);
-            if (!IsPresentOrPending(dependency))
+            if (!BundleResourceLoader.IsPresentOrPending(dependency))
             {
                 LogSystem.ErrorT(ResDefine.LOG_TAG, "场景资源加载失败1 ！！{0} ", names[i]);
                 GiveBack(record);
@@ -132,7 +132,7 @@ public class SceneLoader
         }
 
         var main = LoadBundleAsync(names[0]);
-        if (!IsPresentOrPending(main))
+        if (!BundleResourceLoader.IsPresentOrPending(main))
         {
             LogSystem.ErrorT(ResDefine.LOG_TAG, "场景资源加载失败2 ！！{0} ", names[0]);
             GiveBack(record);
@@ -260,30 +260,8 @@ public class SceneLoader
     private static BundleData? LoadBundleAsync(string bundleName)
     {
         BundlePool.m_vBundleDataDic.TryGetValue(bundleName, out var record);
-        if (record is not null && (record.Bundle is not null || record.BundleRequest is not null))
-        {
-            return record;
-        }
-
-        var request = ResourceManager.m_AssetBundleLoader?.LoadBundleAsync(bundleName);
-        if (request is null)
-        {
-            LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to LoadBundleAsync: {0}", bundleName);
-            return null;
-        }
-
-        if (record is null)
-        {
-            record = ResourceUtils.InstantiateBundleData();
-            BundlePool.AddBundleData(bundleName, record);
-        }
-
-        record.BundleName = bundleName;
-        record.BundleRequest = request;
-        return record;
+        return BundleResourceLoader.IsPresentOrPending(record) ? record : BundleResourceLoader.StartBundleLoad(bundleName, record);
     }
-
-    private static bool IsPresentOrPending(BundleData? record) => record is not null && (record.Bundle is not null || record.BundleRequest is not null);
 
     private static void GiveBack(ObjectBundleData record)
     {
