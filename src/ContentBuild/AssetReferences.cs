@@ -8,11 +8,12 @@ internal static class AssetReferences
 {
     /// <summary>
     /// The referenced asset paths of a description: <c>{"asset": path}</c> values anywhere in templates and
-    /// scenes, a sprite's "texture" and a material's "textures". Other kinds refer to nothing.
+    /// scenes, a sprite's "texture", a material's "textures" and the "clip" of each of an animator
+    /// controller's "states". Other kinds refer to nothing.
     /// </summary>
     public static IEnumerable<string> Find(AssetKind kind, string sourcePath, byte[] bytes)
     {
-        if (kind is not (AssetKind.Template or AssetKind.Scene or AssetKind.Sprite or AssetKind.Material))
+        if (kind is not (AssetKind.Template or AssetKind.Scene or AssetKind.Sprite or AssetKind.Material or AssetKind.AnimatorController))
         {
             return [];
         }
@@ -27,6 +28,11 @@ internal static class AssetReferences
                 break;
             case AssetKind.Material when root.ValueKind == JsonValueKind.Object && root.TryGetProperty("textures", out var textures) && textures.ValueKind == JsonValueKind.Object:
                 found.AddRange(textures.EnumerateObject().Where(t => t.Value.ValueKind == JsonValueKind.String).Select(t => t.Value.GetString()!));
+                break;
+            case AssetKind.AnimatorController when root.ValueKind == JsonValueKind.Object && root.TryGetProperty("states", out var states) && states.ValueKind == JsonValueKind.Array:
+                found.AddRange(states.EnumerateArray()
+                    .Where(state => state.ValueKind == JsonValueKind.Object && state.TryGetProperty("clip", out var clip) && clip.ValueKind == JsonValueKind.String)
+                    .Select(state => state.GetProperty("clip").GetString()!));
                 break;
             case AssetKind.Template or AssetKind.Scene:
                 Walk(root, found);

@@ -79,6 +79,16 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_controller_depends_on_the_bundle_of_its_clips()
+    {
+        fixture.Write("Assets/_Resource/Anims/Walk.anim", """{"length": 1, "bones": []}""");
+        fixture.Write("Assets/_Resource/Controllers/Pet.controller", """{"states": [{"name": "Walk", "clip": "Assets/_Resource/Anims/Walk.anim"}]}""");
+        fixture.Build(fixture.Out());
+        var build = File.ReadAllText(Path.Combine(fixture.Out(), "StreamingAssets", "bundles", "_build"));
+        Assert.Contains("controllers:anims\n Assets/_Resource/Controllers/Pet.controller\n", build, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Freshness_builds_when_the_package_is_missing_or_older_than_the_game()
     {
         var output = fixture.Out();
