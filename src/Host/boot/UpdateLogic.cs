@@ -13,7 +13,6 @@ public sealed class UpdateLogic : Behaviour, EventListener
     public string? _updtaeUrl;
     private Http? http_;
     private bool resumeApply_;
-    private bool repair_;
     public FileSystem? fileSystem_;
     public bool playAfterApplied_;
     public bool updatesAvailable_;
@@ -26,9 +25,6 @@ public sealed class UpdateLogic : Behaviour, EventListener
 
     /// <summary>Whether the last start found an interrupted apply and resumed it.</summary>
     public bool ResumedApply => resumeApply_;
-
-    /// <summary>Whether the control is in its repair state.</summary>
-    public bool Repairing => repair_;
 
     /// <summary>Creates what is missing and starts the engine: the interrupted apply (strict) or the download.</summary>
     public void StartInitializes(string url)
@@ -107,11 +103,10 @@ public sealed class UpdateLogic : Behaviour, EventListener
         SetFlag(ControlFlag.Continue);
     }
 
-    /// <summary>Clears the six control flags.</summary>
+    /// <summary>Clears the control flags (the repair state is the driver's own).</summary>
     public void InitVariables()
     {
         resumeApply_ = false;
-        repair_ = false;
         playAfterApplied_ = false;
         updatesAvailable_ = false;
         downloadBackground_ = false;

@@ -22,9 +22,6 @@ public sealed partial class UpdateManagrHelper : Behaviour
     /// <summary>Asset path of the build configuration.</summary>
     public static readonly string _versionTextUrl = "Assets/_Resource/Config/BuildConfig.txt";
 
-    /// <summary>Copy buffer size of the archive extraction, kept for scripts that read it.</summary>
-    public readonly byte[] buffer = new byte[2048];
-
     public SceneObject? _managerObjs;
     public UpdateManagerFlag _managerFlag = UpdateManagerFlag.Update;
     public UpdateLogic? _UpdateMain;

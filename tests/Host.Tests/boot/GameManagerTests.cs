@@ -38,6 +38,7 @@ public sealed class GameManagerTests
         Assert.Equal(1, Prefs.GetInt("init"));
         Assert.False(GameManager.initialize);
         Assert.Single(game.SceneObject.GetComponents<UpdateManagrHelper>());
+        Assert.True(AdsManager.Instance.IsInitialized);
         for (var i = 0; i < 6; i++)
         {
             boot.World.Step();

@@ -53,6 +53,25 @@ public sealed class UpdateDriverTests
         Assert.Equal(BundleSolution.Settings.loadingResource, driver.progressMsg);
     }
 
+    [Fact]
+    public void The_update_entry_steps_the_driver_it_holds()
+    {
+        using var capture = new ConsoleCapture();
+        using var boot = new BootWorld(DeviceProfileKind.Desktop);
+        var driver = boot.AddDriver();
+        boot.World.Step();
+        driver.Enabled = false;
+        var entry = boot.World.CreateObject("UpdateMain").AddComponent<UpdateMain>();
+        entry.updateManagerHelper = driver;
+        driver._managerFlag = UpdateManagerFlag.UnCompressExit;
+
+        boot.World.Step();
+        boot.World.Step();
+
+        Assert.Equal(UpdateManagerFlag.ResourcesInit, driver._managerFlag);
+        Assert.Equal("加载资源！(不消耗流量)", boot.Label.Content);
+    }
+
     [Theory]
     [InlineData(0.456f, "46%")]
     [InlineData(0f, "0%")]
