@@ -138,22 +138,43 @@ public sealed class GameManager : Manager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Facade.SendMessageCommand("UpdateMessage", "初始化错误!!" + e);
+            ReportInitError(e);
         }
     }
 
     private IEnumerator BindLuaInterface()
     {
-        var scripts = LuaManager ?? throw new InvalidOperationException("there is no Lua manager");
-        scripts.AppContentPath = Util.AppContentPath();
-        scripts.DataPath = Util.DataPath;
-        scripts.BindLuaInterface();
-        scripts.InitStart();
-        scripts.DoFile("Logic/Game");
-        Util.CallMethod("Game", "OnInitOK");
+        if (!StartScripts())
+        {
+            yield break;
+        }
+
         yield return new WaitSeconds(0.1);
         initialize = true;
     }
+
+    /// <summary>Binds the host classes, runs "Main.lua" and "Logic/Game", and calls "Game.OnInitOK"; false (reported) when that cannot start.</summary>
+    private bool StartScripts()
+    {
+        try
+        {
+            var scripts = LuaManager ?? throw new InvalidOperationException("there is no Lua manager");
+            scripts.AppContentPath = Util.AppContentPath();
+            scripts.DataPath = Util.DataPath;
+            scripts.BindLuaInterface();
+            scripts.InitStart();
+            scripts.DoFile("Logic/Game");
+            Util.CallMethod("Game", "OnInitOK");
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportInitError(e);
+            return false;
+        }
+    }
+
+    private void ReportInitError(Exception e) => Facade.SendMessageCommand("UpdateMessage", "初始化错误!!" + e);
 
     private void EndingForScripts()
     {

@@ -76,6 +76,24 @@ public sealed class GameManagerTests
         Assert.Null(lua.Lua);
     }
 
+    [Fact]
+    public void A_hand_over_that_cannot_start_is_reported_as_the_UpdateMessage()
+    {
+        using var capture = new ConsoleCapture();
+        using var boot = new BootWorld(DeviceProfileKind.Desktop);
+        var game = Start(boot);
+        var messages = new List<string?>();
+        game.Facade.RegisterCommand("UpdateMessage", messages.Add);
+        game.Facade.RemoveManager(ManagerName.Lua);
+
+        game.CheckExtractResource();
+        boot.World.Step();
+
+        var message = Assert.Single(messages);
+        Assert.StartsWith("初始化错误!!System.InvalidOperationException", message, StringComparison.Ordinal);
+        Assert.False(GameManager.initialize);
+    }
+
     /// <summary>A started framework with the game manager and the scripts under the streaming-assets folder.</summary>
     private static GameManager Start(BootWorld boot)
     {
@@ -83,6 +101,7 @@ public sealed class GameManagerTests
         Directory.CreateDirectory(Path.Combine(lua, "Logic"));
         File.WriteAllText(Path.Combine(lua, "Main.lua"), Scripts);
         File.WriteAllText(Path.Combine(lua, "Logic", "Game.lua"), GameScript);
+        GameManager.initialize = false;
         var facade = new AppFacade();
         facade.UseManager(ManagerName.Game, typeof(GameManager));
         HostScriptTypes.AddTo(facade);
