@@ -100,6 +100,22 @@ public abstract class ResourceLoader
         return true;
     }
 
+    /// <summary>
+    /// Subscribes <paramref name="onLoaded"/> to the scene manager's loaded event and asks it to load the
+    /// scene; none, with the subscription withdrawn, when the engine refuses, since its event would never come.
+    /// </summary>
+    internal static SceneLoadOperation? StartEngineSceneLoad(SceneManager scenes, string sceneName, LoadSceneMode mode, Action<Scene, LoadSceneMode> onLoaded)
+    {
+        scenes.SceneLoaded += onLoaded;
+        var operation = scenes.LoadSceneAsync(sceneName, mode);
+        if (operation is null)
+        {
+            scenes.SceneLoaded -= onLoaded;
+        }
+
+        return operation;
+    }
+
     /// <summary>Adds <paramref name="index"/> to the stop set when it names a live request.</summary>
     private protected static void MarkForStop<TRecord>(Dictionary<int, TRecord> liveRequests, HashSet<int> stopSet, int index)
     {

@@ -215,17 +215,14 @@ public class SceneLoader
     private void LoadScene()
     {
         var scenes = SceneManager.Current;
-        subscribedTo = scenes;
-        scenes.SceneLoaded += OnSceneLoaded;
-        m_CurrSceneAsyncOperation = scenes.LoadSceneAsync(m_CurrSceneName!, m_CurrSceneLoadSceneMode);
+        m_CurrSceneAsyncOperation = ResourceLoader.StartEngineSceneLoad(scenes, m_CurrSceneName!, m_CurrSceneLoadSceneMode, OnSceneLoaded);
         if (m_CurrSceneAsyncOperation is null)
         {
-            // Nothing will ever raise the event for this load.
-            Unsubscribe();
             Fail(3);
             return;
         }
 
+        subscribedTo = scenes;
         m_CurrLoadState = LoadState.TickLoadSceneProgress;
     }
 

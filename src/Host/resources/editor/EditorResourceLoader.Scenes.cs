@@ -40,12 +40,9 @@ public sealed partial class EditorResourceLoader
             sourceAssets.MakeSceneLoadable(scenes, m_CurrSceneName!);
         }
 
-        scenes.SceneLoaded += OnSceneLoaded;
-        m_CurrSceneAsyncOperation = scenes.LoadSceneAsync(m_CurrSceneName!, m_CurrSceneLoadSceneMode);
+        m_CurrSceneAsyncOperation = StartEngineSceneLoad(scenes, m_CurrSceneName!, m_CurrSceneLoadSceneMode, OnSceneLoaded);
         if (m_CurrSceneAsyncOperation is null)
         {
-            // The load never starts, so its event never comes: withdraw the subscription now.
-            scenes.SceneLoaded -= OnSceneLoaded;
             LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to load sence ,m_CurrSceneAsyncOperation is null ");
             m_CurrLoadState = LoadState.Idle;
             SceneLoadedCallBack?.Invoke(m_CurrSceneName, ResourceCallback.LoadSceneState.Error, 0, 0);
