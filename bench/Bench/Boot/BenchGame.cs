@@ -1,0 +1,116 @@
+using System.Text.Json;
+
+namespace PetHost.Bench.Boot;
+
+/// <summary>
+/// The game from the repository's game/ folder with a large script load added, built into a package by the
+/// solution's own `pethost build-content`, in a temporary folder.
+/// </summary>
+/// <remarks>
+/// Its Logic/Game.lua announces on standard output when the host calls Game.OnInitOK, so a run can be timed
+/// to the hand-over; the repository's game stays as it is.
+/// </remarks>
+internal sealed class BenchGame : IDisposable
+{
+    /// <summary>The line the game writes the moment Game.OnInitOK is called.</summary>
+    public const string InitOkLine = "bench: Game.OnInitOK";
+
+    private const string ExeHint = "build it first: dotnet build src/App -c Release";
+
+    // Lua's own stdout is a C stream, fully buffered when piped: flush so the line arrives when it is written.
+    private const string InitOkAnnouncement = $$"""
+
+
+        -- Benchmark build only: tells the timing harness when the host hands over.
+        local benchOnInitOK = Game.OnInitOK
+        function Game.OnInitOK(...)
+          io.stdout:write("{{InitOkLine}}\n")
+          io.stdout:flush()
+          return benchOnInitOK(...)
+        end
+
+        """;
+
+    private BenchGame(string folder, string exe, string password)
+    {
+        Folder = folder;
+        Exe = exe;
+        Password = password;
+    }
+
+    /// <summary>The temporary folder holding the game's source ("game/") and its build ("out/").</summary>
+    public string Folder { get; }
+
+    /// <summary>The `pethost` executable from the solution's Release output.</summary>
+    public string Exe { get; }
+
+    /// <summary>The script archive's password, from the game's settings.</summary>
+    public string Password { get; }
+
+    public string Package => Path.Combine(Folder, "out", "app.apk");
+
+    /// <summary>The script archive as the package carries it (the content build writes the same file to the package).</summary>
+    public string ScriptArchive => Path.Combine(Folder, "out", "StreamingAssets", "bundles", "kvt.zip");
+
+    /// <summary>Copies game/, adds <paramref name="scriptCount"/> scripts of about <paramref name="scriptSize"/> bytes under lua/Bench/ and builds it.</summary>
+    public static BenchGame Build(int scriptCount, int scriptSize)
+    {
+        var repository = FindRepository();
+        var exe = Path.Combine(repository, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
+        if (!File.Exists(exe))
+        {
+            throw new InvalidOperationException($"no {exe}: {ExeHint}");
+        }
+
+        var folder = Directory.CreateTempSubdirectory("pethost-bench-boot-").FullName;
+        try
+        {
+            var source = Path.Combine(folder, "game");
+            CopyFolder(Path.Combine(repository, "game"), source);
+            File.AppendAllText(Path.Combine(source, "lua", "Logic", "Game.lua"), InitOkAnnouncement);
+            ScriptText.WriteScripts(Path.Combine(source, "lua", "Bench"), scriptCount, scriptSize);
+            ToolProcess.Run(exe, folder, "build-content", source, Path.Combine(folder, "out"));
+            return new BenchGame(folder, exe, ReadPassword(source));
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
+    }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+
+    private static string FindRepository()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "PetHost.sln")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"PetHost.sln is not above {AppContext.BaseDirectory}: run the benchmark from the repository's bench/Bench");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories).Prepend(from))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
+        }
+
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    private static string ReadPassword(string gameFolder)
+    {
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(gameFolder, "settings.json")));
+        return settings.RootElement.GetProperty("archivePassword").GetString()
+            ?? throw new InvalidOperationException("the game's settings.json has no archivePassword");
+    }
+}
