@@ -230,12 +230,7 @@ public class ResourceManager
 
     public void DestroyResourceArray(object?[]? objArray)
     {
-        if (objArray is null)
-        {
-            return;
-        }
-
-        foreach (var obj in objArray)
+        foreach (var obj in objArray ?? [])
         {
             DestroyResource(obj);
         }
@@ -245,12 +240,7 @@ public class ResourceManager
 
     public void DestoryGameObjectArray(object?[]? objArray)
     {
-        if (objArray is null)
-        {
-            return;
-        }
-
-        foreach (var obj in objArray)
+        foreach (var obj in objArray ?? [])
         {
             DestoryGameObject(obj);
         }

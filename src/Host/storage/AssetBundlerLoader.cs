@@ -47,17 +47,7 @@ public class AssetBundlerLoader : IAssetBundlerLoader
             EngineLog.Log(string.Concat(catalog.LoadedBundleNames.Select(name => name + "\n")));
         }
 
-        try
-        {
-            return place.IsWholeFile && place.Location != Location.Initial
-                ? catalog.LoadFromFile(mFileManager!.GetPath(place.Location, place.FileName))
-                : catalog.LoadFromStream(OpenWindow(place));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            EngineLog.LogError($"Cannot open bundle '{bundleName}' in {place.Location}: {e.Message}");
-            return null;
-        }
+        return Open(bundleName, place, catalog.LoadFromFile, catalog.LoadFromStream);
     }
 
     public BundleLoadRequest? LoadBundleAsync(string bundleName)
@@ -69,17 +59,7 @@ public class AssetBundlerLoader : IAssetBundlerLoader
         }
 
         var catalog = BundleCatalog.Current;
-        try
-        {
-            return place.IsWholeFile && place.Location != Location.Initial
-                ? catalog.LoadFromFileAsync(mFileManager!.GetPath(place.Location, place.FileName))
-                : catalog.LoadFromStreamAsync(OpenWindow(place));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            EngineLog.LogError($"Cannot open bundle '{bundleName}' in {place.Location}: {e.Message}");
-            return null;
-        }
+        return Open(bundleName, place, catalog.LoadFromFileAsync, catalog.LoadFromStreamAsync);
     }
 
     /// <summary>The bundle that holds the asset, or none.</summary>
@@ -114,6 +94,26 @@ public class AssetBundlerLoader : IAssetBundlerLoader
         place = new BundlePlace(location, fileName ?? bundleName, offset, size,
             string.Equals(fileName, bundleName, StringComparison.OrdinalIgnoreCase));
         return found && fileName is not null;
+    }
+
+    /// <summary>
+    /// Hands a located bundle to the catalog: a downloaded whole file by its path, anything else (the
+    /// package, a pack file's range) as a stream; none (logged) when it cannot be opened.
+    /// </summary>
+    private T? Open<T>(string bundleName, BundlePlace place, Func<string, T?> fromFile, Func<Stream, T?> fromStream)
+        where T : class
+    {
+        try
+        {
+            return place.IsWholeFile && place.Location != Location.Initial
+                ? fromFile(mFileManager!.GetPath(place.Location, place.FileName))
+                : fromStream(OpenWindow(place));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            EngineLog.LogError($"Cannot open bundle '{bundleName}' in {place.Location}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>A stream over exactly the bundle's bytes: the whole file, or its range of a pack file.</summary>
