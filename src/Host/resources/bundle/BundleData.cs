@@ -34,13 +34,7 @@ public class BundleData
     public Bundle? Bundle
     {
         get => m_Bundle;
-        set
-        {
-            if (!ReferenceEquals(m_Bundle, value))
-            {
-                m_Bundle = value;
-            }
-        }
+        set => m_Bundle = value;
     }
 
     /// <summary>Holds on the bundle: the sum of the holds of every object-bundle record that names it.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using com.Log.plugin.log;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
@@ -232,21 +233,19 @@ public class BundleResourceLoader : ResourceLoader
             return;
         }
 
-        while (FirstPending() is { } record)
+        foreach (var (name, record) in m_vBundleAsyncDataDic)
         {
             if (record.BundleRequest is not null && record.Bundle is null)
             {
                 record.Bundle = record.BundleRequest.Bundle;
             }
 
-            var name = record.BundleName ?? string.Empty;
             if (record.Bundle is null)
             {
                 LogSystem.ErrorT(ResDefine.LOG_TAG, "ForceAsyncEnd, but rBData.Bundle = null ,BundleName:{0}", name);
             }
 
             BundlePool.AddBundleData(name, record);
-            m_vBundleAsyncDataDic.Remove(name);
         }
 
         m_vBundleAsyncDataDic.Clear();
@@ -269,9 +268,7 @@ public class BundleResourceLoader : ResourceLoader
         }
 
         m_ResouceDic.Clear();
-        m_InstantiateSceneAsyncResourceList.Clear();
         m_StopResourceSet.Clear();
-        m_LoadedResourceDataList.Clear();
         ForceAsyncEnd();
 
         // What the finished wave produced would be reported from unloaded bundles; it is dropped like the rest.
@@ -467,9 +464,8 @@ public class BundleResourceLoader : ResourceLoader
                 }
             }
 
-            while (FirstPending() is { } record)
+            while (TryFirstPending(out var name, out var record))
             {
-                var name = record.BundleName ?? string.Empty;
                 if (record.Bundle is null)
                 {
                     record.Bundle = record.BundleRequest?.Bundle;
@@ -854,14 +850,17 @@ public class BundleResourceLoader : ResourceLoader
     /// <summary>A synchronous set needs the bundle itself; a requested one is content with a load under way.</summary>
     private static bool Usable(BundleData? record, bool now) => now ? record?.Bundle is not null : IsPresentOrPending(record);
 
-    private BundleData? FirstPending()
+    /// <summary>The first bundle still pending, with the name it is pending under.</summary>
+    private bool TryFirstPending(out string name, [MaybeNullWhen(false)] out BundleData record)
     {
-        foreach (var record in m_vBundleAsyncDataDic.Values)
+        foreach (var (key, value) in m_vBundleAsyncDataDic)
         {
-            return record;
+            (name, record) = (key, value);
+            return true;
         }
 
-        return null;
+        (name, record) = (string.Empty, null);
+        return false;
     }
 
     /// <summary>Queues a request; the request index, or -1 before <see cref="Init"/>.</summary>
