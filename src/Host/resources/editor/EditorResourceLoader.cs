@@ -169,6 +169,14 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         var copies = array is null ? null : Array.ConvertAll(array, ToEditorConfig);
         var config = single is null ? null : ToEditorConfig(single);
         var index = ResourceUtils.GetCounter();
+
+        // Refused before a record is taken, so a refused request leaves no live index behind.
+        var key = QueueOf(priority);
+        if (!m_MultiPipeGenerateIndexDic.TryGetValue(key, out var counter))
+        {
+            throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}资源加载优先级错误！！！", priority), nameof(priority));
+        }
+
         var record = m_RecycleResourceDataQueue.Count > 0 ? m_RecycleResourceDataQueue.Dequeue() : new ResourceData();
         record.Valid = true;
         m_ResouceDic[index] = record;
@@ -179,12 +187,6 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         record.isInstantiate = isInstantiate;
         record.isActive = isInstantiate && isActive;
         record.index = index;
-
-        var key = QueueOf(priority);
-        if (!m_MultiPipeGenerateIndexDic.TryGetValue(key, out var counter))
-        {
-            throw new ArgumentException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}资源加载优先级错误！！！", priority), nameof(priority));
-        }
 
         var queue = m_MultiPipeLoadResourceDic[key];
         do

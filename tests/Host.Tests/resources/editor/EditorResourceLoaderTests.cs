@@ -132,6 +132,7 @@ public sealed class EditorResourceLoaderTests : IDisposable
 
         Assert.StartsWith("5资源加载优先级错误！！！", error.Message, StringComparison.Ordinal);
         Assert.Equal(before + 1, ResourceUtils.m_nIndexCounter);
+        Assert.Empty(world.Loader.m_ResouceDic);
     }
 
     [Fact]
