@@ -82,28 +82,9 @@ public sealed class FileManager : FileSystem
 
     public void Copy(Location location, string filename, Location location2, string filename2)
     {
-        var source = Open(location, filename, FileMode.Open, FileAccess.Read);
-        try
-        {
-            var destination = Open(location2, filename2, FileMode.Create, FileAccess.Write);
-            try
-            {
-                var buffer = new byte[CopyBufferSize];
-                int read;
-                while ((read = source.Read(buffer, 0, buffer.Length)) > 0)
-                {
-                    destination.Write(buffer, 0, read);
-                }
-            }
-            finally
-            {
-                destination.Dispose();
-            }
-        }
-        finally
-        {
-            source.Dispose();
-        }
+        using var source = Open(location, filename, FileMode.Open, FileAccess.Read);
+        using var destination = Open(location2, filename2, FileMode.Create, FileAccess.Write);
+        source.CopyTo(destination, CopyBufferSize);
     }
 
     /// <summary>The names of the files directly in the location (no subfolders); none for a missing folder.</summary>
