@@ -60,7 +60,7 @@ public sealed class UpdateConfirmManager
         }
 
         SetLabel("biaoti", ti);
-        SetLabel("Text", text);
+        SetLabel("Text", text, wrap: true);
         Bind("OK", func, _okConfirm);
         Bind("Quit", func, _quitConfirm);
     }
@@ -124,11 +124,11 @@ public sealed class UpdateConfirmManager
         }
     }
 
-    private void SetLabel(string child, string content)
+    private void SetLabel(string child, string content, bool wrap = false)
     {
         if (_tranform!.FindDirectChild(child)?.SceneObject.GetComponent<Text>() is { } label)
         {
-            label.Content = content;
+            label.Content = wrap ? LabelWrap.Wrap(label, content) : content;
         }
     }
 

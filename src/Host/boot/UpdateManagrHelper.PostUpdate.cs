@@ -12,6 +12,9 @@ public sealed partial class UpdateManagrHelper
 {
     private const string ArchiveName = "kvt.zip";
 
+    /// <summary>The first line of the extraction-error dialog; the reason follows.</summary>
+    private const string UnCompressFailed = "解压脚本失败：\n";
+
     /// <summary>The archive an update delivered, extracted in place of the packaged one.</summary>
     internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + ArchiveName);
 
@@ -110,7 +113,7 @@ public sealed partial class UpdateManagrHelper
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(
                 report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version)),
-                e.Message);
+                UnCompressFailed + e.Message);
             return;
         }
 

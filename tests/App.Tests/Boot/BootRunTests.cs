@@ -94,6 +94,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
 
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal("错误提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
+        Assert.StartsWith("解压脚本失败：\n", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
         Assert.Contains("Main.lua", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
         Assert.Null(run.StoredVersion());
         Assert.Null(run.Dump.Find(BootRun.MainPanel));
