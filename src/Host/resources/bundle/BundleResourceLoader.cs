@@ -730,12 +730,7 @@ public class BundleResourceLoader : ResourceLoader
             LogSystem.ErrorT(ResDefine.LOG_TAG, "Failed to AssetBundleLoader.LoadBundle: {0}", name);
         }
 
-        if (record is null)
-        {
-            record = ResourceUtils.InstantiateBundleData();
-            BundlePool.AddBundleData(name, record);
-        }
-
+        record ??= NewPooledRecord(name);
         record.Bundle = bundle;
         record.BundleName = name;
         return record;
@@ -759,14 +754,16 @@ public class BundleResourceLoader : ResourceLoader
             return null;
         }
 
-        if (record is null)
-        {
-            record = ResourceUtils.InstantiateBundleData();
-            BundlePool.AddBundleData(name, record);
-        }
-
+        record ??= NewPooledRecord(name);
         record.BundleName = name;
         record.BundleRequest = request;
+        return record;
+    }
+
+    private static BundleData NewPooledRecord(string name)
+    {
+        var record = ResourceUtils.InstantiateBundleData();
+        BundlePool.AddBundleData(name, record);
         return record;
     }
 
