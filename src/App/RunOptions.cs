@@ -26,7 +26,7 @@ internal sealed record RunOptions
           --network wifi|carrier|none     network reachability (default wifi)
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
-          --headless                      no window; frames run back to back
+          --headless                      no window; frames keep the rate the game sets (50), as in a window
           --frames N                      end the run after N frames
           --screenshot FRAME:FILE         write a PNG after that frame is drawn (windowed only; repeatable)
           --dump FRAME:FILE               write the scene tree as JSON after that frame (repeatable)
