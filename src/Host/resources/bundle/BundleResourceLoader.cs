@@ -163,15 +163,12 @@ public class BundleResourceLoader : ResourceLoader
         }
 
         var record = BundlePool.GetObjectBundleDataByAsset(asset)!;
-        if (EngineObject.Instantiate(asset) is not SceneObject copy)
+        if (MakeInstance(asset, isActive) is not { } copy)
         {
             DestroyResource(asset);
             return null;
         }
 
-        copy.SetActive(isActive);
-        record.MainBundle?.IncrRefGameObject(copy, asset);
-        BundlePool.AddObjectBundleDataGameObj(copy, record);
         m_vKeyBundleDataDic[PathKey(config)] = record;
         return copy;
     }
