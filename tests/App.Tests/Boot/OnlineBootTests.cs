@@ -1,5 +1,4 @@
 using PetHost.App.Serve;
-using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
 
@@ -10,7 +9,7 @@ namespace PetHost.App.Tests.Boot;
 [Collection(OnlineBootTestsCollection.Name)]
 public sealed class OnlineBootTests : IDisposable
 {
-    private const string NewTitle = "铲屎官的小猫 · 新版";
+    private const string NewTitle = NewerContent.Title;
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-online-").FullName;
     private readonly BuiltGame game;
     private readonly UpdateSetServer server;
@@ -18,13 +17,7 @@ public sealed class OnlineBootTests : IDisposable
     public OnlineBootTests(BuiltGame game)
     {
         this.game = game;
-        var source = Path.Combine(folder, "game");
-        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
-        var panel = Path.Combine(source, "Panels", "Main.prefab");
-        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"铲屎官的小猫\"", $"\"{NewTitle}\"", StringComparison.Ordinal));
-        var newer = Path.Combine(folder, "newer");
-        ContentBuilder.Build(new ContentBuildOptions(source, newer) { ResVersion = "1.0.1" });
-        server = UpdateSetServer.Start(Path.Combine(newer, "update"), "127.0.0.1", 0);
+        server = UpdateSetServer.Start(NewerContent.Build(game.RepositoryRoot, folder), "127.0.0.1", 0);
     }
 
     private string Server => server.Address.ToString();
