@@ -63,7 +63,7 @@ public sealed partial class UpdateManagrHelper
     {
         _managerFlag = UpdateManagerFlag.UnCompress;
         var downloaded = File.Exists(DownloadedArchivePath);
-        GetAppVersion((parentVersion, currentVersion, needUpdates) =>
+        GetAppVersion((_, currentVersion, needUpdates) =>
         {
             mRuningUpdates = needUpdates;
             if (downloaded)
@@ -108,7 +108,7 @@ public sealed partial class UpdateManagrHelper
             Directory.CreateDirectory(mWriteRoot);
             UnZipDirectory(source, mWriteRoot, AppConst.LuaPackFixPassWorld);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArchiveExtractionException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(

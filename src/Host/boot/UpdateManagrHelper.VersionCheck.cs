@@ -115,9 +115,15 @@ public sealed partial class UpdateManagrHelper
                 throw new InvalidDataException("a version or the content address is missing");
             }
 
-            // The content address may be relative to the document's own address ("../").
-            var content = new Uri(new Uri(address), urls).ToString().TrimEnd('/');
-            return new VersionDocument(parent, current, content);
+            // The content address may be relative to the document's own address ("../"). Only web addresses serve:
+            // the server must not point the update engine at files on the device ("file:", "jar:file:").
+            var content = new Uri(new Uri(address), urls);
+            if (content.Scheme != Uri.UriSchemeHttp && content.Scheme != Uri.UriSchemeHttps)
+            {
+                throw new InvalidDataException($"the content address {content} is not an http or https address");
+            }
+
+            return new VersionDocument(parent, current, content.ToString().TrimEnd('/'));
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or InvalidDataException or UriFormatException)
         {

@@ -117,6 +117,8 @@ public sealed class UpdateDriverTests
     [InlineData("[]")]
     [InlineData("""{"parentVersion": "1.0.0", "currentVersion": "1.0.1"}""")]
     [InlineData("""{"parentVersion": "1.0.0", "currentVersion": 3, "urls": "../"}""")]
+    [InlineData("""{"parentVersion": "1.0.0", "currentVersion": "1.0.1", "urls": "file:///etc/"}""")]
+    [InlineData("""{"parentVersion": "1.0.0", "currentVersion": "1.0.1", "urls": "jar:file:///data/app.apk!/assets/"}""")]
     public void A_document_that_cannot_serve_is_refused_with_a_warning(string text)
     {
         using var capture = new ConsoleCapture();
