@@ -1,4 +1,6 @@
+using com.pelk.plugin.res.loader.editor;
 using LuaFramework;
+using PetHost.App.Update;
 using PetHost.ContentBuild;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
@@ -8,6 +10,7 @@ using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
 using PetHost.Engine.Raylib.Audio;
+using PetHost.Engine.Raylib.Audio.Capture;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 using PetHost.Host.Boot;
@@ -101,6 +104,7 @@ internal static class RunCommand
             {
                 // Without an audio output (CI, a server) the device says so once and the game goes on silently.
                 AudioSystem.For(world).Device = new RaylibAudioDevice();
+                Microphone.Device = new OpenAlMicrophoneDevice();
                 ShowErrorOverlay(world, window, overlay);
             }
 
@@ -121,18 +125,28 @@ internal static class RunCommand
     {
         BootSettings.UseHotUpdate = options.HotUpdateUrl != null;
         BootSettings.VersionServer = options.HotUpdateUrl ?? settings.VersionServer.TrimEnd('/');
-        BootSettings.ListPublicKey = settings.ListPublicKey;
-        if (options.ListKey is { } keyFile)
+        try
         {
-            try
+            // A key that cannot check anything (garbage, a private key) is refused before the game starts.
+            BootSettings.ListPublicKey = options.ListKey is { } keyFile ? ListKeyFile.Read(keyFile)
+                : settings.ListPublicKey.Length > 0 ? ListKeyFile.Check(settings.ListPublicKey, "listPublicKey in the game's settings")
+                : string.Empty;
+        }
+        catch (IOException e)
+        {
+            stderr.WriteLine($"pethost: the list key: {e.Message}");
+            return false;
+        }
+
+        if (options.SourceFolder is { } source)
+        {
+            if (!Directory.Exists(Path.Combine(source, "Assets")))
             {
-                BootSettings.ListPublicKey = File.ReadAllText(keyFile);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"pethost: cannot read the list key '{keyFile}': {e.Message}");
+                stderr.WriteLine($"pethost: --source {source}: not a game source folder (it has no Assets/ folder)");
                 return false;
             }
+
+            EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         }
 
         return true;

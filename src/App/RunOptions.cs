@@ -12,6 +12,7 @@ internal sealed record RunOptions
     public NetworkReachability Network { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public string? HotUpdateUrl { get; init; }
     public string? ListKey { get; init; }
+    public string? SourceFolder { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
@@ -26,6 +27,7 @@ internal sealed record RunOptions
           --network wifi|carrier|none     network reachability (default wifi)
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
+          --source DIR                    desktop only: assets straight from the game's source folder DIR, no bundles
           --headless                      no window; frames keep the rate the game sets (50), as in a window
           --frames N                      end the run after N frames
           --screenshot FRAME:FILE         write a PNG after that frame is drawn (windowed only; repeatable)
@@ -51,6 +53,7 @@ internal sealed record RunOptions
                 "--network" => options with { Network = Named(option, reader.Value(option), DeviceNames.ParseNetwork) },
                 "--hot-update" => options with { HotUpdateUrl = reader.Value(option).TrimEnd('/') },
                 "--list-key" => options with { ListKey = reader.Value(option) },
+                "--source" => options with { SourceFolder = reader.Value(option) },
                 "--headless" => options with { Headless = true },
                 "--frames" => options with { Frames = Positive(option, reader.NonNegativeInt(option, reader.Value(option))) },
                 "--screenshot" => Add(options, screenshots, reader.FrameAndFile(option)),
@@ -66,6 +69,11 @@ internal sealed record RunOptions
 
     private void Validate()
     {
+        if (SourceFolder != null && Profile != DeviceProfileKind.Desktop)
+        {
+            throw new UsageException("--source serves assets only on the desktop profile; add --profile desktop");
+        }
+
         if (Headless && Screenshots.Count > 0)
         {
             throw new UsageException("--screenshot needs a window; drop --headless");

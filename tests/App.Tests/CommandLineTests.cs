@@ -30,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData("--frames needs a value", "run", "--frames")]
     [InlineData("is not a whole number", "run", "--frames", "ten")]
     [InlineData("must be at least 1", "run", "--frames", "0")]
+    [InlineData("only on the desktop profile", "run", "--source", "game")]
     [InlineData("unknown profile 'windows'", "run", "--profile", "windows")]
     [InlineData("unknown network '5g'", "run", "--network", "5g")]
     [InlineData("takes FRAME:FILE", "run", "--dump", "shot.json")]

@@ -20,12 +20,6 @@ public static class HostScriptTypes
         ArgumentNullException.ThrowIfNull(facade);
         EngineScriptTypes.AddTo(facade);
         UtilScriptTypes.AddTo(facade);
-        foreach (var type in ServiceTypes)
-        {
-            if (!facade.ScriptTypes.Any(entry => entry.Type == type))
-            {
-                facade.ScriptTypes.Add((type, null));
-            }
-        }
+        facade.AddScriptTypes(ServiceTypes);
     }
 }

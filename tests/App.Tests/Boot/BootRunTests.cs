@@ -67,6 +67,21 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     }
 
     [Fact]
+    public void With_a_source_folder_the_desktop_profile_takes_its_panels_from_the_sources_not_the_bundles()
+    {
+        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
+        var source = Path.Combine(folder, "game-source");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
+        var panel = Path.Combine(source, "Panels", "Main.prefab");
+        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"content\": \"铲屎官的小猫\"", "\"content\": \"改过的标题\"", StringComparison.Ordinal));
+
+        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", streaming, "--source", source);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Equal("改过的标题", run.Dump.Text(BootRun.MainPanel + "/Title"));
+    }
+
+    [Fact]
     public void The_ios_profile_extracts_straight_from_the_streaming_assets()
     {
         var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");

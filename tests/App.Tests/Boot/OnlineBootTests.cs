@@ -109,6 +109,18 @@ public sealed class OnlineBootTests : IDisposable
     }
 
     [Fact]
+    public void A_private_key_given_as_the_list_key_fails_the_run()
+    {
+        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        File.WriteAllText(Path.Combine(folder, "private.pem"), key.ExportPkcs8PrivateKeyPem());
+
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--package", game.Package, "--data", "data", "--list-key", "private.pem");
+
+        Assert.Equal(1, code);
+        Assert.Contains("private key", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_unreachable_version_server_leaves_the_content_on_the_device()
     {
         var run = BootRun.Start(folder, game.Package, "--hot-update", "http://127.0.0.1:9");
