@@ -33,8 +33,7 @@ public static class ContentBuilder
             throw new ContentBuildException(source, "no such game folder");
         }
 
-        var relative = Path.GetRelativePath(source, output);
-        if (relative == "." || !(relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)))
+        if (FolderPaths.IsWithin(source, output))
         {
             throw new ContentBuildException(output, "the output folder must not be inside the game folder");
         }

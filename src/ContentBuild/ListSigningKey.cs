@@ -15,8 +15,7 @@ internal static class ListSigningKey
     public static string Load(string path, string sourceDir)
     {
         var full = Path.GetFullPath(path);
-        var relative = Path.GetRelativePath(sourceDir, full);
-        if (relative == "." || !(relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)))
+        if (FolderPaths.IsWithin(sourceDir, full))
         {
             throw new ContentBuildException(path, "the signing key must not lie inside the game folder: keep it out of the content and out of version control");
         }

@@ -80,6 +80,7 @@ public sealed class ListSigningTests : IDisposable
     [InlineData("public", "not usable for signing")]
     [InlineData("folder", "is a folder, not a signing key file")]
     [InlineData("inside", "must not lie inside the game folder")]
+    [InlineData("dotted", "must not lie inside the game folder")]
     public void Unusable_keys_fail_before_building_and_keep_the_earlier_output(string kind, string message)
     {
         fixture.Build(fixture.Out());
@@ -92,6 +93,7 @@ public sealed class ListSigningTests : IDisposable
             "p384" => WriteKey("p384.pem", ECDsa.Create(ECCurve.NamedCurves.nistP384).ExportECPrivateKeyPem()),
             "public" => WriteKey("public.pem", key.ExportSubjectPublicKeyInfoPem()),
             "folder" => Directory.CreateDirectory(Path.Combine(fixture.Root, "dir.pem")).FullName,
+            "dotted" => WriteKey(Path.Combine("game", "..key.pem"), key.ExportECPrivateKeyPem()),
             _ => WriteKey(Path.Combine("game", "key.pem"), key.ExportECPrivateKeyPem()),
         };
 
