@@ -275,14 +275,40 @@ public sealed class Camera : Behaviour
     /// <summary>The enabled cameras on active objects of the world, lowest depth first (ties in hierarchy order).</summary>
     public static Camera[] GetAllCameras(World world)
     {
-        ArgumentNullException.ThrowIfNull(world);
         var cameras = new List<Camera>();
-        foreach (var root in world.RootObjects)
+        GetAllCameras(world, cameras);
+        return [.. cameras];
+    }
+
+    /// <summary>
+    /// Fills results (cleared first) with <see cref="GetAllCameras(World)"/>'s cameras in its order; once the
+    /// list has grown this allocates nothing, so the frame loop can call it every frame.
+    /// </summary>
+    internal static void GetAllCameras(World world, List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        results.Clear();
+        // By index: enumerating the read-only list would allocate.
+        var roots = world.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(false, cameras);
+            roots[i].GetComponentsInChildren(false, results);
         }
 
-        return cameras.Where(c => c.Enabled).OrderBy(c => c.Depth).ToArray();
+        results.RemoveAll(static camera => !camera.Enabled);
+        // An insertion sort is stable, keeping hierarchy order among equal depths, and sorts in place.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var camera = results[i];
+            var j = i - 1;
+            while (j >= 0 && results[j].Depth.CompareTo(camera.Depth) > 0)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = camera;
+        }
     }
 
     /// <summary>The viewport point of a world point; z is its distance along the camera's forward.</summary>

@@ -36,30 +36,7 @@ public sealed class CameraPassBuilder
     /// </summary>
     public IReadOnlyList<Camera> CamerasInOrder(World world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        cameras.Clear();
-        // By index: enumerating the read-only list would allocate every frame.
-        var roots = world.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(false, cameras);
-        }
-
-        cameras.RemoveAll(static camera => !camera.Enabled);
-        // A stable sort keeps hierarchy order among equal depths.
-        for (var i = 1; i < cameras.Count; i++)
-        {
-            var camera = cameras[i];
-            var j = i - 1;
-            while (j >= 0 && cameras[j].Depth > camera.Depth)
-            {
-                cameras[j + 1] = cameras[j];
-                j--;
-            }
-
-            cameras[j + 1] = camera;
-        }
-
+        Camera.GetAllCameras(world, cameras);
         return cameras;
     }
 
