@@ -240,12 +240,14 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
         PaintCamera(camera, camera.SceneObject.World.Clock.FrameCount - 1);
     }
 
+    /// <inheritdoc/>
     public (int Width, int Height) GetPixelSourceSize(RenderTexture? source)
     {
         EnsureOwner();
         return source is null ? (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()) : (source.Width, source.Height);
     }
 
+    /// <inheritdoc/>
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<byte> rgba)
     {
         EnsureOwner();

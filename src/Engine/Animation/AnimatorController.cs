@@ -8,6 +8,7 @@ public sealed class AnimatorController : Assets.Asset
 {
     private readonly List<AnimatorState> states = [];
 
+    /// <summary>Makes a controller without states; add them with <see cref="AddState"/>.</summary>
     public AnimatorController(string name)
     {
         ArgumentNullException.ThrowIfNull(name);

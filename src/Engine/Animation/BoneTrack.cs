@@ -23,12 +23,16 @@ public sealed class BoneTrack
         Scales = Checked(scales, nameof(scales));
     }
 
+    /// <summary>The bone's path from the animator's node; empty is the node itself.</summary>
     public string Path { get; }
 
+    /// <summary>The local-position keys in time order; empty when the track leaves position alone.</summary>
     public IReadOnlyList<Keyframe<Vector3>> Positions { get; }
 
+    /// <summary>The local-rotation keys in time order; empty when the track leaves rotation alone.</summary>
     public IReadOnlyList<Keyframe<Quaternion>> Rotations { get; }
 
+    /// <summary>The local-scale keys in time order; empty when the track leaves scale alone.</summary>
     public IReadOnlyList<Keyframe<Vector3>> Scales { get; }
 
     /// <summary>The time of the last key of any channel.</summary>

@@ -61,6 +61,7 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
         world.RunInterfacePass();
     }
 
+    /// <inheritdoc/>
     public void RenderCamera(Camera camera)
     {
         var pass = builder.Build(camera);
@@ -75,9 +76,11 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
         record.Add(pass.Viewport, pass.BackgroundColor, width, height);
     }
 
+    /// <inheritdoc/>
     public (int Width, int Height) GetPixelSourceSize(RenderTexture? source) =>
         source is null ? ScreenSize : (source.Width, source.Height);
 
+    /// <inheritdoc/>
     public void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<byte> rgba) =>
         (source is null ? screen : RecordOf(source)).Read(x, y, width, height, rgba);
 
