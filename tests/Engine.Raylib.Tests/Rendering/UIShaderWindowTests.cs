@@ -32,7 +32,7 @@ public sealed class UIShaderWindowTests
         Assert.Equal(new Color32(20, 40, 60, 255), background);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(150f, 150f, true)]
     [InlineData(110f, 150f, false)]
     [InlineData(290f, 150f, false)]
@@ -40,7 +40,6 @@ public sealed class UIShaderWindowTests
     [InlineData(200f, 105f, true)]
     public void The_cull_rect_shader_draws_only_inside_its_rectangle_of_the_elements_own_size(float x, float y, bool drawn)
     {
-        DisplayRequirement.Require();
         var (pixel, _, _) = Capture(list =>
         {
             // The element is 400 x 200 in its own units, shown at 200 x 100: keep x 100..300 and y 0..150 of it.
