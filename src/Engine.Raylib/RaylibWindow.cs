@@ -232,7 +232,8 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
     {
         ArgumentNullException.ThrowIfNull(camera);
         EnsureOwner();
-        if (camera.TargetTexture is null && !frameOpen)
+        // A destroyed target counts as none, as in the camera's pass: the camera then draws on the screen.
+        if (!EngineObject.Alive(camera.TargetTexture) && !frameOpen)
         {
             throw new InvalidOperationException("A camera without a target draws onto the screen, which only takes drawing during a frame's render.");
         }

@@ -26,6 +26,7 @@ public sealed class SceneWindowTests : IDisposable
     {
         Color32 centre = default, corner = default;
         var targetsAfterDestroy = -1;
+        Exception? screenOutsideFrame = null;
         WindowThread.Run(() =>
         {
             using var window = OpenWindow();
@@ -47,6 +48,8 @@ public sealed class SceneWindowTests : IDisposable
             corner = picture.GetPixel(1, 1).ToColor32();
 
             EngineObject.DestroyImmediate(target);
+            // Without its target the camera would draw on the screen, which takes no drawing between frames.
+            screenOutsideFrame = Record.Exception(camera.Render);
             world.Step();
             targetsAfterDestroy = window.RenderTargetCount;
         });
@@ -54,6 +57,7 @@ public sealed class SceneWindowTests : IDisposable
         Assert.Equal(new Color32(255, 0, 0, 255), centre);
         Assert.Equal(new Color32(0, 0, 0, 255), corner);
         Assert.Equal(0, targetsAfterDestroy);
+        Assert.IsType<InvalidOperationException>(screenOutsideFrame);
     }
 
     [SkippableFact]
