@@ -5,6 +5,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using BundleSolution;
 using BundleSolutionSDK;
+using PetHost.App.Tests.Update;
 using PetHost.Engine.Device;
 
 namespace PetHost.Bench.Update;
@@ -29,7 +30,8 @@ public class UpdateDownloadBenchmarks
     private string data = string.Empty;
     private string curlConfig = string.Empty;
     private DeviceProfile device = null!;
-    private BenchNginx nginx = null!;
+    private NginxServer nginx = null!;
+    private string url = string.Empty;
 
     [GlobalSetup]
     public void Setup()
@@ -57,14 +59,22 @@ public class UpdateDownloadBenchmarks
             DataDirectory = data,
             StreamingAssetsDirectory = Path.Combine(root, "streaming"),
         });
-        nginx = new BenchNginx(set);
+        if (NginxServer.Executable == null)
+        {
+            throw new InvalidOperationException("nginx is not installed (Debian package nginx)");
+        }
+
+        nginx = NginxServer.Serve(set);
+
+        // The engine joins the base address and a name with "/".
+        url = nginx.Address.TrimEnd('/');
         curlConfig = Path.Combine(root, "curl.config");
         using var config = new StreamWriter(curlConfig);
         foreach (var item in items)
         {
             for (long offset = 0; offset < item.size; offset += Settings.chunkSize)
             {
-                config.WriteLine(string.Create(CultureInfo.InvariantCulture, $"url = \"{nginx.Address}/{item.name}\"\nrange = \"{offset}-{offset + Settings.chunkSize - 1}\"\noutput = \"/dev/null\""));
+                config.WriteLine(string.Create(CultureInfo.InvariantCulture, $"url = \"{url}/{item.name}\"\nrange = \"{offset}-{offset + Settings.chunkSize - 1}\"\noutput = \"/dev/null\""));
             }
         }
     }
@@ -89,7 +99,7 @@ public class UpdateDownloadBenchmarks
     public void StageDownload()
     {
         EmptyData();
-        new UpdateRun(device).Download(nginx.Address, Concurrent, framesPerSecond: 0);
+        new UpdateRun(device).Download(url, Concurrent, framesPerSecond: 0);
     }
 
     [Benchmark]
@@ -97,7 +107,7 @@ public class UpdateDownloadBenchmarks
     {
         var run = new UpdateRun(device);
         var watch = Stopwatch.StartNew();
-        run.Download(nginx.Address, Concurrent, FramesPerSecond);
+        run.Download(url, Concurrent, FramesPerSecond);
         Report("download at 50 fps", run, watch.Elapsed, (double)Concurrent * Settings.chunkSize * FramesPerSecond);
         return run.BytesTransferred;
     }
@@ -107,7 +117,7 @@ public class UpdateDownloadBenchmarks
     {
         var run = new UpdateRun(device);
         var watch = Stopwatch.StartNew();
-        run.Download(nginx.Address, Concurrent, framesPerSecond: 0);
+        run.Download(url, Concurrent, framesPerSecond: 0);
         Report("download uncapped", run, watch.Elapsed, cap: null);
         return run.BytesTransferred;
     }

@@ -7,7 +7,7 @@ namespace PetHost.App.Tests.Update;
 
 /// <summary>
 /// nginx serving one folder on 127.0.0.1 and a free port, from a configuration written into a temporary
-/// folder, in the foreground; stopped when disposed.
+/// folder, in the foreground; stopped when disposed. The update benchmarks compile this file too.
 /// </summary>
 internal sealed class NginxServer : IDisposable
 {
@@ -70,6 +70,9 @@ internal sealed class NginxServer : IDisposable
             events { worker_connections 256; }
             http {
                 access_log off;
+                # A download is thousands of range requests; nginx's default of 1000 a connection would make
+                # the client reconnect mid-run.
+                keepalive_requests 100000;
                 client_body_temp_path {{prefix}}/client_body;
                 proxy_temp_path {{prefix}}/proxy;
                 fastcgi_temp_path {{prefix}}/fastcgi;
