@@ -24,6 +24,9 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
 
     private UpdateManager Manager => manager ?? throw new InvalidOperationException("the driver has not started");
 
+    /// <summary>Strict when asked for, and always once a failed apply is being repaired.</summary>
+    private bool VerifiesStrictly => strict || repaired;
+
     public void Start(UpdateManager engine)
     {
         manager = engine;
@@ -86,8 +89,8 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
                 Finish(CommandLine.Ok, "up to date");
                 break;
             case EventId.DownloadFinished:
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"downloaded {Megabytes(engine.bytesTransferred)} MB in {engine.numberOfSuccessfulRequests} requests; applying ({(strict || repaired ? "strict" : "relaxed")} verification)"));
-                engine.verifyMode = strict || repaired ? VerifyMode.Strict : VerifyMode.Relaxed;
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"downloaded {Megabytes(engine.bytesTransferred)} MB in {engine.numberOfSuccessfulRequests} requests; applying ({(VerifiesStrictly ? "strict" : "relaxed")} verification)"));
+                engine.verifyMode = VerifiesStrictly ? VerifyMode.Strict : VerifyMode.Relaxed;
                 engine.StartApplyUpdate();
                 break;
             case EventId.ApplyFinished when resumingApply:
@@ -130,7 +133,7 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
         engine.concurrent = 4;
 
         // Strict also decides how the local list is built: from hashing every downloaded file.
-        if (strict || repaired)
+        if (VerifiesStrictly)
         {
             engine.verifyMode = VerifyMode.Strict;
         }
