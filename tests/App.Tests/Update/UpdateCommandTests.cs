@@ -1,11 +1,11 @@
 namespace PetHost.App.Tests.Update;
 
-public sealed class UpdateCommandTests : IClassFixture<UpdateCommandTests.Server>, IDisposable
+public sealed class UpdateCommandTests : IClassFixture<ServedUpdateSets>, IDisposable
 {
-    private readonly Server server;
+    private readonly ServedUpdateSets server;
     private readonly string data = Directory.CreateTempSubdirectory("pethost-update-cmd-").FullName;
 
-    public UpdateCommandTests(Server server)
+    public UpdateCommandTests(ServedUpdateSets server)
     {
         this.server = server;
     }
@@ -92,30 +92,5 @@ public sealed class UpdateCommandTests : IClassFixture<UpdateCommandTests.Server
         Assert.True(strict.Code == 0, strict.Out + strict.Err);
         Assert.EndsWith("applied", strict.Out.TrimEnd(), StringComparison.Ordinal);
         LocalContent.AssertMatchesServer(data, UpdateSets.UpdateSet(server.Sets.V2), server.Sets.Package);
-    }
-
-    /// <summary>The content versions served by one `pethost serve`.</summary>
-    public sealed class Server : IDisposable
-    {
-        private readonly ServeProcess serve;
-
-        public Server()
-        {
-            Sets = new UpdateSets();
-            var root = Path.Combine(Sets.Root, "served");
-            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V2), Path.Combine(root, "v2"));
-            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V3), Path.Combine(root, "v3"));
-            serve = new ServeProcess(root);
-        }
-
-        public UpdateSets Sets { get; }
-
-        public string Url(string offered) => serve.Address + offered;
-
-        public void Dispose()
-        {
-            serve.Dispose();
-            Sets.Dispose();
-        }
     }
 }

@@ -123,17 +123,10 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
     private static partial Regex Totals();
 
     /// <summary>The content versions served by one `pethost serve`, and a data folder with v2 applied.</summary>
-    public sealed class Server : IDisposable
+    public sealed class Server : ServedUpdateSets
     {
-        private readonly ServeProcess serve;
-
         public Server()
         {
-            Sets = new UpdateSets();
-            var root = Path.Combine(Sets.Root, "served");
-            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V2), Path.Combine(root, "v2"));
-            UpdateSets.CopyFolder(UpdateSets.UpdateSet(Sets.V3), Path.Combine(root, "v3"));
-            serve = new ServeProcess(root);
             Empty = Directory.CreateDirectory(Path.Combine(Sets.Root, "empty")).FullName;
             AppliedV2 = Path.Combine(Sets.Root, "applied-v2");
             var (code, output, errors) = UpdateProcess.Run(UpdateProcess.Args(Url("v2"), AppliedV2, Sets.Package));
@@ -143,18 +136,8 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             }
         }
 
-        public UpdateSets Sets { get; }
-
         public string Empty { get; }
 
         public string AppliedV2 { get; }
-
-        public string Url(string offered) => serve.Address + offered;
-
-        public void Dispose()
-        {
-            serve.Dispose();
-            Sets.Dispose();
-        }
     }
 }

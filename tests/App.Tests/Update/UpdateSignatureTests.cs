@@ -109,44 +109,20 @@ public sealed class UpdateSignatureTests : IClassFixture<UpdateSignatureTests.Se
         LocalContent.AssertMatchesServer(data, UpdateSets.UpdateSet(server.Sets.V2), package);
     }
 
-    /// <summary>The content versions and one `pethost serve` over a folder with every offered update set.</summary>
-    public sealed class Server : IDisposable
+    /// <summary>The content versions, with v3 also offered mis-signed, tampered with and unsigned.</summary>
+    public sealed class Server : ServedUpdateSets
     {
-        private readonly ServeProcess serve;
-
         public Server()
         {
-            Sets = new UpdateSets();
-            var root = Path.Combine(Sets.Root, "served");
-            Offer(root, "v2", Sets.V2);
-            Offer(root, "v3", Sets.V3);
-            Offer(root, "v3-wrong-key", Sets.V3WrongKey);
-            var changed = Offer(root, "v3-changed-list", Sets.V3);
+            Offer("v3-wrong-key", Sets.V3WrongKey);
+            var changed = Offer("v3-changed-list", Sets.V3);
             var list = File.ReadAllBytes(Path.Combine(changed, "_list"));
             // One hex digit of the last line's hash: the list now names content its signer never listed.
             var lastDigit = Array.LastIndexOf(list, (byte)'\r') - 1;
             list[lastDigit] = list[lastDigit] == (byte)'0' ? (byte)'1' : (byte)'0';
             File.WriteAllBytes(Path.Combine(changed, "_list"), list);
-            File.Delete(Path.Combine(Offer(root, "v3-no-signature", Sets.V3), "_list.sig"));
-            File.WriteAllBytes(Path.Combine(Offer(root, "v3-malformed-signature", Sets.V3), "_list.sig"), [0x30, 0x03, 0x02, 0x01]);
-            serve = new ServeProcess(root);
-        }
-
-        public UpdateSets Sets { get; }
-
-        public string Url(string offered) => serve.Address + offered;
-
-        public void Dispose()
-        {
-            serve.Dispose();
-            Sets.Dispose();
-        }
-
-        private static string Offer(string root, string name, string build)
-        {
-            var folder = Path.Combine(root, name);
-            UpdateSets.CopyFolder(UpdateSets.UpdateSet(build), folder);
-            return folder;
+            File.Delete(Path.Combine(Offer("v3-no-signature", Sets.V3), "_list.sig"));
+            File.WriteAllBytes(Path.Combine(Offer("v3-malformed-signature", Sets.V3), "_list.sig"), [0x30, 0x03, 0x02, 0x01]);
         }
     }
 }
