@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -53,8 +54,6 @@ internal sealed class UpdateSetServer : IDisposable
         {
             FileProvider = new ServedFileProvider(root),
             ContentTypeProvider = new KnownContentTypes(),
-            ServeUnknownFileTypes = true,
-            DefaultContentType = ContentTypes.Bytes,
         });
         app.Run(context =>
         {
@@ -66,14 +65,22 @@ internal sealed class UpdateSetServer : IDisposable
         {
             app.StartAsync().GetAwaiter().GetResult();
         }
-        catch
+        catch (Exception e)
         {
             ((IDisposable)app).Dispose();
+
+            // A port in use comes as an IOException, but an address the machine lacks or a port it may not
+            // use comes as a socket error.
+            if (e is SocketException socket)
+            {
+                throw new IOException(socket.Message, socket);
+            }
+
             throw;
         }
 
         var bound = new Uri(app.Urls.First());
-        var hostPart = ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{ip}]" : host;
+        var hostPart = ip.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{ip}]" : host;
         return new UpdateSetServer(app, new Uri($"http://{hostPart}:{bound.Port}/"));
     }
 
@@ -94,10 +101,10 @@ internal sealed class UpdateSetServer : IDisposable
         try
         {
             // IPv4 first: a name such as "localhost" often has both, and many containers cannot bind IPv6.
-            return Dns.GetHostAddresses(host).OrderBy(a => a.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork).FirstOrDefault()
+            return Dns.GetHostAddresses(host).OrderBy(a => a.AddressFamily != AddressFamily.InterNetwork).FirstOrDefault()
                 ?? throw new IOException($"the name '{host}' has no address");
         }
-        catch (System.Net.Sockets.SocketException e)
+        catch (SocketException e)
         {
             throw new IOException($"cannot resolve '{host}': {e.Message}", e);
         }

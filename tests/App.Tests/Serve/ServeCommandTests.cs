@@ -82,6 +82,20 @@ public sealed partial class ServeCommandTests : IDisposable
         Assert.Contains($"cannot listen on 127.0.0.1 port {taken.Address.Port}", stderr.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void An_address_the_machine_lacks_fails_with_exit_1()
+    {
+        // 192.0.2.0/24 is reserved for documentation, so no interface carries it.
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = CommandLine.Run(["serve", folder, "--host", "192.0.2.1", "--port", "0"], stdout, stderr);
+
+        Assert.Equal(1, code);
+        Assert.Empty(stdout.ToString());
+        Assert.Contains("cannot listen on 192.0.2.1 port 0", stderr.ToString(), StringComparison.Ordinal);
+    }
+
     [GeneratedRegex(@"^serving .* at (http://127\.0\.0\.1:(\d+)/)$")]
     private static partial Regex Address();
 }
