@@ -87,9 +87,9 @@ public sealed class UpdateSetServerTests : IDisposable
 
     [Theory]
     // Ranges are defined for GET only, so HEAD answers for the whole file.
-    [InlineData(null, HttpStatusCode.OK, 1000)]
-    [InlineData("bytes=10-19", HttpStatusCode.OK, 1000)]
-    public async Task Head_answers_the_headers_without_a_body(string? range, HttpStatusCode code, long length)
+    [InlineData(null)]
+    [InlineData("bytes=10-19")]
+    public async Task Head_answers_the_headers_of_the_whole_file_without_a_body(string? range)
     {
         using var request = new HttpRequestMessage(HttpMethod.Head, server.Address + "data.bin");
         if (range != null)
@@ -99,8 +99,8 @@ public sealed class UpdateSetServerTests : IDisposable
 
         using var response = await client.SendAsync(request);
 
-        Assert.Equal(code, response.StatusCode);
-        Assert.Equal(length, response.Content.Headers.ContentLength);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(Content.Length, response.Content.Headers.ContentLength);
         Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
 
