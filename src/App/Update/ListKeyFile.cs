@@ -8,12 +8,17 @@ internal static class ListKeyFile
     private const long MaxKeyFileBytes = 64 * 1024;
 
     /// <summary>The PEM text of <paramref name="path"/>, checked to be an EC P-256 public key.</summary>
-    /// <exception cref="IOException">The file is missing, unreadable or not such a key; the message says which.</exception>
+    /// <exception cref="IOException">The file is missing, a folder, unreadable or not such a key; the message says which.</exception>
     public static string Read(string path)
     {
         string pem;
         try
         {
+            if (Directory.Exists(path))
+            {
+                throw new IOException($"{path}: is a folder, not a list key file");
+            }
+
             if (new FileInfo(path).Length > MaxKeyFileBytes)
             {
                 throw new IOException($"{path}: too large to be a PEM public key");

@@ -82,6 +82,7 @@ public sealed class UpdateSignatureTests : IClassFixture<UpdateSignatureTests.Se
     [InlineData("missing", "no such list key file")]
     [InlineData("private", "this is a private key")]
     [InlineData("garbage", "not an EC P-256 public key")]
+    [InlineData("folder", "is a folder, not a list key file")]
     public void An_unusable_list_key_fails_before_anything_is_fetched(string kind, string message)
     {
         var keyFile = Path.Combine(data, "key");
@@ -92,6 +93,9 @@ public sealed class UpdateSignatureTests : IClassFixture<UpdateSignatureTests.Se
                 break;
             case "garbage":
                 File.WriteAllText(keyFile, "not a key");
+                break;
+            case "folder":
+                Directory.CreateDirectory(keyFile);
                 break;
         }
 
