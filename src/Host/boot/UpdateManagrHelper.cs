@@ -36,6 +36,10 @@ public sealed partial class UpdateManagrHelper : Behaviour
     public string mDownloadRoot = string.Empty;
     public StringBuilder _loadingText = new();
 
+    // What the per-frame refresh last put on the label, so that it formats the label only when that changes.
+    private ShownProgress lastShown;
+    private string? lastLabel;
+
     /// <summary>Extraction progress; extraction runs to its end within one step, so nothing advances it.</summary>
     public float unCompressProgess;
 
@@ -159,6 +163,10 @@ public sealed partial class UpdateManagrHelper : Behaviour
     /// <summary>Bytes as megabytes, the way the loading screen shows them.</summary>
     internal static float Megabytes(long bytes) => (float)bytes * 0.0009765625f * 0.0009765625f;
 
+    /// <summary>Bytes as megabytes in the given format ("F2" unless said otherwise).</summary>
+    internal static string MegabytesText(long bytes, string format = "F2") =>
+        Megabytes(bytes).ToString(format, CultureInfo.InvariantCulture);
+
     /// <summary>A fraction as a whole percentage with its sign ("46%").</summary>
     internal static string Percent(float fraction) =>
         (fraction * 100f).ToString("0.", CultureInfo.InvariantCulture) + "%";
@@ -176,35 +184,40 @@ public sealed partial class UpdateManagrHelper : Behaviour
         SceneObject.World.RequestQuit();
     }
 
+    /// <summary>
+    /// Shows the progress on the loading screen. The label is formatted again only when what it shows changed
+    /// (or something else wrote it since), so a frame without news allocates nothing.
+    /// </summary>
     private void RefreshProgress()
     {
-        string label;
-        var engine = _UpdateMain?.updateManager_;
-        if (engine != null && _managerFlag != UpdateManagerFlag.UnCompress)
+        var engine = _managerFlag != UpdateManagerFlag.UnCompress ? _UpdateMain?.updateManager_ : null;
+        var progress = engine?.progress ?? unCompressProgess;
+        SetProgressNum(progress);
+        if (_text is not { } label)
         {
-            SetProgressNum(engine.progress);
-            if (progressMsg == Settings.downloading)
-            {
-                _loadingText.Clear();
-                _loadingText.AppendFormat(
-                    CultureInfo.InvariantCulture,
-                    progressMsg,
-                    Megabytes(engine.bytesDownloaded).ToString("F2", CultureInfo.InvariantCulture),
-                    Megabytes(engine.downloadSize).ToString("F2", CultureInfo.InvariantCulture));
-                label = _loadingText.ToString();
-            }
-            else
-            {
-                label = progressMsg + Percent(engine.progress);
-            }
+            return;
+        }
+
+        var transfer = engine != null && progressMsg == Settings.downloading;
+        var shown = new ShownProgress(progressMsg, progress, transfer ? engine!.bytesDownloaded : 0, transfer ? engine!.downloadSize : 0);
+        if (shown == lastShown && string.Equals(label.Content, lastLabel, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        if (transfer)
+        {
+            _loadingText.Clear();
+            _loadingText.AppendFormat(CultureInfo.InvariantCulture, progressMsg!, MegabytesText(shown.Bytes), MegabytesText(shown.Size));
+            lastLabel = _loadingText.ToString();
         }
         else
         {
-            SetProgressNum(unCompressProgess);
-            label = progressMsg + Percent(unCompressProgess);
+            lastLabel = progressMsg + Percent(progress);
         }
 
-        SetProgressDesc(label);
+        lastShown = shown;
+        label.Content = lastLabel;
     }
 
     private static SceneObject? LoadingPanelChild(string name)
@@ -212,4 +225,7 @@ public sealed partial class UpdateManagrHelper : Behaviour
         var panel = SceneObject.Find(_loadingPanelUrl);
         return panel?.Transform.FindDirectChild(name)?.SceneObject;
     }
+
+    /// <summary>The inputs of the progress label: its text, the progress and, while transferring, the byte counts.</summary>
+    private readonly record struct ShownProgress(string? Message, float Progress, long Bytes, long Size);
 }

@@ -85,7 +85,7 @@ public sealed class UpdateDriverTests
     [InlineData(10_485_760L, "10.00")]
     [InlineData(1_572_864L, "1.50")]
     public void Megabytes_divide_twice_by_1024(long bytes, string expected) =>
-        Assert.Equal(expected, UpdateManagrHelper.Megabytes(bytes).ToString("F2", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, UpdateManagrHelper.MegabytesText(bytes));
 
     [Theory]
     [InlineData("1.0.0", "1.0.1", "1.0.0", "1.0.0", true)]

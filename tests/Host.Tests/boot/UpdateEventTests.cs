@@ -32,6 +32,36 @@ public sealed class UpdateEventTests
     }
 
     [Fact]
+    public void The_progress_label_follows_every_change_and_is_written_again_after_another_writer()
+    {
+        using var capture = new ConsoleCapture();
+        using var boot = new BootWorld();
+        var (driver, _, engine) = Drive(boot);
+        engine.downloadSize = 10_485_760;
+        engine.bytesDownloaded = 1_048_576;
+        driver.progressMsg = Settings.downloading;
+        driver.showProgress_ = true;
+
+        driver.Step();
+        Assert.Equal("资源包已更新1.00/10.00MB", boot.Label.Content);
+        engine.bytesDownloaded = 2_097_152;
+        driver.Step();
+        Assert.Equal("资源包已更新2.00/10.00MB", boot.Label.Content);
+        boot.Label.Content = "written by a script";
+        driver.Step();
+        Assert.Equal("资源包已更新2.00/10.00MB", boot.Label.Content);
+
+        driver.progressMsg = Settings.applyCheck;
+        engine.progress = 0.5f;
+        driver.Step();
+        Assert.Equal("本地资源对比中50%", boot.Label.Content);
+        engine.progress = 0.25f;
+        driver.Step();
+        Assert.Equal("本地资源对比中25%", boot.Label.Content);
+        Assert.Equal(0.25f, boot.Slider.Value);
+    }
+
+    [Fact]
     public void A_download_over_wifi_goes_on_and_shows_its_size()
     {
         using var capture = new ConsoleCapture();
