@@ -70,10 +70,7 @@ public sealed partial class UpdateManagrHelper
                 progressMsg = Settings.patchEnd;
                 break;
             case EventId.FailedRequests:
-                updateManager.controlFlag = ControlFlag.Wait;
-                _UpdateConfirmManager.DowdLoadConfirm(
-                    report => AnswerOrQuit(report, () => updateManager.controlFlag = ControlFlag.Continue),
-                    Settings.netError);
+                PauseAndConfirm(updateManager, Settings.netError);
                 break;
         }
     }
@@ -88,19 +85,20 @@ public sealed partial class UpdateManagrHelper
                 control.updatesAvailable_ = true;
             }
 
-            progressMsg = "Download: "
-                + Megabytes(updateManager.bytesDownloaded).ToString("F2", CultureInfo.InvariantCulture) + "/"
-                + Megabytes(updateManager.downloadSize).ToString("F2", CultureInfo.InvariantCulture) + " MBytes";
+            progressMsg = "Download: " + MegabytesText(updateManager.bytesDownloaded) + "/" + MegabytesText(updateManager.downloadSize) + " MBytes";
         }
 
         if (DeviceProfile.Current.Reachability == NetworkReachability.ReachableViaCarrierDataNetwork)
         {
-            updateManager.controlFlag = ControlFlag.Wait;
-            var size = Megabytes(updateManager.downloadSize).ToString("F0", CultureInfo.InvariantCulture);
-            _UpdateConfirmManager.DowdLoadConfirm(
-                report => AnswerOrQuit(report, () => updateManager.controlFlag = ControlFlag.Continue),
-                string.Format(CultureInfo.InvariantCulture, Settings.updateConfirm, size));
+            PauseAndConfirm(updateManager, string.Format(CultureInfo.InvariantCulture, Settings.updateConfirm, MegabytesText(updateManager.downloadSize, "F0")));
         }
+    }
+
+    /// <summary>Pauses the engine behind the download dialog: "Quit" lets it go on, the other button quits.</summary>
+    private void PauseAndConfirm(UpdateManager updateManager, string text)
+    {
+        updateManager.controlFlag = ControlFlag.Wait;
+        _UpdateConfirmManager.DowdLoadConfirm(report => AnswerOrQuit(report, () => updateManager.controlFlag = ControlFlag.Continue), text);
     }
 
     /// <summary>
@@ -120,10 +118,10 @@ public sealed partial class UpdateManagrHelper
     /// <summary>An apply failed: download again from the same address in strict mode, with the apply flag cleared.</summary>
     private void Repair(UpdateManager updateManager, UpdateLogic? control)
     {
-        control?.InitVariables();
         repair_ = true;
         if (control != null)
         {
+            control.InitVariables();
             control.playAfterApplied_ = true;
         }
 
