@@ -5,8 +5,8 @@ using PetHost.Engine.Rendering;
 namespace PetHost.Bench.Rendering;
 
 /// <summary>
-/// A headless renderer that does the CPU side of drawing the cameras (building and skinning each pass, and
-/// reading every vertex once as a backend would) without a GPU.
+/// A headless renderer that does the CPU side of drawing the cameras (building and skinning each pass,
+/// reading every vertex once and reporting visibility, as a backend does) without a GPU.
 /// </summary>
 internal sealed class PassOnlyRenderer : ISceneRenderer
 {
@@ -23,6 +23,7 @@ internal sealed class PassOnlyRenderer : ISceneRenderer
             RenderCamera(cameras[i]);
         }
 
+        builder.ReportVisibility();
         world.RunInterfacePass();
     }
 

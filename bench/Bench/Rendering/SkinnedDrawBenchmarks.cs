@@ -35,18 +35,5 @@ public class SkinnedDrawBenchmarks
     [Benchmark]
     public bool AnimatedSkinnedMeshFrame() => animatedWorld.Step();
 
-    private static World Make(Action addTube)
-    {
-        var world = new World(new ManualClock(0.02), new PassOnlyRenderer());
-        using (world.MakeCurrent())
-        {
-            SkinnedTube.AddCamera();
-            addTube();
-        }
-
-        // Settle the starts and buffers, so the timed frames are steady ones.
-        world.Step();
-        world.Step();
-        return world;
-    }
+    private static World Make(Action addTube) => SkinnedTube.Settle(new World(new ManualClock(0.02), new PassOnlyRenderer()), addTube);
 }

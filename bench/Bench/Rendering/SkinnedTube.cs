@@ -15,7 +15,7 @@ namespace PetHost.Bench.Rendering;
 /// </summary>
 internal static class SkinnedTube
 {
-    public const int Bones = 40;
+    private const int Bones = 40;
     private const int Rings = 50;
     private const int Around = 50;
     private const float Height = 4f;
@@ -23,8 +23,25 @@ internal static class SkinnedTube
     // A run always has a device; without one every camera query would take the no-device fallback path.
     private static readonly DeviceProfile Device = MakeDevice();
 
+    /// <summary>
+    /// Puts the camera and a tube (<see cref="AddStatic"/> or <see cref="AddAnimated"/>) into the world and
+    /// steps it twice, so the starts and buffers have settled and timed frames are steady ones.
+    /// </summary>
+    public static World Settle(World world, Action addTube)
+    {
+        using (world.MakeCurrent())
+        {
+            AddCamera();
+            addTube();
+        }
+
+        world.Step();
+        world.Step();
+        return world;
+    }
+
     /// <summary>A camera in front of the tube, in the current world.</summary>
-    public static void AddCamera()
+    private static void AddCamera()
     {
         var camera = new SceneObject("Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
         camera.Device = Device;

@@ -43,14 +43,6 @@ public class SkinnedWindowBenchmarks
     {
         var world = new World(new ManualClock(0.02), window, window);
         world.Clock.TargetFrameRate = -1;
-        using (world.MakeCurrent())
-        {
-            SkinnedTube.AddCamera();
-            addTube();
-        }
-
-        world.Step();
-        world.Step();
-        return world;
+        return SkinnedTube.Settle(world, addTube);
     }
 }
