@@ -6,9 +6,9 @@ public enum AnimatorCullingMode
     /// <summary>Always animates, seen or not.</summary>
     AlwaysAnimate = 0,
 
-    /// <summary>Stops writing bones while unseen. The engine does not track visibility for this, so it animates as always.</summary>
+    /// <summary>Stops writing bones while unseen. Animators take no notice of visibility, so this animates as always.</summary>
     CullUpdateTransforms = 1,
 
-    /// <summary>Stops entirely while unseen. The engine does not track visibility for this, so it animates as always.</summary>
+    /// <summary>Stops entirely while unseen. Animators take no notice of visibility, so this animates as always.</summary>
     CullCompletely = 2,
 }

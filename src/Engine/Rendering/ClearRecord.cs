@@ -1,3 +1,4 @@
+using System.Numerics;
 using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Rendering;
@@ -37,7 +38,7 @@ internal sealed class ClearRecord(Color initial)
         {
             for (var column = 0; column < width; column++)
             {
-                var colour = ColourAt(new System.Numerics.Vector2(x + column + 0.5f, y + row + 0.5f));
+                var colour = ColourAt(new Vector2(x + column + 0.5f, y + row + 0.5f));
                 var offset = ((row * width) + column) * 4;
                 rgba[offset] = colour.R;
                 rgba[offset + 1] = colour.G;
@@ -47,7 +48,7 @@ internal sealed class ClearRecord(Color initial)
         }
     }
 
-    private Color32 ColourAt(System.Numerics.Vector2 point)
+    private Color32 ColourAt(Vector2 point)
     {
         for (var i = clears.Count - 1; i >= 0; i--)
         {
