@@ -12,28 +12,24 @@ namespace PetHost.Bench.Rendering;
 [MedianColumn]
 public class SkinnedDrawBenchmarks
 {
-    private World staticWorld = null!;
-    private World animatedWorld = null!;
+    // One world a benchmark: a second world built after it would stay current, and every timed step would
+    // then pay for switching the current world, which a real run never does.
+    private World world = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        staticWorld = Make(SkinnedTube.AddStatic);
-        animatedWorld = Make(SkinnedTube.AddAnimated);
-    }
+    [GlobalSetup(Target = nameof(StaticMeshFrame))]
+    public void SetupStatic() => world = Make(SkinnedTube.AddStatic);
+
+    [GlobalSetup(Target = nameof(AnimatedSkinnedMeshFrame))]
+    public void SetupAnimated() => world = Make(SkinnedTube.AddAnimated);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        staticWorld.Dispose();
-        animatedWorld.Dispose();
-    }
+    public void Cleanup() => world.Dispose();
 
     [Benchmark(Baseline = true)]
-    public bool StaticMeshFrame() => staticWorld.Step();
+    public bool StaticMeshFrame() => world.Step();
 
     [Benchmark]
-    public bool AnimatedSkinnedMeshFrame() => animatedWorld.Step();
+    public bool AnimatedSkinnedMeshFrame() => world.Step();
 
     private static World Make(Action addTube) => SkinnedTube.Settle(new World(new ManualClock(0.02), new PassOnlyRenderer()), addTube);
 }

@@ -7,42 +7,42 @@ namespace PetHost.Bench.Rendering;
 
 /// <summary>
 /// One windowed frame (step, draw through rlgl, present) of the 5,000-triangle tube animated and skinned to
-/// 40 bones, against the same mesh static, in one hidden window. Needs a display: run under xvfb-run.
+/// 40 bones, against the same mesh static, in a hidden window. Needs a display: run under xvfb-run.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class SkinnedWindowBenchmarks
 {
     private RaylibWindow window = null!;
-    private World staticWorld = null!;
-    private World animatedWorld = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        window = new RaylibWindow(new RaylibWindowOptions { Hidden = true });
-        staticWorld = Make(SkinnedTube.AddStatic);
-        animatedWorld = Make(SkinnedTube.AddAnimated);
-    }
+    // One world a benchmark: a second world built after it would stay current, and every timed step would
+    // then pay for switching the current world, which a real run never does.
+    private World world = null!;
+
+    [GlobalSetup(Target = nameof(StaticMeshFrame))]
+    public void SetupStatic() => Open(SkinnedTube.AddStatic);
+
+    [GlobalSetup(Target = nameof(AnimatedSkinnedMeshFrame))]
+    public void SetupAnimated() => Open(SkinnedTube.AddAnimated);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        staticWorld.Dispose();
-        animatedWorld.Dispose();
+        world.Dispose();
         window.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public bool StaticMeshFrame() => staticWorld.Step();
+    public bool StaticMeshFrame() => world.Step();
 
     [Benchmark]
-    public bool AnimatedSkinnedMeshFrame() => animatedWorld.Step();
+    public bool AnimatedSkinnedMeshFrame() => world.Step();
 
-    private World Make(Action addTube)
+    private void Open(Action addTube)
     {
-        var world = new World(new ManualClock(0.02), window, window);
+        window = new RaylibWindow(new RaylibWindowOptions { Hidden = true });
+        world = new World(new ManualClock(0.02), window, window);
         world.Clock.TargetFrameRate = -1;
-        return SkinnedTube.Settle(world, addTube);
+        SkinnedTube.Settle(world, addTube);
     }
 }
