@@ -175,14 +175,15 @@ public sealed class Camera : Behaviour
     /// </summary>
     public DeviceProfile? Device { get; set; }
 
-    /// <summary>Width and height of what the camera draws into: the target texture, or else the screen.</summary>
+    /// <summary>Width and height of what the camera draws into: the target texture, or else (none or destroyed) the screen.</summary>
     public Vector2 TargetSize
     {
         get
         {
-            if (targetTexture is { } target)
+            // A destroyed target is drawn as none, so the camera then covers the screen.
+            if (EngineObject.Alive(targetTexture))
             {
-                return new Vector2(target.Width, target.Height);
+                return new Vector2(targetTexture.Width, targetTexture.Height);
             }
 
             var device = Device ?? DeviceProfile.CurrentOrNull;

@@ -152,6 +152,10 @@ public sealed class CameraPassTests : IDisposable
 
         EngineObject.DestroyImmediate(target);
         Assert.Null(RenderTexture.Active);
+        // Without its target the camera draws its half of the screen.
+        camera.Render();
+        Assert.Null(scene.Renderer.Passes[^1].Target);
+        Assert.Equal(new Rect(0, 0, 640, 720), scene.Renderer.Passes[^1].Viewport);
     }
 
     [Theory]
