@@ -10,16 +10,14 @@ namespace LuaFramework;
 /// <summary>The post-update step: version bookkeeping and extraction of the script archive.</summary>
 public sealed partial class UpdateManagrHelper
 {
-    private const string ArchiveName = "kvt.zip";
-
     /// <summary>The first line of the extraction-error dialog; the reason follows.</summary>
     private const string UnCompressFailed = "解压脚本失败：\n";
 
     /// <summary>The archive an update delivered, extracted in place of the packaged one.</summary>
-    internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + ArchiveName);
+    internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + AppConst.LuaPackFix);
 
     /// <summary>The packaged archive: inside the package on Android, under streaming assets elsewhere.</summary>
-    internal static string PackagedArchivePath => Util.AppContentPath() + "bundles/" + ArchiveName;
+    internal static string PackagedArchivePath => Util.AppContentPath() + "bundles/" + AppConst.LuaPackFix;
 
     /// <summary>Where the packaged archive is copied on Android before it is extracted.</summary>
     internal static string CopyFolder => DeviceProfile.Current.PersistentDataPath + "/Zip/";
@@ -145,7 +143,7 @@ public sealed partial class UpdateManagrHelper
         }
 
         Directory.CreateDirectory(folder);
-        var copy = folder + ArchiveName;
+        var copy = folder + AppConst.LuaPackFix;
         File.WriteAllBytes(copy, request.Data);
         return copy;
     }
