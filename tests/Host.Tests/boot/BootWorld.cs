@@ -50,6 +50,21 @@ internal sealed class BootWorld : IDisposable
           {"name": "Quit", "components": [{"type": "Button"}]}]}
         """u8.ToArray());
 
+    /// <summary>A dialog manager without a resource manager whose dialog is already open, as after its template arrived.</summary>
+    public static UpdateConfirmManager OpenDialogs()
+    {
+        var dialog = DialogTemplate().Instantiate();
+        return new UpdateConfirmManager(null) { _confirmGamejj = dialog, _tranform = dialog.Transform };
+    }
+
+    public static Button DialogButton(UpdateConfirmManager dialogs, string name) =>
+        dialogs._tranform!.FindDirectChild(name)!.SceneObject.GetComponent<Button>()!;
+
+    public static void ClickDialog(UpdateConfirmManager dialogs, string button) => DialogButton(dialogs, button).OnClick.Invoke();
+
+    public static string DialogLabel(UpdateConfirmManager dialogs, string name) =>
+        dialogs._tranform!.FindDirectChild(name)!.SceneObject.GetComponent<Text>()!.Content;
+
     /// <summary>A driver on its own object; its start (and so its path choice) runs at the next frame.</summary>
     public UpdateManagrHelper AddDriver() => World.CreateObject("GameManager").AddComponent<UpdateManagrHelper>();
 

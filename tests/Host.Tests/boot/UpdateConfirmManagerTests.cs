@@ -1,6 +1,4 @@
 using LuaFramework;
-using PetHost.Engine.Core;
-using PetHost.Engine.UI;
 
 namespace PetHost.Host.Tests.boot;
 
@@ -12,20 +10,20 @@ public sealed class UpdateConfirmManagerTests
     {
         using var capture = new ConsoleCapture();
         using var boot = new BootWorld();
-        var dialogs = Open(boot);
+        var dialogs = BootWorld.OpenDialogs();
         var first = new List<string>();
         var second = new List<string>();
 
         dialogs.NetErrorConfirm(first.Add, "one");
         dialogs.DowdLoadConfirm(second.Add, "two");
-        Click(dialogs, "OK");
-        Click(dialogs, "Quit");
+        BootWorld.ClickDialog(dialogs, "OK");
+        BootWorld.ClickDialog(dialogs, "Quit");
 
         Assert.Empty(first);
         Assert.Equal(["_okConfirm", "_quitConfirm"], second);
-        Assert.Equal("更新提示", Label(dialogs, "biaoti"));
-        Assert.Equal("two", Label(dialogs, "Text"));
-        Assert.Equal(1, Button(dialogs, "OK").OnClick.ListenerCount);
+        Assert.Equal("更新提示", BootWorld.DialogLabel(dialogs, "biaoti"));
+        Assert.Equal("two", BootWorld.DialogLabel(dialogs, "Text"));
+        Assert.Equal(1, BootWorld.DialogButton(dialogs, "OK").OnClick.ListenerCount);
     }
 
     [Theory]
@@ -36,7 +34,7 @@ public sealed class UpdateConfirmManagerTests
     {
         using var capture = new ConsoleCapture();
         using var boot = new BootWorld();
-        var dialogs = Open(boot);
+        var dialogs = BootWorld.OpenDialogs();
         Action<Action<string>?, string> show = which switch
         {
             0 => dialogs.NetErrorConfirm,
@@ -45,10 +43,10 @@ public sealed class UpdateConfirmManagerTests
         };
 
         show(null, "message");
-        Click(dialogs, "OK");
+        BootWorld.ClickDialog(dialogs, "OK");
 
-        Assert.Equal(title, Label(dialogs, "biaoti"));
-        Assert.Equal("message", Label(dialogs, "Text"));
+        Assert.Equal(title, BootWorld.DialogLabel(dialogs, "biaoti"));
+        Assert.Equal("message", BootWorld.DialogLabel(dialogs, "Text"));
     }
 
     [Fact]
@@ -56,7 +54,7 @@ public sealed class UpdateConfirmManagerTests
     {
         using var capture = new ConsoleCapture();
         using var boot = new BootWorld();
-        var dialogs = Open(boot);
+        var dialogs = BootWorld.OpenDialogs();
         var dialog = dialogs._confirmGamejj!;
 
         dialogs.CloseConfirm();
@@ -66,19 +64,4 @@ public sealed class UpdateConfirmManagerTests
         Assert.False(dialogs.IsOpen);
         Assert.Contains(capture.Messages, m => m.Text.Contains("again", StringComparison.Ordinal));
     }
-
-    /// <summary>A dialog manager whose dialog is already open (as after its template arrived).</summary>
-    private static UpdateConfirmManager Open(BootWorld boot)
-    {
-        var dialog = BootWorld.DialogTemplate().Instantiate();
-        return new UpdateConfirmManager(null) { _confirmGamejj = dialog, _tranform = dialog.Transform };
-    }
-
-    private static Button Button(UpdateConfirmManager dialogs, string name) =>
-        dialogs._tranform!.FindDirectChild(name)!.SceneObject.GetComponent<Button>()!;
-
-    private static void Click(UpdateConfirmManager dialogs, string name) => Button(dialogs, name).OnClick.Invoke();
-
-    private static string Label(UpdateConfirmManager dialogs, string name) =>
-        dialogs._tranform!.FindDirectChild(name)!.SceneObject.GetComponent<Text>()!.Content;
 }

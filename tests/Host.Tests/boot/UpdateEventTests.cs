@@ -2,7 +2,6 @@ using BundleSolution;
 using BundleSolutionSDK;
 using LuaFramework;
 using PetHost.Engine.Device;
-using PetHost.Engine.UI;
 
 namespace PetHost.Host.Tests.boot;
 
@@ -184,14 +183,11 @@ public sealed class UpdateEventTests
         control.onUpdateEvenet += driver.OnUpdateEvenet;
         driver._UpdateMain = control;
         driver._managerObjs = driver.SceneObject;
-        var dialog = BootWorld.DialogTemplate().Instantiate();
-        driver.updateConfirmManager = new UpdateConfirmManager(null) { _confirmGamejj = dialog, _tranform = dialog.Transform };
+        driver.updateConfirmManager = BootWorld.OpenDialogs();
         return (driver, control, engine);
     }
 
-    private static void Click(UpdateManagrHelper driver, string button) =>
-        driver.updateConfirmManager!._tranform!.FindDirectChild(button)!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+    private static void Click(UpdateManagrHelper driver, string button) => BootWorld.ClickDialog(driver.updateConfirmManager!, button);
 
-    private static string Label(UpdateManagrHelper driver, string name) =>
-        driver.updateConfirmManager!._tranform!.FindDirectChild(name)!.SceneObject.GetComponent<Text>()!.Content;
+    private static string Label(UpdateManagrHelper driver, string name) => BootWorld.DialogLabel(driver.updateConfirmManager!, name);
 }
