@@ -1,4 +1,5 @@
 using System.Text.Json;
+using PetHost.App.Tests.Update;
 
 namespace PetHost.App.Tests;
 
@@ -33,7 +34,7 @@ public sealed class RunCommandTests(BuiltGame game) : IDisposable
     [Fact]
     public void Without_a_package_the_game_folder_is_built_into_out_once_and_reused()
     {
-        CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
 
         var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data");
         Assert.True(code == 0, error);
@@ -51,15 +52,5 @@ public sealed class RunCommandTests(BuiltGame game) : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains("no package", error, StringComparison.Ordinal);
-    }
-
-    private static void CopyFolder(string source, string target)
-    {
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
     }
 }

@@ -1,3 +1,4 @@
+using PetHost.App.Tests.Update;
 using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
@@ -71,7 +72,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     {
         var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
         var source = Path.Combine(folder, "game-source");
-        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), source);
         var panel = Path.Combine(source, "Panels", "Main.prefab");
         File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"content\": \"铲屎官的小猫\"", "\"content\": \"改过的标题\"", StringComparison.Ordinal));
 
@@ -122,7 +123,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         var first = BootRun.Start(folder, game.Package);
         Assert.True(first.Code == 0, first.Error);
         var sources = Path.Combine(folder, "src");
-        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
         File.AppendAllText(Path.Combine(sources, "Logic", "Game.lua"), "\n-- delivered by an update\n");
         var archive = Path.Combine(first.Data, "download", "kvt.zip");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LuaFramework;
+using PetHost.App.Tests.Update;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
@@ -62,13 +63,8 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     [SkippableFact]
     public void After_a_failed_extraction_Continue_extracts_again_and_the_game_starts()
     {
-        var data = Path.Combine(folder, "data");
-        var sources = Path.Combine(folder, "src");
-        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
-        var archive = Path.Combine(data, "download", "kvt.zip");
-        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
-        InfoZip.Pack(sources, archive, "not-the-password");
-        using var run = new InProcessBoot(game.Package, data, profile: DeviceProfileKind.Android);
+        var (sources, archive) = DownloadedScriptsWithTheWrongPassword();
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), profile: DeviceProfileKind.Android);
 
         var message = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Text")?.GetComponent<Text>());
         Assert.NotEqual(string.Empty, message.Content);
@@ -86,13 +82,8 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     [SkippableFact]
     public void OK_in_the_extraction_error_dialog_quits_with_exit_code_0()
     {
-        var data = Path.Combine(folder, "data");
-        var sources = Path.Combine(folder, "src");
-        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
-        var archive = Path.Combine(data, "download", "kvt.zip");
-        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
-        InfoZip.Pack(sources, archive, "not-the-password");
-        using var run = new InProcessBoot(game.Package, data, profile: DeviceProfileKind.Android);
+        DownloadedScriptsWithTheWrongPassword();
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), profile: DeviceProfileKind.Android);
         var quits = 0;
         run.World.Quitting += () => quits++;
 
@@ -103,6 +94,17 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Equal(0, run.World.ExitCode);
         Assert.Equal(1, quits);
         Assert.False(Prefs.HasKey("APP_VERSION_KEY"));
+    }
+
+    /// <summary>The game's scripts as a downloaded archive (in folder/data) that the archive password does not open.</summary>
+    private (string Sources, string Archive) DownloadedScriptsWithTheWrongPassword()
+    {
+        var sources = Path.Combine(folder, "src");
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        var archive = Path.Combine(folder, "data", "download", "kvt.zip");
+        Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
+        InfoZip.Pack(sources, archive, "not-the-password");
+        return (sources, archive);
     }
 
     /// <summary>The package's first scene booted in a world of this process with the host's real managers.</summary>

@@ -1,3 +1,4 @@
+using PetHost.App.Tests.Update;
 using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
@@ -11,7 +12,7 @@ internal static class NewerContent
     public static string Build(string repositoryRoot, string folder)
     {
         var source = Path.Combine(folder, "game");
-        Folders.Copy(Path.Combine(repositoryRoot, "game"), source);
+        UpdateSets.CopyFolder(Path.Combine(repositoryRoot, "game"), source);
         var panel = Path.Combine(source, "Panels", "Main.prefab");
         File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"铲屎官的小猫\"", $"\"{Title}\"", StringComparison.Ordinal));
         var newer = Path.Combine(folder, "newer");
