@@ -68,5 +68,7 @@ public sealed class CameraPass
         return copy;
     }
 
-    internal List<MeshDraw> DrawList => draws;
+    internal void ClearDraws() => draws.Clear();
+
+    internal void AddDraw(MeshDraw draw) => draws.Add(draw);
 }

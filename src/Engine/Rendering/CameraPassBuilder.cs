@@ -54,8 +54,7 @@ public sealed class CameraPassBuilder
         pass.Lighting = Lighting;
         viewProjection = pass.View * pass.Projection;
 
-        var draws = pass.DrawList;
-        draws.Clear();
+        pass.ClearDraws();
         found.Clear();
         var roots = camera.SceneObject.World.RootObjects;
         for (var i = 0; i < roots.Count; i++)
@@ -68,7 +67,7 @@ public sealed class CameraPassBuilder
         {
             if (renderer.Enabled && (mask & (1 << renderer.SceneObject.Layer)) != 0)
             {
-                AddDraw(renderer, draws);
+                AddDraw(renderer);
             }
         }
 
@@ -81,9 +80,10 @@ public sealed class CameraPassBuilder
     /// </summary>
     public void ReportVisibility() => visibility.Report();
 
-    private void AddDraw(Renderer renderer, List<MeshDraw> draws)
+    private void AddDraw(Renderer renderer)
     {
-        var draw = draws.Count < pool.Count ? pool[draws.Count] : NewPooled();
+        var drawn = pass.Draws.Count;
+        var draw = drawn < pool.Count ? pool[drawn] : NewPooled();
         switch (renderer)
         {
             case SkinnedMeshRenderer skinned when skinned.LiveMesh is { } mesh:
@@ -105,7 +105,7 @@ public sealed class CameraPassBuilder
 
         if (InView(draw.Positions.Span, draw.LocalToWorld * viewProjection))
         {
-            draws.Add(draw);
+            pass.AddDraw(draw);
             visibility.Saw(renderer);
         }
     }
