@@ -44,7 +44,7 @@ internal static class RunCommand
         }
 
         settings.Apply();
-        if (!ApplyBootSettings(options, settings, stderr))
+        if (!ApplyBootSettings(options, settings, stderr) || !ApplySourceFolder(options, stderr))
         {
             return CommandLine.Failure;
         }
@@ -124,7 +124,7 @@ internal static class RunCommand
     private static bool ApplyBootSettings(RunOptions options, GameSettings settings, TextWriter stderr)
     {
         BootSettings.UseHotUpdate = options.HotUpdateUrl != null;
-        BootSettings.VersionServer = options.HotUpdateUrl ?? settings.VersionServer.TrimEnd('/');
+        BootSettings.VersionServer = options.HotUpdateUrl ?? settings.VersionServer;
         try
         {
             // A key that cannot check anything (garbage, a private key) is refused before the game starts.
@@ -138,17 +138,24 @@ internal static class RunCommand
             return false;
         }
 
-        if (options.SourceFolder is { } source)
-        {
-            if (!Directory.Exists(Path.Combine(source, "Assets")))
-            {
-                stderr.WriteLine($"pethost: --source {source}: not a game source folder (it has no Assets/ folder)");
-                return false;
-            }
+        return true;
+    }
 
-            EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
+    /// <summary>--source: assets come straight from the game's source folder; false (reported) when it is not one.</summary>
+    private static bool ApplySourceFolder(RunOptions options, TextWriter stderr)
+    {
+        if (options.SourceFolder is not { } source)
+        {
+            return true;
         }
 
+        if (!Directory.Exists(Path.Combine(source, "Assets")))
+        {
+            stderr.WriteLine($"pethost: --source {source}: not a game source folder (it has no Assets/ folder)");
+            return false;
+        }
+
+        EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         return true;
     }
 
