@@ -19,6 +19,7 @@ internal static class SkinnedTube
     private const int Rings = 50;
     private const int Around = 50;
     private const float Height = 4f;
+    private const float Radius = 0.5f;
 
     // A run always has a device; without one every camera query would take the no-device fallback path.
     private static readonly DeviceProfile Device = MakeDevice();
@@ -40,6 +41,30 @@ internal static class SkinnedTube
         return world;
     }
 
+    /// <summary>The tube drawn as it is, by a mesh renderer.</summary>
+    public static void AddStatic()
+    {
+        var tube = new SceneObject("Static tube");
+        tube.AddComponent<MeshFilter>().Mesh = MakeMesh(SkinnedTubeRig.MakeChain(tube.Transform, Bones, Height));
+        tube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.StandardName) { Color = new Color(0.9f, 0.6f, 0.2f) };
+    }
+
+    /// <summary>The tube skinned to its chain and animated by an animator.</summary>
+    public static void AddAnimated()
+    {
+        var pet = new SceneObject("Animated tube");
+        var chain = SkinnedTubeRig.MakeChain(pet.Transform, Bones, Height);
+        var renderer = pet.AddComponent<SkinnedMeshRenderer>();
+        renderer.SharedMesh = MakeMesh(chain);
+        renderer.Bones = chain;
+        renderer.SharedMaterial = new Material(Shader.StandardName) { Color = new Color(0.9f, 0.6f, 0.2f) };
+        var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f);
+        var tracks = SkinnedTubeRig.RotationTracks(chain, [new(0f, Quaternion.Inverse(bend)), new(1f, bend), new(2f, Quaternion.Inverse(bend))]);
+        var controller = new AnimatorController("Tube");
+        controller.AddState("Bend", new AnimationClip("Bend", tracks));
+        pet.AddComponent<Animator>().RuntimeAnimatorController = controller;
+    }
+
     /// <summary>A camera in front of the tube, in the current world.</summary>
     private static void AddCamera()
     {
@@ -50,109 +75,12 @@ internal static class SkinnedTube
         camera.BackgroundColor = new Color(0.1f, 0.15f, 0.2f);
     }
 
-    /// <summary>The tube drawn as it is, by a mesh renderer.</summary>
-    public static void AddStatic()
-    {
-        var tube = new SceneObject("Static tube");
-        tube.AddComponent<MeshFilter>().Mesh = MakeMesh(BindPoses(MakeChain(tube.Transform)));
-        tube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.StandardName) { Color = new Color(0.9f, 0.6f, 0.2f) };
-    }
-
-    /// <summary>The tube skinned to its chain and animated by an animator.</summary>
-    public static void AddAnimated()
-    {
-        var pet = new SceneObject("Animated tube");
-        var chain = MakeChain(pet.Transform);
-        var renderer = pet.AddComponent<SkinnedMeshRenderer>();
-        renderer.SharedMesh = MakeMesh(BindPoses(chain));
-        renderer.Bones = chain;
-        renderer.SharedMaterial = new Material(Shader.StandardName) { Color = new Color(0.9f, 0.6f, 0.2f) };
-        var controller = new AnimatorController("Tube");
-        controller.AddState("Bend", MakeClip(chain));
-        pet.AddComponent<Animator>().RuntimeAnimatorController = controller;
-    }
+    private static Mesh MakeMesh(Transform[] chain) => SkinnedTubeRig.MakeMesh(chain, Height, Rings, Around, Radius);
 
     private static DeviceProfile MakeDevice()
     {
         var device = new DeviceProfile(new DeviceOptions { PackagePath = "bench.apk", DataDirectory = Path.Combine(Path.GetTempPath(), "pethost-bench") });
         device.SetScreenSize(1280, 720);
         return device;
-    }
-
-    private static Transform[] MakeChain(Transform root)
-    {
-        var chain = new Transform[Bones];
-        var parent = root;
-        for (var i = 0; i < Bones; i++)
-        {
-            chain[i] = new SceneObject("Bone" + i).Transform;
-            chain[i].SetParent(parent, false);
-            chain[i].LocalPosition = i == 0 ? Vector3.Zero : new Vector3(0, Height / Bones, 0);
-            parent = chain[i];
-        }
-
-        return chain;
-    }
-
-    private static Matrix4x4[] BindPoses(Transform[] chain) => [.. chain.Select(b => b.WorldToLocalMatrix)];
-
-    private static Mesh MakeMesh(Matrix4x4[] bindPoses)
-    {
-        var count = (Rings + 1) * Around;
-        var positions = new Vector3[count];
-        var normals = new Vector3[count];
-        var weights = new BoneWeight[count];
-        for (var ring = 0; ring <= Rings; ring++)
-        {
-            var y = Height * ring / Rings;
-            var along = y / Height * (Bones - 1);
-            var bone = Math.Min((int)along, Bones - 2);
-            var t = along - bone;
-            for (var step = 0; step < Around; step++)
-            {
-                var angle = step * MathF.Tau / Around;
-                var i = (ring * Around) + step;
-                normals[i] = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
-                positions[i] = (normals[i] * 0.5f) + new Vector3(0, y, 0);
-                weights[i] = new BoneWeight(bone, 1f - t, bone + 1, t, 0, 0f, 0, 0f);
-            }
-        }
-
-        var triangles = new int[Rings * Around * 6];
-        var k = 0;
-        for (var ring = 0; ring < Rings; ring++)
-        {
-            for (var step = 0; step < Around; step++)
-            {
-                int a = (ring * Around) + step, b = (ring * Around) + ((step + 1) % Around), c = a + Around, d = b + Around;
-                triangles[k++] = a;
-                triangles[k++] = c;
-                triangles[k++] = b;
-                triangles[k++] = b;
-                triangles[k++] = c;
-                triangles[k++] = d;
-            }
-        }
-
-        return new Mesh("Tube") { Vertices = positions, Normals = normals, BoneWeights = weights, BindPoses = bindPoses, Triangles = triangles };
-    }
-
-    private static AnimationClip MakeClip(Transform[] chain)
-    {
-        var tracks = new List<BoneTrack>();
-        var path = string.Empty;
-        for (var i = 0; i < chain.Length; i++)
-        {
-            path = i == 0 ? chain[i].Name : path + "/" + chain[i].Name;
-            var bend = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.04f);
-            tracks.Add(new BoneTrack(path, positions: null, rotations:
-            [
-                new(0f, Quaternion.Inverse(bend)),
-                new(1f, bend),
-                new(2f, Quaternion.Inverse(bend)),
-            ]));
-        }
-
-        return new AnimationClip("Bend", tracks);
     }
 }
