@@ -94,10 +94,13 @@ public sealed class UpdateLogicTests
         var download = Path.Combine(boot.Device.PersistentDataPath, "download");
         File.WriteAllText(Path.Combine(download, "main.bundle"), "old");
         File.WriteAllText(Path.Combine(download, "_list"), "old");
+        var events = new List<EventId>();
+        control.onUpdateEvenet += (id, _) => events.Add(id);
 
         control.ClearDownload();
 
         Assert.Empty(Directory.GetFiles(download));
+        Assert.Equal(EventId.DownloadCheck, events[0]);
     }
 
     private static UpdateLogic Control(BootWorld boot)
