@@ -12,11 +12,7 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
     [SkippableFact]
     public void Windowed_run_ends_after_its_frames_and_writes_the_requested_screenshot()
     {
-        if (!RaylibWindow.IsDisplayAvailable)
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI must give the windowed tests a display");
-            Skip.If(true, "no display: run under xvfb-run (scripts/test does)");
-        }
+        SkipWithoutDisplay();
 
         var (code, _, error) = PethostProcess.Run(folder, "run", "--frames", "4", "--package", game.Package, "--screenshot", "2:shot.png", "--data", "data");
 
@@ -39,7 +35,7 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
     [SkippableFact]
     public void Windowed_boot_shows_the_loading_screen_then_the_first_panel()
     {
-        Skip.If(!RaylibWindow.IsDisplayAvailable && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "no display: run under xvfb-run (scripts/test does)");
+        SkipWithoutDisplay();
 
         var (code, _, error) = PethostProcess.Run(
             folder, "run", "--frames", "120", "--package", game.Package, "--data", "data",
@@ -59,6 +55,16 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
     {
         Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "2", "--package", game.Package, "--data", "data").Code);
         Assert.Equal(2, PethostProcess.Run(folder, "run", "--headless", "--colour").Code);
+    }
+
+    /// <summary>Skips a windowed test where there is no display, except on CI, which must give it one.</summary>
+    private static void SkipWithoutDisplay()
+    {
+        if (!RaylibWindow.IsDisplayAvailable)
+        {
+            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "CI must give the windowed tests a display");
+            Skip.If(true, "no display: run under xvfb-run (scripts/test does)");
+        }
     }
 
     private PetHost.Engine.Assets.Texture2D Shot(string name) =>

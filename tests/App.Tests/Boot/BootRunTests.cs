@@ -9,6 +9,9 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-boot-").FullName;
 
+    /// <summary>The streaming-assets folder the content build writes beside the package.</summary>
+    private string Streaming => Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
@@ -57,9 +60,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     [Fact]
     public void The_desktop_profile_runs_the_scripts_from_streaming_assets_without_extracting()
     {
-        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
-
-        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", streaming);
+        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", Streaming);
 
         Assert.True(run.Code == 0, run.Error);
         Assert.NotNull(run.Dump.Find(BootRun.MainPanel));
@@ -70,13 +71,11 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     [Fact]
     public void With_a_source_folder_the_desktop_profile_takes_its_panels_from_the_sources_not_the_bundles()
     {
-        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
         var source = Path.Combine(folder, "game-source");
         UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), source);
-        var panel = Path.Combine(source, "Panels", "Main.prefab");
-        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"content\": \"铲屎官的小猫\"", "\"content\": \"改过的标题\"", StringComparison.Ordinal));
+        NewerContent.Retitle(source, "改过的标题");
 
-        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", streaming, "--source", source);
+        var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", Streaming, "--source", source);
 
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal("改过的标题", run.Dump.Text(BootRun.MainPanel + "/Title"));
@@ -85,9 +84,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     [Fact]
     public void The_ios_profile_extracts_straight_from_the_streaming_assets()
     {
-        var streaming = Path.Combine(Path.GetDirectoryName(game.Package)!, "StreamingAssets");
-
-        var run = BootRun.Start(folder, game.Package, "--profile", "ios", "--streaming-assets", streaming);
+        var run = BootRun.Start(folder, game.Package, "--profile", "ios", "--streaming-assets", Streaming);
 
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal("欢迎来到小猫的家！", run.Greeting);

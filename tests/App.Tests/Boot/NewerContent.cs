@@ -13,10 +13,19 @@ internal static class NewerContent
     {
         var source = Path.Combine(folder, "game");
         UpdateSets.CopyFolder(Path.Combine(repositoryRoot, "game"), source);
-        var panel = Path.Combine(source, "Panels", "Main.prefab");
-        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"铲屎官的小猫\"", $"\"{Title}\"", StringComparison.Ordinal));
+        Retitle(source, Title);
         var newer = Path.Combine(folder, "newer");
         ContentBuilder.Build(new ContentBuildOptions(source, newer) { ResVersion = "1.0.1" });
         return Path.Combine(newer, "update");
+    }
+
+    /// <summary>Gives the first panel of a copy of the game's sources another title.</summary>
+    public static void Retitle(string gameSource, string title)
+    {
+        const string Shipped = "\"content\": \"铲屎官的小猫\"";
+        var panel = Path.Combine(gameSource, "Panels", "Main.prefab");
+        var text = File.ReadAllText(panel);
+        Assert.Contains(Shipped, text, StringComparison.Ordinal);
+        File.WriteAllText(panel, text.Replace(Shipped, $"\"content\": \"{title}\"", StringComparison.Ordinal));
     }
 }
