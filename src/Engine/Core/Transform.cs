@@ -189,9 +189,12 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        // Walked over spans: animators look bone paths up every frame, so this must not allocate.
         var node = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
             if (part.Length == 0)
             {
                 continue;
@@ -208,11 +211,13 @@ public class Transform : Component
     }
 
     /// <summary>The first direct child with the name, or none.</summary>
-    public Transform? FindDirectChild(string name)
+    public Transform? FindDirectChild(string name) => name is null ? null : FindDirectChild(name.AsSpan());
+
+    private Transform? FindDirectChild(ReadOnlySpan<char> name)
     {
         foreach (var child in children)
         {
-            if (string.Equals(child.Name, name, StringComparison.Ordinal))
+            if (name.SequenceEqual(child.Name))
             {
                 return child;
             }
