@@ -99,25 +99,21 @@ public sealed class OnlineBootTests : IDisposable
         Assert.Null(run.StoredVersion());
     }
 
-    [Fact]
-    public void A_list_key_file_that_cannot_be_read_fails_the_run()
+    [Theory]
+    [InlineData("missing.pem", false, "missing.pem")]
+    [InlineData("private.pem", true, "private key")]
+    public void A_list_key_that_cannot_check_lists_fails_the_run(string keyFile, bool writePrivateKey, string reason)
     {
-        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--package", game.Package, "--data", "data", "--list-key", "missing.pem");
+        if (writePrivateKey)
+        {
+            using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+            File.WriteAllText(Path.Combine(folder, keyFile), key.ExportPkcs8PrivateKeyPem());
+        }
+
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--package", game.Package, "--data", "data", "--list-key", keyFile);
 
         Assert.Equal(1, code);
-        Assert.Contains("missing.pem", error, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void A_private_key_given_as_the_list_key_fails_the_run()
-    {
-        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
-        File.WriteAllText(Path.Combine(folder, "private.pem"), key.ExportPkcs8PrivateKeyPem());
-
-        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--package", game.Package, "--data", "data", "--list-key", "private.pem");
-
-        Assert.Equal(1, code);
-        Assert.Contains("private key", error, StringComparison.Ordinal);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
     [Fact]
