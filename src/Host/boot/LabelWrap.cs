@@ -31,7 +31,8 @@ internal static class LabelWrap
             while (rest.Length > 0)
             {
                 var fit = Fitting(font, rest, label.FontSize, width);
-                var space = rest.LastIndexOf(' ', Math.Max(fit - 1, 0));
+                // A space right after the part that fits is a break too, so the next line does not start with it.
+                var space = rest.LastIndexOf(' ', Math.Min(fit, rest.Length - 1));
                 var take = fit < rest.Length && space > 0 ? space + 1 : fit;
                 wrapped.Append(rest.AsSpan(0, take).TrimEnd(' '));
                 rest = rest[take..];

@@ -28,4 +28,17 @@ public sealed class LabelWrapTests
             string.Concat(lines).Replace(" ", "", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.StartsWith(' ') || line.EndsWith(' '));
     }
+
+    [Fact]
+    public void A_word_that_just_fits_breaks_at_the_space_after_it()
+    {
+        using var capture = new ConsoleCapture();
+        using var boot = new BootWorld();
+        var label = boot.World.CreateObject("Text", rectTransform: true).AddComponent<Text>();
+        label.FontSize = 38;
+        var width = TextLayout.PreferredWidth(Font.Default, "password", 38);
+        label.SceneObject.RectTransform!.SizeDelta = new System.Numerics.Vector2(width, 200);
+
+        Assert.Equal("password\nis wrong", LabelWrap.Wrap(label, "password is wrong"));
+    }
 }
