@@ -3,6 +3,7 @@ using BundleSolution;
 using BundleSolutionSDK;
 using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
+using pelk.qon.sdk;
 
 namespace LuaFramework;
 
@@ -48,6 +49,7 @@ public sealed partial class UpdateManagrHelper
                 showProgress_ = false;
                 break;
             case EventId.ApplyFinished:
+                (com.pelk.plugin.res.ResourceManager.m_AssetBundleLoader as AssetBundlerLoader)?.ReloadBuildDatabase();
                 OnUpdateManagerCallEnd();
                 break;
             case EventId.ApplyFailed:

@@ -31,6 +31,18 @@ public class AssetBundlerLoader : IAssetBundlerLoader
         mBuildDB ??= new BuildDatabase(mFileManager);
     }
 
+    /// <summary>
+    /// Reads the build file again at the next query: an applied update may have added bundles or changed
+    /// their dependencies, and the database read before it would not know them until the next start.
+    /// </summary>
+    public void ReloadBuildDatabase()
+    {
+        if (mFileManager != null)
+        {
+            mBuildDB = new BuildDatabase(mFileManager);
+        }
+    }
+
     public Bundle? LoadBundle(string bundleName)
     {
         ArgumentNullException.ThrowIfNull(bundleName);

@@ -109,6 +109,22 @@ public sealed class AssetBundlerLoaderTests : IDisposable
         Assert.Equal(2, capture.Messages.Count(m => m.Text.StartsWith("Cannot locate bundle 'texts': Build file", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void After_a_reload_a_build_file_brought_into_the_download_area_answers_and_before_it_the_old_one_does()
+    {
+        var source = Source(FixtureContent.Plain, DeviceProfileKind.Desktop);
+        using var capture = new ConsoleCapture();
+        Assert.Equal(TextsBundle, source.GetBundleName(Text));
+
+        var download = Path.Combine(data, "data", "download");
+        Directory.CreateDirectory(download);
+        File.WriteAllText(Path.Combine(download, "_build"), $"added\n {Text}\n\n");
+        Assert.Equal(TextsBundle, source.GetBundleName(Text));
+
+        source.ReloadBuildDatabase();
+        Assert.Equal("added", source.GetBundleName(Text));
+    }
+
     private AssetBundlerLoader Source(FixtureContent content, DeviceProfileKind kind, string? streaming = null)
     {
         var profile = new DeviceProfile(new DeviceOptions
