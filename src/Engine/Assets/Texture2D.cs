@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Assets;
@@ -22,19 +23,7 @@ public sealed partial class Texture2D : Asset
 
     /// <summary>Creates a texture of the given size, every pixel transparent black (opaque black without alpha).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The size is not positive or too large, or the format is unknown.</exception>
-    public Texture2D(int width, int height, TextureFormat format = DefaultFormat)
-    {
-        ValidateSize(width, height);
-        if (!Enum.IsDefined(format))
-        {
-            throw new ArgumentOutOfRangeException(nameof(format), format, "Unknown texture format.");
-        }
-
-        Width = width;
-        Height = height;
-        Format = format;
-        pixels = NewPixels(width, height);
-    }
+    public Texture2D(int width, int height, TextureFormat format = DefaultFormat) => SetLayout(width, height, format);
 
     public int Width { get; private set; }
 
@@ -63,6 +52,17 @@ public sealed partial class Texture2D : Asset
     /// <summary>Changes size and format; the pixels become transparent black (opaque black without alpha).</summary>
     public void Reinitialize(int width, int height, TextureFormat format)
     {
+        SetLayout(width, height, format);
+        UpdateCount++;
+    }
+
+    /// <summary>The same as <see cref="Reinitialize(int, int)"/>: the old pixels are not kept or scaled.</summary>
+    public void Resize(int width, int height) => Reinitialize(width, height);
+
+    /// <summary>Checks and sets size and format, with every pixel cleared.</summary>
+    [MemberNotNull(nameof(pixels))]
+    private void SetLayout(int width, int height, TextureFormat format)
+    {
         ValidateSize(width, height);
         if (!Enum.IsDefined(format))
         {
@@ -73,11 +73,7 @@ public sealed partial class Texture2D : Asset
         Height = height;
         Format = format;
         pixels = NewPixels(width, height);
-        UpdateCount++;
     }
-
-    /// <summary>The same as <see cref="Reinitialize(int, int)"/>: the old pixels are not kept or scaled.</summary>
-    public void Resize(int width, int height) => Reinitialize(width, height);
 
     /// <summary>A copy of the pixel bytes.</summary>
     public byte[] GetRawTextureData() => (byte[])pixels.Clone();

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Text;
+using static PetHost.Host.Tests.LittleEndian;
 
 namespace PetHost.Host.Tests.storage;
 
@@ -113,27 +113,6 @@ internal sealed class ZipBuilder
         U32(zip, Zip64End ? 0xFFFFFFFF : (uint)directory);
         U16(zip, 0);
         return zip.ToArray();
-    }
-
-    private static void U16(Stream s, ushort v)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteUInt16LittleEndian(b, v);
-        s.Write(b);
-    }
-
-    private static void U32(Stream s, uint v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(b, v);
-        s.Write(b);
-    }
-
-    private static void U64(Stream s, ulong v)
-    {
-        Span<byte> b = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(b, v);
-        s.Write(b);
     }
 
     private sealed record Entry(string Name, byte[] Data, bool Zip64Offset, int CompressedSize);

@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
 using ICSharpCode.SharpZipLib.Encryption;
+using static PetHost.Host.Tests.LittleEndian;
 
 namespace PetHost.Host.Tests.boot.archive;
 
@@ -130,20 +130,6 @@ internal sealed class TestArchive
         U32(s, sizes.Compressed);
         U32(s, sizes.Size);
         U16(s, (ushort)nameLength);
-    }
-
-    private static void U16(Stream s, ushort v)
-    {
-        Span<byte> b = stackalloc byte[2];
-        BinaryPrimitives.WriteUInt16LittleEndian(b, v);
-        s.Write(b);
-    }
-
-    private static void U32(Stream s, uint v)
-    {
-        Span<byte> b = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(b, v);
-        s.Write(b);
     }
 
     private sealed record Entry(string Name, byte[] Content, bool Deflate, string? Password, bool DataDescriptor);
