@@ -40,7 +40,8 @@ internal sealed class TextPainter : IDisposable
         }
 
         placements.Clear();
-        TextLayout.Layout(font, command.Text, command.FontSize, command.Rect, command.Alignment, placements);
+        TextLayout.Layout(
+            font, command.Text, command.FontSize, command.Rect, command.Alignment, command.HorizontalOverflow, command.VerticalOverflow, placements);
         if (placements.Count == 0)
         {
             return;

@@ -35,6 +35,12 @@ public readonly record struct DrawCommand
 
     public TextAlignment Alignment { get; init; }
 
+    /// <summary>Whether a text command wraps its lines to <see cref="Rect"/>'s width.</summary>
+    public HorizontalWrapMode HorizontalOverflow { get; init; }
+
+    /// <summary>Whether a text command drops the lines that do not fit <see cref="Rect"/>'s height.</summary>
+    public VerticalWrapMode VerticalOverflow { get; init; }
+
     /// <summary>
     /// The material the command is drawn with; none is plain drawing. The backends know the UI shaders
     /// "Custom/UI-Gray" and "UI/CullRect" and draw other materials plainly.

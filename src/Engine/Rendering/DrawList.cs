@@ -37,8 +37,26 @@ public sealed class DrawList
             Material = Material,
         });
 
-    /// <summary>Adds a text laid out in rect by alignment; a null font draws with <see cref="Font.Default"/>.</summary>
-    public void AddText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment = TextAlignment.UpperLeft, Font? font = null)
+    /// <summary>
+    /// Adds a text laid out in rect by alignment, one line per "\n" and nothing cut; a null font draws with
+    /// <see cref="Font.Default"/>.
+    /// </summary>
+    public void AddText(string text, Rect rect, float fontSize, Color color, TextAlignment alignment = TextAlignment.UpperLeft, Font? font = null) =>
+        AddText(text, rect, fontSize, color, alignment, font, HorizontalWrapMode.Overflow, VerticalWrapMode.Overflow);
+
+    /// <summary>
+    /// Adds a text laid out in rect by alignment, wrapped to its width and cut to its height as the modes say;
+    /// a null font draws with <see cref="Font.Default"/>.
+    /// </summary>
+    public void AddText(
+        string text,
+        Rect rect,
+        float fontSize,
+        Color color,
+        TextAlignment alignment,
+        Font? font,
+        HorizontalWrapMode horizontal,
+        VerticalWrapMode vertical)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (!(fontSize > 0f) || !float.IsFinite(fontSize))
@@ -55,6 +73,8 @@ public sealed class DrawList
             Font = font,
             FontSize = fontSize,
             Alignment = alignment,
+            HorizontalOverflow = horizontal,
+            VerticalOverflow = vertical,
             Material = Material,
         });
     }

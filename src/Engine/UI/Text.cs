@@ -7,7 +7,9 @@ namespace PetHost.Engine.UI;
 
 /// <summary>
 /// A label: text in a font at a size (canvas units), coloured and aligned in its rectangle, lines split at
-/// "\n". Any mix of Latin and Chinese draws with the default font's faces. Text that does not fit is not cut.
+/// "\n" and, with <see cref="HorizontalOverflow"/> set to wrap, wherever a line would leave the rectangle.
+/// Any mix of Latin and Chinese draws with the default font's faces. Lines that do not fit the height are
+/// cut only with <see cref="VerticalOverflow"/> set to truncate.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -22,6 +24,12 @@ public sealed class Text : Graphic
 
     [PersistentField]
     private TextAlignment alignment = TextAlignment.UpperLeft;
+
+    [PersistentField]
+    private HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Overflow;
+
+    [PersistentField]
+    private VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
 
     /// <summary>The text shown (never null; setting null shows nothing).</summary>
     public string Content
@@ -70,18 +78,46 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Whether lines wrap to the rectangle's width (off by default: lines break only at "\n").</summary>
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set
+        {
+            horizontalOverflow = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether lines below the rectangle's height are dropped (off by default: every line draws).</summary>
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set
+        {
+            verticalOverflow = value;
+            SetVerticesDirty();
+        }
+    }
+
     /// <summary>The width the text needs on one line per "\n", in canvas units.</summary>
     public float PreferredWidth => TextLayout.PreferredWidth(font ?? Font.Default, content, fontSize);
 
-    /// <summary>The height its lines need, in canvas units.</summary>
-    public float PreferredHeight => TextLayout.PreferredHeight(font ?? Font.Default, content, fontSize);
+    /// <summary>The height its lines need, wrapped to its rectangle's width when it wraps, in canvas units.</summary>
+    public float PreferredHeight => TextLayout.PreferredHeight(font ?? Font.Default, content, fontSize, WrapWidth);
+
+    /// <summary>How many lines it shows, wrapped as it is drawn.</summary>
+    public int LineCount => TextLayout.LineCount(font ?? Font.Default, content, fontSize, WrapWidth);
+
+    // Canvas units, like the font size, so the breaks match the drawn ones at any canvas scale.
+    private float WrapWidth => horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
 
     protected override void OnDraw(DrawList list, Rect screenRect)
     {
         ArgumentNullException.ThrowIfNull(list);
         if (content.Length > 0)
         {
-            list.AddText(content, screenRect, fontSize * PixelScale, DrawColor, alignment, font);
+            list.AddText(content, screenRect, fontSize * PixelScale, DrawColor, alignment, font, horizontalOverflow, verticalOverflow);
         }
     }
 }

@@ -1,6 +1,7 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Text;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;
@@ -128,7 +129,12 @@ public sealed class UpdateConfirmManager
     {
         if (_tranform!.FindDirectChild(child)?.SceneObject.GetComponent<Text>() is { } label)
         {
-            label.Content = wrap ? LabelWrap.Wrap(label, content) : content;
+            if (wrap)
+            {
+                label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            }
+
+            label.Content = content;
         }
     }
 
