@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using Raylib_cs;
 
@@ -23,9 +24,17 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Paint(DrawList list, int screenHeight, int frame)
     {
+        Rect? clip = null;
         foreach (ref readonly var command in list.AsSpan())
         {
+            if (command.Clip != clip)
+            {
+                clip = command.Clip;
+                SetScissor(clip, screenHeight);
+            }
+
             var shaded = EngineObject.Alive(command.Material) && (shaders ??= new UIShaders()).Begin(command.Material, command.Rect);
+            var placed = command.Placement is { } placement && BeginPlacement(placement, screenHeight);
             if (command.Kind == DrawCommandKind.Text)
             {
                 text.Draw(command, screenHeight);
@@ -35,10 +44,20 @@ internal sealed class DrawListPainter : IDisposable
                 PaintQuad(command, screenHeight, frame);
             }
 
+            if (placed)
+            {
+                Rlgl.PopMatrix();
+            }
+
             if (shaded)
             {
                 UIShaders.End();
             }
+        }
+
+        if (clip is not null)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
         }
 
         textures.Sweep(frame);
@@ -49,6 +68,44 @@ internal sealed class DrawListPainter : IDisposable
         textures.Dispose();
         text.Dispose();
         shaders?.Dispose();
+    }
+
+    /// <summary>Clips what follows to a screen rectangle (y up), whole pixels, or ends clipping.</summary>
+    private static void SetScissor(Rect? clip, int screenHeight)
+    {
+        // Both end and begin flush the batch, so what was drawn before keeps its own clip.
+        if (clip is not { } c)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+            return;
+        }
+
+        var left = (int)MathF.Round(c.XMin);
+        var bottom = (int)MathF.Round(c.YMin);
+        var width = Math.Max(0, (int)MathF.Round(c.XMax) - left);
+        var height = Math.Max(0, (int)MathF.Round(c.YMax) - bottom);
+        Raylib_cs.Raylib.BeginScissorMode(left, screenHeight - bottom - height, width, height);
+    }
+
+    /// <summary>Draws what follows through a placement given in y-up screen points; false when it is the identity.</summary>
+    private static bool BeginPlacement(Matrix3x2 placement, int screenHeight)
+    {
+        if (placement.IsIdentity)
+        {
+            return false;
+        }
+
+        // The same map seen in Raylib's y-down pixels: flip, place, flip back.
+        var flip = new Matrix3x2(1f, 0f, 0f, -1f, 0f, screenHeight);
+        var m = flip * placement * flip;
+        Rlgl.PushMatrix();
+        // Raylib takes column-vector matrices: the row-vector map's transpose.
+        Rlgl.MultMatrixf(new Matrix4x4(
+            m.M11, m.M21, 0f, m.M31,
+            m.M12, m.M22, 0f, m.M32,
+            0f, 0f, 1f, 0f,
+            0f, 0f, 0f, 1f));
+        return true;
     }
 
     private void PaintQuad(in DrawCommand command, int screenHeight, int frame)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Text;
@@ -46,4 +47,16 @@ public readonly record struct DrawCommand
     /// "Custom/UI-Gray" and "UI/CullRect" and draw other materials plainly.
     /// </summary>
     public Material? Material { get; init; }
+
+    /// <summary>
+    /// The screen rectangle outside which nothing of the command shows (a clipping mask's); none draws it
+    /// unclipped.
+    /// </summary>
+    public Rect? Clip { get; init; }
+
+    /// <summary>
+    /// An affine map of screen points (y up) through which the command's rectangle and text are drawn: a
+    /// rotated, mirrored or skewed element. None draws the rectangle axis-aligned as it stands.
+    /// </summary>
+    public Matrix3x2? Placement { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
@@ -22,6 +23,12 @@ public sealed class DrawList
     /// <summary>The material the commands added from now on are drawn with; none draws them plainly.</summary>
     public Material? Material { get; set; }
 
+    /// <summary>The clip rectangle the commands added from now on are drawn inside; none is unclipped.</summary>
+    public Rect? Clip { get; set; }
+
+    /// <summary>The affine map the commands added from now on are drawn through; none is axis-aligned.</summary>
+    public Matrix3x2? Placement { get; set; }
+
     /// <summary>The commands in drawing order, without copying; valid until the list next changes.</summary>
     public ReadOnlySpan<DrawCommand> AsSpan() => CollectionsMarshal.AsSpan(commands);
 
@@ -35,6 +42,8 @@ public sealed class DrawList
             Texture = texture,
             UvRect = uvRect ?? FullTexture,
             Material = Material,
+            Clip = Clip,
+            Placement = Placement,
         });
 
     /// <summary>
@@ -76,13 +85,17 @@ public sealed class DrawList
             HorizontalOverflow = horizontal,
             VerticalOverflow = vertical,
             Material = Material,
+            Clip = Clip,
+            Placement = Placement,
         });
     }
 
-    /// <summary>Removes every command and the current material.</summary>
+    /// <summary>Removes every command and the current material, clip and placement.</summary>
     public void Clear()
     {
         commands.Clear();
         Material = null;
+        Clip = null;
+        Placement = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
+using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.UI;
 
@@ -65,6 +66,17 @@ public sealed class Canvas : Behaviour
         Collect(SceneObject, results, null);
     }
 
+    /// <summary>
+    /// <see cref="CollectGraphics(List{Graphic})"/> with each graphic's clip: the overlap of the
+    /// <see cref="RectMask"/> rectangles at and above its object (none when no mask clips it).
+    /// </summary>
+    public void CollectGraphics(List<Graphic> results, List<Rect?> clips)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentNullException.ThrowIfNull(clips);
+        Collect(SceneObject, results, null, clips, null);
+    }
+
     /// <summary>Lays a root canvas over the screen: centred, sized to the screen in canvas units, scaled to pixels.</summary>
     internal void PlaceOnScreen(Vector2 screen)
     {
@@ -104,7 +116,7 @@ public sealed class Canvas : Behaviour
     /// The enabled graphics at and below obj in drawing order; for a raycaster, without the subtrees of
     /// nested canvases that carry a raycaster of their own.
     /// </summary>
-    internal static void Collect(SceneObject obj, List<Graphic> results, GraphicRaycaster? raycaster)
+    internal static void Collect(SceneObject obj, List<Graphic> results, GraphicRaycaster? raycaster, List<Rect?>? clips = null, Rect? clip = null)
     {
         if (!obj.ActiveInHierarchy
             || (raycaster is not null && obj.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } other && !ReferenceEquals(other, raycaster)))
@@ -114,18 +126,30 @@ public sealed class Canvas : Behaviour
 
         // Index loops: the lists are walked every frame and interface enumerators would allocate.
         var components = obj.Components;
+        if (clips is not null)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectMask { IsActiveAndEnabled: true } mask)
+                {
+                    clip = mask.Narrow(clip);
+                }
+            }
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 results.Add(graphic);
+                clips?.Add(clip);
             }
         }
 
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i].SceneObject, results, raycaster);
+            Collect(children[i].SceneObject, results, raycaster, clips, clip);
         }
     }
 

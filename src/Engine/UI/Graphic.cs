@@ -107,13 +107,33 @@ public abstract class Graphic : Behaviour
     public virtual bool Raycast(System.Numerics.Vector2 screenPoint, Component? eventCamera) =>
         UIGeometry.RectangleContainsScreenPoint(RectTransform, screenPoint, eventCamera);
 
-    /// <summary>Adds its draw commands; the canvas calls it in drawing order.</summary>
-    internal void DrawTo(DrawList list)
+    /// <summary>
+    /// Adds its draw commands inside a clip (none: unclipped); the canvas calls it in drawing order. A graphic
+    /// wholly outside its clip adds nothing. A rotated, mirrored or skewed node draws its unturned rectangle
+    /// through a placement that turns it into place.
+    /// </summary>
+    internal void DrawTo(DrawList list, Rect? clip = null)
     {
+        var bounds = ScreenRect;
+        if (clip is { } c && !(c.Width > 0f && c.Height > 0f && c.Overlaps(bounds)))
+        {
+            return;
+        }
+
+        var placed = UIPlacement.Of(RectTransform, bounds);
+        if (placed is not var (rect, placement))
+        {
+            return;
+        }
+
         // The commands carry the material, so the backend can apply its shader (grey, crop).
         list.Material = material;
-        OnDraw(list, ScreenRect);
+        list.Clip = clip;
+        list.Placement = placement;
+        OnDraw(list, rect);
         list.Material = null;
+        list.Clip = null;
+        list.Placement = null;
         IsMaterialDirty = false;
         IsVerticesDirty = false;
     }

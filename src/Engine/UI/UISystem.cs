@@ -5,6 +5,7 @@ using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
+using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.UI;
@@ -28,6 +29,7 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sorted = [];
     private readonly List<Graphic> drawScratch = [];
+    private readonly List<Rect?> clipScratch = [];
     private readonly List<BaseRaycaster> raycasters = [];
     private readonly List<EventSystem> eventSystems = [];
     private Func<Vector2>? screenSource;
@@ -135,13 +137,14 @@ public sealed class UISystem
             }
 
             drawScratch.Clear();
-            canvas.CollectGraphics(drawScratch);
-            foreach (var graphic in drawScratch)
+            clipScratch.Clear();
+            canvas.CollectGraphics(drawScratch, clipScratch);
+            for (var i = 0; i < drawScratch.Count; i++)
             {
                 // A faulty custom graphic must not take the frame (and every other graphic) down with it.
                 try
                 {
-                    graphic.DrawTo(list);
+                    drawScratch[i].DrawTo(list, clipScratch[i]);
                 }
                 catch (Exception exception)
                 {
@@ -151,6 +154,7 @@ public sealed class UISystem
         }
 
         drawScratch.Clear();
+        clipScratch.Clear();
     }
 
     internal void Register(Canvas canvas)

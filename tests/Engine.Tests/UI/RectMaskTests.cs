@@ -1,0 +1,68 @@
+using System.Numerics;
+using PetHost.Engine.Mathematics;
+using PetHost.Engine.Tests.EventSystems;
+using PetHost.Engine.UI;
+
+namespace PetHost.Engine.Tests.UI;
+
+public class RectMaskTests
+{
+    [Fact]
+    public void Nested_masks_clip_to_their_overlap_and_graphics_wholly_outside_add_nothing()
+    {
+        using var scene = new UITestScene();
+        var outer = UITestScene.Node(scene.Canvas, "outer", 100, 100, 200, 100);
+        outer.AddComponent<RectMask>();
+        UITestScene.Node(outer.Transform, "in outer", 0, 0, 400, 50).AddComponent<Image>().Color = Color.Red;
+        var inner = UITestScene.Node(outer.Transform, "inner", 150, 50, 200, 200);
+        inner.AddComponent<RectMask>();
+        UITestScene.Node(inner.Transform, "in both", 0, 0, 20, 20).AddComponent<Image>().Color = Color.Green;
+        UITestScene.Node(inner.Transform, "past outer", 100, 0, 20, 20).AddComponent<Image>().Color = Color.Blue;
+        UITestScene.Node(scene.Canvas, "free", 0, 0, 10, 10).AddComponent<Image>().Color = Color.White;
+
+        scene.World.Step();
+
+        var commands = scene.Renderer.Frame.Commands;
+        Assert.Equal([Color.Red, Color.Green, Color.White], commands.Select(c => c.Color));
+        Assert.Equal(new Rect(100, 100, 200, 100), commands[0].Clip);
+        Assert.Equal(Rect.MinMaxRect(250, 150, 300, 200), commands[1].Clip);
+        Assert.Null(commands[2].Clip);
+    }
+
+    [Fact]
+    public void A_press_outside_the_mask_passes_through_its_children_to_what_lies_behind()
+    {
+        using var s = new PointerScene();
+        var behind = s.Box("behind", 0, 0, 400, 400);
+        var mask = s.Box("mask", 100, 100, 100, 100);
+        mask.AddComponent<RectMask>();
+        var child = s.Box("child", -100, -100, 300, 300, mask.Transform);
+        s.Record(behind);
+        s.Record(child);
+
+        s.Gesture((50, 50));
+        s.Gesture((150, 150));
+
+        Assert.Equal(["behind:click", "child:click"], s.Presses.Where(p => p.EndsWith(":click", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_turned_node_draws_its_own_size_through_a_placement_and_an_upright_one_draws_plainly()
+    {
+        using var scene = new UITestScene();
+        var turned = UITestScene.Node(scene.Canvas, "turned", 100, 100, 120, 20);
+        turned.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+        turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        turned.AddComponent<Image>();
+        UITestScene.Node(scene.Canvas, "upright", 0, 0, 10, 10).AddComponent<Image>();
+
+        scene.World.Step();
+
+        var (turnedDraw, upright) = (scene.Renderer.Frame.Commands[0], scene.Renderer.Frame.Commands[1]);
+        CanvasLayoutTests.AssertRect(new Rect(40, 90, 120, 20), turnedDraw.Rect);
+        var end = Vector2.Transform(new Vector2(160, 100), turnedDraw.Placement!.Value);
+        Assert.Equal(100f, end.X, 3);
+        Assert.Equal(160f, end.Y, 3);
+        Assert.Null(upright.Placement);
+    }
+}
