@@ -80,6 +80,7 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
         ApplyWindowState(ConfigFlags.HiddenWindow, this.options.Hidden);
         ApplyWindowState(ConfigFlags.ResizableWindow, this.options.Resizable);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        inputReader.Attach();
         focused = Raylib_cs.Raylib.IsWindowFocused();
         minimized = Raylib_cs.Raylib.IsWindowMinimized();
         ClearColor = this.options.ClearColor;
@@ -286,6 +287,7 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
         _ = Present();
         painter.Dispose();
         scenePainter.Dispose();
+        inputReader.Detach();
         Raylib_cs.Raylib.CloseWindow();
         Volatile.Write(ref openWindows, 0);
     }

@@ -28,10 +28,18 @@ public sealed class InputFrame
     /// <summary>Characters typed since the last frame.</summary>
     public StringBuilder Typed { get; } = new();
 
-    /// <summary>Forgets the per-frame quantities (wheel and typed text) and keeps what is held.</summary>
+    /// <summary>
+    /// The presses and releases since the last frame, in order, for devices that report them one by one (see
+    /// <see cref="InputEdgeQueue"/>): a press and release inside one frame then still count as both edges.
+    /// Sources that only report what is held leave it empty.
+    /// </summary>
+    public List<InputEdge> Edges { get; } = [];
+
+    /// <summary>Forgets the per-frame quantities (wheel, typed text, edges) and keeps what is held.</summary>
     public void ClearMotion()
     {
         Scroll = Vector2.Zero;
         Typed.Clear();
+        Edges.Clear();
     }
 }

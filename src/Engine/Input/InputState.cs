@@ -94,6 +94,20 @@ public sealed class InputState
 
         keysDown.Clear();
         keysUp.Clear();
+
+        // A press and its release inside one frame leave nothing held, yet the frame shows both edges.
+        foreach (var edge in frame.Edges)
+        {
+            if (edge.IsKey)
+            {
+                (edge.Down ? keysDown : keysUp).Add((KeyCode)edge.Code);
+            }
+            else if (InRange(edge.Code))
+            {
+                (edge.Down ? buttonsDown : buttonsUp)[edge.Code] = true;
+            }
+        }
+
         foreach (var key in frame.KeysHeld)
         {
             if (!keysHeld.Contains(key))

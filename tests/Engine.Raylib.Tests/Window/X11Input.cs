@@ -10,6 +10,8 @@ internal sealed partial class X11Input : IDisposable
 {
     public const int LeftButton = 1;
     public const int WheelUp = 4;
+    public const int KeysymJ = 0x006a;
+    public const int KeysymK = 0x006b;
     public const int KeysymL = 0x006c;
 
     private const string X11 = "libX11.so.6";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
+using PetHost.Engine.Input;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Tests.EventSystems;
@@ -101,6 +102,23 @@ public class RoutingTests
         s.Gesture((50, 50));
 
         Assert.Equal((1, 0), (clicks.Count, outerClicks.Count));
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click_and_a_key_tap_a_key_down()
+    {
+        using var s = new PointerScene();
+        var clicks = s.Box("button", 0, 0, 200, 200).AddComponent<ClickOnly>();
+        s.Mouse(50, 50, held: false);
+
+        var next = s.Scene.Input.Next;
+        next.Edges.AddRange([InputEdge.Button(0, true), InputEdge.Button(0, false), InputEdge.Key(KeyCode.Escape, true), InputEdge.Key(KeyCode.Escape, false)]);
+        s.Scene.World.Step();
+
+        var state = s.Scene.Input.State;
+        Assert.Equal(1, clicks.Count);
+        Assert.True(state.GetMouseButtonDown(0) && state.GetMouseButtonUp(0) && !state.GetMouseButton(0));
+        Assert.True(state.GetKeyDown(KeyCode.Escape) && state.GetKeyUp(KeyCode.Escape) && !state.GetKey(KeyCode.Escape));
     }
 
     [Fact]
