@@ -13,7 +13,8 @@ namespace PetHost.Engine.Raylib;
 /// camera's view and projection become rlgl's projection. Lit materials are shaded per vertex by the
 /// pass's directional light (Gouraud), unlit ones take their colour as it is; either is multiplied by the
 /// vertex colours and the main texture. Triangles, quads and lines are drawn; point and line-strip
-/// sub-meshes are left out.
+/// sub-meshes are left out. Planar shadows follow the meshes, each pixel darkened once through the stencil
+/// buffer (a target texture has none, so there overlapping shadow triangles darken twice).
 /// </summary>
 internal sealed class ScenePainter : IDisposable
 {
@@ -61,6 +62,11 @@ internal sealed class ScenePainter : IDisposable
             }
 
             Rlgl.DrawRenderBatchActive();
+            if (pass.Shadows.Count > 0)
+            {
+                PaintShadows(pass.Shadows);
+            }
+
             Rlgl.EnableBackfaceCulling();
             Rlgl.DisableDepthTest();
             Rlgl.DisableScissorTest();
@@ -121,6 +127,76 @@ internal sealed class ScenePainter : IDisposable
         for (var i = 0; i < subMeshes.Count; i++)
         {
             PaintSubMesh(draw, subMeshes[i], textures, frame);
+        }
+    }
+
+    /// <summary>
+    /// Draws the flattened casters translucent over what is drawn, each pixel once (the stencil remembers
+    /// which are darkened), depth-tested but leaving the depth buffer as it is.
+    /// </summary>
+    private void PaintShadows(IReadOnlyList<ShadowDraw> shadows)
+    {
+        GlStencil.BeginOncePerPixel();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            PaintShadow(shadows[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        GlStencil.End();
+    }
+
+    private void PaintShadow(ShadowDraw shadow)
+    {
+        var positions = shadow.Caster.Positions.Span;
+        var count = positions.Length;
+        if (worldPositions.Length < count)
+        {
+            worldPositions = new Vector3[count];
+            light = new Vector3[count];
+        }
+
+        var toShadow = shadow.LocalToShadow;
+        for (var v = 0; v < count; v++)
+        {
+            var p = Vector4.Transform(new Vector4(positions[v], 1f), toShadow);
+            // A vertex the light cannot bring down to the plane (w = 0) collapses onto the origin, out of sight.
+            worldPositions[v] = p.W != 0f ? new Vector3(p.X, p.Y, p.Z) / p.W : Vector3.Zero;
+        }
+
+        var colour = shadow.Color.ToColor32();
+        var subMeshes = shadow.Caster.SubMeshes;
+        for (var s = 0; s < subMeshes.Count; s++)
+        {
+            var subMesh = subMeshes[s];
+            var mode = subMesh.Topology switch
+            {
+                MeshTopology.Triangles => (int)DrawMode.Triangles,
+                MeshTopology.Quads => (int)DrawMode.Quads,
+                _ => 0,
+            };
+            var indices = subMesh.Indices.Span;
+            if (mode == 0 || indices.IsEmpty)
+            {
+                continue;
+            }
+
+            for (var start = 0; start < indices.Length; start += VerticesPerChunk)
+            {
+                var end = Math.Min(start + VerticesPerChunk, indices.Length);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.Begin(mode);
+                Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                for (var i = start; i < end; i++)
+                {
+                    var p = worldPositions[indices[i]];
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+
+                Rlgl.End();
+            }
         }
     }
 

@@ -12,6 +12,7 @@ namespace PetHost.Engine.Rendering;
 public sealed class CameraPass
 {
     private readonly List<MeshDraw> draws = [];
+    private readonly List<ShadowDraw> shadows = [];
 
     /// <summary>The camera drawn.</summary>
     public Camera Camera { get; internal set; } = null!;
@@ -46,6 +47,9 @@ public sealed class CameraPass
     /// <summary>The meshes drawn, in the order the renderers were found (depth-first through the scene).</summary>
     public IReadOnlyList<MeshDraw> Draws => draws;
 
+    /// <summary>The planar shadows of drawn casters, drawn after <see cref="Draws"/>.</summary>
+    public IReadOnlyList<ShadowDraw> Shadows => shadows;
+
     /// <summary>A copy whose draws and arrays are its own, for keeping after the frame.</summary>
     public CameraPass Snapshot()
     {
@@ -60,15 +64,29 @@ public sealed class CameraPass
             Projection = Projection,
             Lighting = Lighting,
         };
+        var copies = new Dictionary<MeshDraw, MeshDraw>(ReferenceEqualityComparer.Instance);
         foreach (var draw in draws)
         {
-            copy.draws.Add(draw.Snapshot());
+            var drawCopy = draw.Snapshot();
+            copies[draw] = drawCopy;
+            copy.draws.Add(drawCopy);
+        }
+
+        foreach (var shadow in shadows)
+        {
+            copy.shadows.Add(new ShadowDraw { Caster = copies[shadow.Caster], LocalToShadow = shadow.LocalToShadow, Color = shadow.Color });
         }
 
         return copy;
     }
 
-    internal void ClearDraws() => draws.Clear();
+    internal void ClearDraws()
+    {
+        draws.Clear();
+        shadows.Clear();
+    }
+
+    internal void AddShadow(ShadowDraw shadow) => shadows.Add(shadow);
 
     internal void AddDraw(MeshDraw draw) => draws.Add(draw);
 }

@@ -21,6 +21,8 @@ public sealed class CameraPassBuilder
     private readonly CameraPass pass = new();
     private readonly List<MeshDraw> pool = [];
     private readonly List<Renderer> found = [];
+    private readonly List<PlanarShadow> shadowCasters = [];
+    private readonly List<ShadowDraw> shadowPool = [];
     private readonly List<Camera> cameras = [];
     private readonly ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> skins = [];
     private readonly ConditionalWeakTable<Renderer, object> reportedFaults = [];
@@ -71,6 +73,7 @@ public sealed class CameraPassBuilder
             }
         }
 
+        AddShadows(roots);
         return pass;
     }
 
@@ -108,6 +111,47 @@ public sealed class CameraPassBuilder
             pass.AddDraw(draw);
             visibility.Saw(renderer);
         }
+    }
+
+    /// <summary>Adds a shadow for every drawn caster below an enabled <see cref="PlanarShadow"/>.</summary>
+    private void AddShadows(IReadOnlyList<SceneObject> roots)
+    {
+        shadowCasters.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(false, shadowCasters);
+        }
+
+        var draws = pass.Draws;
+        foreach (var shadow in shadowCasters)
+        {
+            if (!shadow.Enabled)
+            {
+                continue;
+            }
+
+            var owner = shadow.Transform;
+            for (var i = 0; i < draws.Count; i++)
+            {
+                var draw = draws[i];
+                if (draw.Renderer.ShadowCastingMode != ShadowCastingMode.Off && draw.Renderer.Transform.IsChildOf(owner))
+                {
+                    var used = pass.Shadows.Count;
+                    var shadowDraw = used < shadowPool.Count ? shadowPool[used] : NewPooledShadow();
+                    shadowDraw.Caster = draw;
+                    shadowDraw.LocalToShadow = draw.LocalToWorld * shadow.ShadowMatrix;
+                    shadowDraw.Color = shadow.Color;
+                    pass.AddShadow(shadowDraw);
+                }
+            }
+        }
+    }
+
+    private ShadowDraw NewPooledShadow()
+    {
+        var draw = new ShadowDraw();
+        shadowPool.Add(draw);
+        return draw;
     }
 
     /// <summary>Whether the box around the vertices reaches into the view volume of the clip-space matrix.</summary>

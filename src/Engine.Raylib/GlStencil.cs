@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+
+namespace PetHost.Engine.Raylib;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap: the stencil test and polygon offset, which the planar shadows
+/// need. They are core OpenGL 1.x entry points that the system's libGL exports and dispatches to the
+/// current context, so they act on the context Raylib made.
+/// </summary>
+internal static partial class GlStencil
+{
+    private const string Library = "libGL.so.1";
+    private const int StencilTest = 0x0B90;
+    private const int PolygonOffsetFill = 0x8037;
+    private const int StencilBufferBit = 0x0400;
+    private const int NotEqual = 0x0205;
+    private const int Keep = 0x1E00;
+    private const int Replace = 0x1E01;
+
+    /// <summary>Clears the stencil inside the scissor box and lets each pixel pass once until the next clear.</summary>
+    public static void BeginOncePerPixel()
+    {
+        glClearStencil(0);
+        glStencilMask(0xFF);
+        glClear(StencilBufferBit);
+        glEnable(StencilTest);
+        glStencilFunc(NotEqual, 1, 0xFF);
+        glStencilOp(Keep, Keep, Replace);
+        // Pulls the flattened triangles in front of the floor they lie on, so they do not fight it for depth.
+        glEnable(PolygonOffsetFill);
+        glPolygonOffset(-1f, -1f);
+    }
+
+    public static void End()
+    {
+        glDisable(PolygonOffsetFill);
+        glDisable(StencilTest);
+    }
+
+    [LibraryImport(Library)]
+    private static partial void glEnable(int capability);
+
+    [LibraryImport(Library)]
+    private static partial void glDisable(int capability);
+
+    [LibraryImport(Library)]
+    private static partial void glClear(int mask);
+
+    [LibraryImport(Library)]
+    private static partial void glClearStencil(int value);
+
+    [LibraryImport(Library)]
+    private static partial void glStencilMask(uint mask);
+
+    [LibraryImport(Library)]
+    private static partial void glStencilFunc(int function, int reference, uint mask);
+
+    [LibraryImport(Library)]
+    private static partial void glStencilOp(int stencilFail, int depthFail, int pass);
+
+    [LibraryImport(Library)]
+    private static partial void glPolygonOffset(float factor, float units);
+}
