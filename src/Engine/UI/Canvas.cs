@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
@@ -10,6 +11,13 @@ namespace PetHost.Engine.UI;
 /// canvas units and land on screen pixels. Its graphics are drawn in hierarchy order, later siblings on top.
 /// A canvas inside another canvas draws as part of that one.
 /// </summary>
+/// <remarks>
+/// A root canvas in <see cref="RenderMode.WorldSpace"/> is not laid over the screen: its node sits in the scene
+/// (its scale gives world units per canvas unit) and its graphics land where its camera sees their corners.
+/// Such canvases are drawn before the overlay ones, farthest first, on top of the cameras' meshes (they are
+/// not hidden behind them), and only while the camera is enabled, draws their layer and has them in front.
+/// Their graphics are drawn upright on screen: keep the canvas facing the camera (as labels do).
+/// </remarks>
 [RequiresRectTransform]
 public sealed class Canvas : Behaviour
 {
@@ -19,7 +27,47 @@ public sealed class Canvas : Behaviour
     [PersistentField]
     private float scaleFactor = 1f;
 
+    [PersistentField]
+    private RenderMode renderMode;
+
+    [PersistentField]
+    private Camera? worldCamera;
+
     private UISystem? system;
+
+    /// <summary>Whether a root canvas covers the screen or stands in the scene.</summary>
+    public RenderMode RenderMode
+    {
+        get => renderMode;
+        set => renderMode = Enum.IsDefined(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown canvas render mode.");
+    }
+
+    /// <summary>The camera that draws a world-space canvas; none means the main camera.</summary>
+    public Camera? WorldCamera
+    {
+        get => worldCamera;
+        set => worldCamera = value;
+    }
+
+    /// <summary>
+    /// The camera a world-space root canvas is drawn by now: <see cref="WorldCamera"/> (or the main camera) when it is
+    /// alive, enabled and draws the canvas's layer; otherwise, and for overlay canvases, none.
+    /// </summary>
+    public Camera? DrawingCamera
+    {
+        get
+        {
+            if (renderMode != RenderMode.WorldSpace)
+            {
+                return null;
+            }
+
+            var camera = EngineObject.Alive(worldCamera) ? worldCamera : Camera.FindMain(SceneObject.World);
+            return camera is { IsActiveAndEnabled: true } && (camera.CullingMask & (1 << SceneObject.Layer)) != 0 ? camera : null;
+        }
+    }
 
     /// <summary>Root canvases draw by ascending sorting order; the highest is on top and is hit first.</summary>
     public int SortingOrder

@@ -149,5 +149,5 @@ public abstract class Graphic : Behaviour
     protected Color DrawColor => color * StateTint;
 
     /// <summary>The scale from canvas units to screen pixels at this graphic (for text sizes).</summary>
-    protected float PixelScale => Math.Abs(Transform.LossyScale.Y) is var s && s > 0f ? s : 1f;
+    protected float PixelScale => UIGeometry.PixelsPerUnit(RectTransform);
 }

@@ -30,6 +30,7 @@ public sealed class UISystem
     private readonly List<Canvas> sorted = [];
     private readonly List<Graphic> drawScratch = [];
     private readonly List<Rect?> clipScratch = [];
+    private readonly List<(float Distance, Canvas Canvas)> worldCanvases = [];
     private readonly List<BaseRaycaster> raycasters = [];
     private readonly List<EventSystem> eventSystems = [];
     private Func<Vector2>? screenSource;
@@ -116,7 +117,7 @@ public sealed class UISystem
         var screen = ScreenSize;
         foreach (var canvas in canvases)
         {
-            if (canvas.IsRootCanvas)
+            if (canvas.IsRootCanvas && canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
             {
                 canvas.PlaceOnScreen(screen);
             }
@@ -129,32 +130,53 @@ public sealed class UISystem
         ArgumentNullException.ThrowIfNull(list);
         Layout();
         SortCanvases();
+        worldCanvases.Clear();
         foreach (var canvas in sorted)
         {
-            if (!canvas.IsRootCanvas)
+            if (canvas.IsRootCanvas && canvas.DrawingCamera is { } camera
+                && camera.WorldToViewportPoint(canvas.Transform.Position).Z is var distance && distance > camera.NearClipPlane)
             {
-                continue;
+                worldCanvases.Add((distance, canvas));
             }
+        }
 
-            drawScratch.Clear();
-            clipScratch.Clear();
-            canvas.CollectGraphics(drawScratch, clipScratch);
-            for (var i = 0; i < drawScratch.Count; i++)
+        // Farthest first, so nearer labels cover farther ones; the overlay then covers them all.
+        worldCanvases.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var (_, canvas) in worldCanvases)
+        {
+            DrawCanvas(canvas, list);
+        }
+
+        foreach (var canvas in sorted)
+        {
+            if (canvas.IsRootCanvas && canvas.RenderMode == RenderMode.ScreenSpaceOverlay)
             {
-                // A faulty custom graphic must not take the frame (and every other graphic) down with it.
-                try
-                {
-                    drawScratch[i].DrawTo(list, clipScratch[i]);
-                }
-                catch (Exception exception)
-                {
-                    EngineLog.LogException(exception);
-                }
+                DrawCanvas(canvas, list);
             }
         }
 
         drawScratch.Clear();
         clipScratch.Clear();
+        worldCanvases.Clear();
+    }
+
+    private void DrawCanvas(Canvas canvas, DrawList list)
+    {
+        drawScratch.Clear();
+        clipScratch.Clear();
+        canvas.CollectGraphics(drawScratch, clipScratch);
+        for (var i = 0; i < drawScratch.Count; i++)
+        {
+            // A faulty custom graphic must not take the frame (and every other graphic) down with it.
+            try
+            {
+                drawScratch[i].DrawTo(list, clipScratch[i]);
+            }
+            catch (Exception exception)
+            {
+                EngineLog.LogException(exception);
+            }
+        }
     }
 
     internal void Register(Canvas canvas)
