@@ -21,5 +21,6 @@ public static class HostScriptTypes
         EngineScriptTypes.AddTo(facade);
         UtilScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
+        UIEventsScriptTypes.AddTo(facade);
     }
 }
