@@ -20,6 +20,7 @@ public static class HostScriptTypes
         ArgumentNullException.ThrowIfNull(facade);
         EngineScriptTypes.AddTo(facade);
         UtilScriptTypes.AddTo(facade);
+        CameraScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
     }
