@@ -21,6 +21,7 @@ public static class HostScriptTypes
         EngineScriptTypes.AddTo(facade);
         UtilScriptTypes.AddTo(facade);
         CameraScriptTypes.AddTo(facade);
+        IniScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
     }
