@@ -22,6 +22,8 @@ public static class HostScriptTypes
         UtilScriptTypes.AddTo(facade);
         CameraScriptTypes.AddTo(facade);
         IniScriptTypes.AddTo(facade);
+        MenuScriptTypes.AddTo(facade);
+        LineChartScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
     }

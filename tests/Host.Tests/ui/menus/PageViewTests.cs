@@ -1,0 +1,111 @@
+using LuaFramework;
+using PetHost.Engine.Diagnostics;
+using PetHost.Engine.UI;
+using PetHost.Host.Tests.host;
+
+namespace PetHost.Host.Tests.ui.menus;
+
+[Collection(ConsoleCollection.Name)]
+public sealed class PageViewTests : IDisposable
+{
+    private readonly UtilWorld world = new(startLua: true);
+    private readonly PageView view;
+    private readonly ScrollRect scroll;
+
+    /// <summary>A 400-wide view over five 400-wide pages.</summary>
+    public PageViewTests()
+    {
+        var ui = new PointerUI(world);
+        var viewObject = ui.Box("View", 0, 0, 400, 300);
+        var content = ui.Box("Content", 0, 0, 2000, 300, viewObject.Transform, image: false);
+        for (var i = 0; i < 5; i++)
+        {
+            ui.Box("Page" + i, i * 400, 0, 400, 300, content.Transform);
+        }
+
+        scroll = viewObject.AddComponent<ScrollRect>();
+        scroll.Content = content.RectTransform;
+        scroll.Vertical = false;
+        view = viewObject.AddComponent<PageView>();
+        UI = ui;
+        world.World.Step();
+    }
+
+    private PointerUI UI { get; }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Swipes_page_one_at_a_time_stopping_at_page_0_backwards_and_page_index_2_forwards()
+    {
+        world.Run("""
+            changes = {}
+            function watch(view) view.OnPageChanged = function(index) changes[#changes + 1] = index end end
+            """);
+        world.Lua!.Lua!.CallFunction("watch", view);
+        Assert.Equal([0f, 0.25f, 0.5f, 0.75f, 1f], view.posList);
+
+        var pages = new List<(int Page, float Position)>();
+        void Swipe(float fromX, float toX)
+        {
+            UI.Gesture(0, (fromX, 150), ((fromX + toX) / 2, 150), (toX, 150));
+            Frames(20);
+            pages.Add((view.currentPageIndex, scroll.HorizontalNormalizedPosition));
+        }
+
+        Swipe(150, 250);
+        Swipe(300, 100);
+        Swipe(300, 100);
+        Swipe(300, 100);
+        Swipe(100, 300);
+
+        Assert.Equal([0, 1, 2, 2, 1], pages.Select(p => p.Page));
+        Assert.Equal([0f, 0.25f, 0.5f, 0.5f, 0.25f], pages.Select(p => MathF.Round(p.Position, 3)));
+        Assert.Equal("1,2,1", world.Run("return table.concat(changes, ',')")[0]);
+    }
+
+    [Fact]
+    public void The_snap_takes_one_over_smooting_seconds()
+    {
+        view.smooting = 2f;
+        UI.Gesture(0, (300, 150), (200, 150), (100, 150));
+
+        Frames(20);
+        Assert.False(view.stopMove);
+        Frames(6);
+        Assert.True(view.stopMove);
+        Assert.Equal(0.25f, scroll.HorizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void PageTo_jumps_at_once_and_a_page_outside_only_logs()
+    {
+        using var console = new ConsoleCapture();
+        view.pageTo(4);
+        Assert.Equal((4, 1f), (view.currentPageIndex, scroll.HorizontalNormalizedPosition));
+
+        view.pageTo(-1);
+        view.pageTo(5);
+
+        Assert.Equal((4, 1f), (view.currentPageIndex, scroll.HorizontalNormalizedPosition));
+        Assert.Equal(2, console.Messages.Count(m => m is (LogChannel.Warning, "页码不存在")));
+    }
+
+    [Fact]
+    public void OnEndDrags_snaps_to_the_nearest_page()
+    {
+        scroll.HorizontalNormalizedPosition = 0.7f;
+        view.OnEndDrags(null);
+        Frames(20);
+
+        Assert.Equal((3, 0.75f), (view.currentPageIndex, MathF.Round(scroll.HorizontalNormalizedPosition, 3)));
+    }
+
+    private void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            world.World.Step();
+        }
+    }
+}
