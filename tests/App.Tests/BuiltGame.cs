@@ -21,7 +21,7 @@ public sealed class BuiltGame : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static string FindRepositoryRoot()
+    internal static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -44,9 +44,10 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         Assert.True(code == 0, error);
         var loading = Shot("loading.png");
         var panel = Shot("panel.png");
-        // The loading screen's warm background; then the first panel's orange button below the centre.
+        // The loading screen's warm background; then the room's orange pet button 220 reference pixels below the
+        // centre, sampled at its left end beside the label (rows count from the bottom).
         Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
-        Assert.True(Pixel(panel, 640, 507) is ( > 200, > 100 and < 170, < 100), $"no button at the panel's centre: {Pixel(panel, 640, 507)}");
+        Assert.True(Pixel(panel, 512, 213) is ( > 200, > 100 and < 170, < 100), $"no button below the room's centre: {Pixel(panel, 512, 213)}");
         Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
     }
 

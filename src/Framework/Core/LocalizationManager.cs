@@ -27,6 +27,27 @@ public sealed class LocalizationManager
         OnLocalize?.Invoke();
     }
 
+    /// <summary>
+    /// For scripts: installs a table of key to text as a script passes it (a Lua table arrives as a dictionary;
+    /// an empty one as an empty sequence). Keys and texts must both be texts, so a mistyped table fails loudly.
+    /// </summary>
+    public void SetTexts(string language, object texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        var pairs = texts switch
+        {
+            IDictionary<object, object?> table => table.Select(Entry),
+            object?[] { Length: 0 } => [],
+            _ => throw new ArgumentException("the texts must be a table of key = text", nameof(texts)),
+        };
+        SetLanguage(language, pairs.ToList());
+    }
+
+    private static KeyValuePair<string, string> Entry(KeyValuePair<object, object?> entry) =>
+        entry is { Key: string key, Value: string text }
+            ? new(key, text)
+            : throw new ArgumentException($"the text entry {entry.Key} = {entry.Value} is not a key with a text", "texts");
+
     /// <summary>The text for <paramref name="key"/>; the key itself when the table has no entry, so a gap shows.</summary>
     public string GetText(string key)
     {

@@ -12,6 +12,7 @@ public static class HostScriptTypes
         typeof(LuaBehaviour), typeof(OnDragEvent), typeof(DragState), typeof(OnLongButton),
         typeof(SoundManager), typeof(LoadingUIManager), typeof(PanelManager),
         typeof(GameManager), typeof(AdsManager),
+        typeof(LuaFrameUpdate), typeof(LocalizationManager),
     ];
 
     /// <summary>Adds every registered host class to what the facade's Lua manager binds.</summary>

@@ -12,7 +12,7 @@ internal sealed class BootRun
     public const int Frames = 150;
 
     public const string LoadingPanel = "UIRoot/NormalRoot/Loading_01_UI";
-    public const string MainPanel = "UIRoot/NormalRoot/Main";
+    public const string MainPanel = "UIRoot/NormalRoot/Room";
     public const string Dialog = "UIRoot/NormalRoot/UpdateConfirmPanel";
 
     private BootRun(int code, string error, SceneDump dump, string data)

@@ -4,6 +4,7 @@ using PetHost.App.Tests.Update;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
@@ -24,24 +25,35 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
-    public void The_button_counts_pets_and_plays_the_click_over_the_looping_music()
+    public void The_room_counts_pets_switches_language_and_stays_on_Escape_with_the_click_over_the_looping_music()
     {
         using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
 
-        var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main/Count")?.GetComponent<Text>());
+        var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
         var channels = run.StepUntil(() => run.Channels is [{ IsPlaying: true }, ..] sources ? sources : null);
         Assert.Equal("你已经摸了小猫 0 下", count.Content);
         Assert.Equal("Music", channels[0].Clip?.Name);
         Assert.True(channels[0].Loop);
 
         // The button sits 220 reference pixels below the centre of the 1920 x 1080 screen.
-        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main")?.GetComponent<LuaBehaviour>());
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
         run.Click(new Vector2(960, 540 - 220));
         run.Click(new Vector2(960, 540 - 220));
 
         Assert.Equal("你已经摸了小猫 2 下", count.Content);
-        Assert.Equal(2, Prefs.GetInt("Game_PetCount"));
+        Assert.Contains("\"pets\":2", Prefs.GetString("State.Cat"), StringComparison.Ordinal);
         Assert.True(channels[1].IsPlaying, "the click sound plays on the effects channel");
+
+        // The language button closes the top bar on the right; the choice is saved.
+        run.Click(new Vector2(1920 - 40 - 120, 1080 - 60));
+        Assert.Equal("You have petted the kitten 2 times", count.Content);
+        Assert.Equal("The Cat Keeper's Kitten", run.World.Find("UIRoot/NormalRoot/Room/Title")!.GetComponent<Text>()!.Content);
+        Assert.Contains("\"language\":\"en\"", Prefs.GetString("State.Language"), StringComparison.Ordinal);
+
+        // Escape at the root leaves the room where it is.
+        run.Press(KeyCode.Escape);
+        Assert.True(run.World.Find("UIRoot/NormalRoot/Room")!.ActiveInHierarchy);
+        Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
     }
 
     [Fact]
@@ -49,7 +61,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     {
         using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), store => store.SetInt("LuaFramework_BackSound", 0));
 
-        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main")?.GetComponent<LuaBehaviour>());
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
         for (var i = 0; i < 50; i++)
         {
             run.World.Step();
@@ -73,7 +85,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Quit")?.GetComponent<Button>());
         run.Click(new Vector2(960 + 200, 540 - 190));
 
-        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Main/Count")?.GetComponent<Text>());
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
         Assert.Null(run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel"));
         Assert.Equal("1.0.0", Prefs.GetString("APP_VERSION_KEY"));
         Assert.False(File.Exists(archive));
@@ -142,6 +154,15 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
             input.Next.MouseButtonsHeld[0] = true;
             World.Step();
             input.Next.MouseButtonsHeld[0] = false;
+            World.Step();
+        }
+
+        /// <summary>A key press and release, one frame each.</summary>
+        public void Press(KeyCode key)
+        {
+            input.Next.KeysHeld.Add(key);
+            World.Step();
+            input.Next.KeysHeld.Remove(key);
             World.Step();
         }
 

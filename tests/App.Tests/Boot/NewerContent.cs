@@ -19,11 +19,14 @@ internal static class NewerContent
         return Path.Combine(newer, "update");
     }
 
-    /// <summary>Gives the first panel of a copy of the game's sources another title.</summary>
+    /// <summary>
+    /// Gives the first panel of a copy of the game's sources another title: its label holds the text key
+    /// "title", and a label text that is no key shows as it stands.
+    /// </summary>
     public static void Retitle(string gameSource, string title)
     {
-        const string Shipped = "\"content\": \"铲屎官的小猫\"";
-        var panel = Path.Combine(gameSource, "Panels", "Main.prefab");
+        const string Shipped = "\"content\": \"title\"";
+        var panel = Path.Combine(gameSource, "Panels", "Room.prefab");
         var text = File.ReadAllText(panel);
         Assert.Contains(Shipped, text, StringComparison.Ordinal);
         File.WriteAllText(panel, text.Replace(Shipped, $"\"content\": \"{title}\"", StringComparison.Ordinal));

@@ -36,7 +36,7 @@ public sealed class OnlineBootTests : IDisposable
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal(NewTitle, run.Dump.Text(BootRun.MainPanel + "/Title"));
         Assert.Equal("1.0.1", run.StoredVersion());
-        Assert.True(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+        Assert.True(File.Exists(Path.Combine(run.Data, "download", "room.bundle")));
 
         var again = BootRun.Start(folder, game.Package, "--hot-update", Server);
         Assert.True(again.Code == 0, again.Error);
@@ -54,7 +54,7 @@ public sealed class OnlineBootTests : IDisposable
         Assert.StartsWith("报告铲屎官！有", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
         Assert.True(run.Dump.IsActive(BootRun.LoadingPanel));
         Assert.Null(run.Dump.Find(BootRun.MainPanel));
-        Assert.False(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+        Assert.False(File.Exists(Path.Combine(run.Data, "download", "room.bundle")));
         Assert.Null(run.StoredVersion());
     }
 
@@ -95,7 +95,7 @@ public sealed class OnlineBootTests : IDisposable
 
         Assert.True(run.Code == 0, run.Error);
         Assert.Contains("bad list signature", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
-        Assert.False(File.Exists(Path.Combine(run.Data, "download", "main.bundle")));
+        Assert.False(File.Exists(Path.Combine(run.Data, "download", "room.bundle")));
         Assert.Null(run.StoredVersion());
     }
 
