@@ -27,5 +27,6 @@ public static class HostScriptTypes
         LineChartScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
+        UIEffectsScriptTypes.AddTo(facade);
     }
 }

@@ -7,7 +7,7 @@ namespace LuaFramework;
 
 /// <summary>
 /// The script binding of a screen: attaches Lua functions to the screen's controls (clicks, long presses,
-/// press and release, toggle changes, drags). Every function gets the control's object first, so one Lua
+/// press and release, toggle changes, the end of a typewriter text, drags). Every function gets the control's object first, so one Lua
 /// handler can serve several controls. Binding to an object without the control the binding needs raises
 /// the engine's missing-component error to the script.
 /// </summary>
@@ -70,6 +70,17 @@ public sealed class LuaBehaviour : View
         }
 
         go.RequireComponent<Toggle>().OnValueChanged.AddListener(isOn => luafunc.Call(go, isOn));
+    }
+
+    /// <summary>Calls luafunc(go) when go's typewriter has written its text out; replaces the typewriter's finish callback.</summary>
+    public void AddTextWriterFinish(SceneObject? go, LuaFunctionRef? luafunc)
+    {
+        if (!EngineObject.Alive(go) || luafunc is null)
+        {
+            return;
+        }
+
+        go.RequireComponent<TypeTextWriter>().onFinish = () => luafunc.Call(go);
     }
 
     /// <summary>Calls luafunc(go, state, pointerData) for each step of a drag on go; replaces the drag component's callback.</summary>
