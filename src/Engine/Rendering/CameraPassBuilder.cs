@@ -23,13 +23,14 @@ public sealed class CameraPassBuilder
     private readonly List<Renderer> found = [];
     private readonly List<PlanarShadow> shadowCasters = [];
     private readonly List<ShadowDraw> shadowPool = [];
+    private readonly List<SceneLight> lights = [];
     private readonly List<Camera> cameras = [];
     private readonly ConditionalWeakTable<SkinnedMeshRenderer, SkinBuffers> skins = [];
     private readonly ConditionalWeakTable<Renderer, object> reportedFaults = [];
     private readonly VisibilityTracker visibility = new();
     private Matrix4x4 viewProjection;
 
-    /// <summary>The light lit materials are shaded with.</summary>
+    /// <summary>The light lit materials are shaded with when the world has no enabled <see cref="SceneLight"/>.</summary>
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
     /// <summary>
@@ -53,12 +54,12 @@ public sealed class CameraPassBuilder
         pass.BackgroundColor = camera.BackgroundColor;
         pass.View = camera.WorldToCameraMatrix;
         pass.Projection = camera.ProjectionMatrix;
-        pass.Lighting = Lighting;
+        var roots = camera.SceneObject.World.RootObjects;
+        pass.Lighting = SceneLightOf(roots) ?? Lighting;
         viewProjection = pass.View * pass.Projection;
 
         pass.ClearDraws();
         found.Clear();
-        var roots = camera.SceneObject.World.RootObjects;
         for (var i = 0; i < roots.Count; i++)
         {
             roots[i].GetComponentsInChildren(false, found);
@@ -111,6 +112,26 @@ public sealed class CameraPassBuilder
             pass.AddDraw(draw);
             visibility.Saw(renderer);
         }
+    }
+
+    /// <summary>The lighting of the first enabled scene light, if there is one.</summary>
+    private SceneLighting? SceneLightOf(IReadOnlyList<SceneObject> roots)
+    {
+        lights.Clear();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(false, lights);
+        }
+
+        foreach (var light in lights)
+        {
+            if (light.Enabled)
+            {
+                return light.Lighting;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Adds a shadow for every drawn caster below an enabled <see cref="PlanarShadow"/>.</summary>

@@ -6,7 +6,7 @@ using PetHost.Engine.Rendering.Meshes;
 
 namespace PetHost.Engine.Tests.Rendering;
 
-public sealed class PlanarShadowPassTests : IDisposable
+public sealed class PassShadowAndLightTests : IDisposable
 {
     private readonly SceneFixture scene = new();
 
@@ -41,5 +41,25 @@ public sealed class PlanarShadowPassTests : IDisposable
         shadow.Enabled = false;
         scene.World.Step();
         Assert.Empty(Assert.Single(scene.Renderer.Passes).Shadows);
+    }
+
+    [Fact]
+    public void The_first_enabled_scene_light_lights_the_pass_and_without_one_the_renderers_light_does()
+    {
+        scene.AddCamera("Main", new Vector3(0, 0, -8));
+        scene.World.Step();
+        Assert.Equal(SceneLighting.Default, Assert.Single(scene.Renderer.Passes).Lighting);
+
+        var off = new SceneObject("Off").AddComponent<SceneLight>();
+        off.Enabled = false;
+        var sun = new SceneObject("Sun").AddComponent<SceneLight>();
+        sun.Transform.LookAt(new Vector3(0, -1, 0));
+        sun.Color = new Color(1f, 0.8f, 0.6f);
+        sun.Ambient = new Color(0.4f, 0.3f, 0.2f);
+        scene.World.Step();
+
+        var lighting = Assert.Single(scene.Renderer.Passes).Lighting;
+        Assert.Equal((new Color(1f, 0.8f, 0.6f), new Color(0.4f, 0.3f, 0.2f)), (lighting.Color, lighting.Ambient));
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), lighting.Direction) < 1e-5f);
     }
 }
