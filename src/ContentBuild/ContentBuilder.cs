@@ -149,6 +149,10 @@ public static class ContentBuilder
                 {
                     writer.AddTemplateJson(asset.AssetPath, bytes);
                 }
+                else if (Shapes.ShapeMeshFile.IsShapeMesh(asset.SourcePath))
+                {
+                    writer.AddMesh(asset.AssetPath, Shapes.ShapeMeshFile.Build(Path.GetFileNameWithoutExtension(asset.AssetPath), bytes));
+                }
                 else
                 {
                     writer.AddFile(asset.AssetPath, bytes);

@@ -8,7 +8,8 @@ namespace PetHost.ContentBuild;
 /// </summary>
 /// <remarks>
 /// <list type="bullet">
-/// <item>"Assets/": every file is an asset under its path from the game folder ("Assets/_Resource/Config/BuildConfig.txt").
+/// <item>"Assets/": every file is an asset under its path from the game folder ("Assets/_Resource/Config/BuildConfig.txt");
+/// a shape mesh "NAME.mesh.json" is built into the mesh "NAME.mesh".
 /// It goes to the bundle named after its first folder below "Assets/_Resource/" (or below "Assets/"), in lower
 /// case: "Assets/_Resource/Panel/X.prefab" is in the bundle "panel". Files with no such folder go to "common".</item>
 /// <item>"bundles.json" (optional) overrides that: a JSON object from asset path prefixes to bundle names;
@@ -40,6 +41,11 @@ internal static class ContentLayout
         foreach (var (file, relative) in Files(Path.Combine(gameDir, AssetsFolder)))
         {
             var assetPath = AssetsFolder + "/" + relative;
+            if (Shapes.ShapeMeshFile.IsShapeMesh(assetPath))
+            {
+                assetPath = Shapes.ShapeMeshFile.AssetPathOf(assetPath);
+            }
+
             CheckAssetPath(assetPath, file);
             var bundle = BundleFor(assetPath, manifest);
             CheckBundleName(bundle, manifest.Count > 0 ? Path.Combine(gameDir, ManifestFile) : file);
