@@ -35,11 +35,16 @@ internal sealed class RawDrawScene : IDisposable
 
     public static (float X, float Y) LabelPosition(int i) => (i % 5 * 250, 300 + (i / 5 * 10));
 
-    /// <summary>Draws and presents one frame.</summary>
-    public void DrawFrame()
+    /// <summary>Draws and presents one frame, clipped to a scissor rectangle (y up, like the engine's) when given.</summary>
+    public void DrawFrame(PetHost.Engine.Mathematics.Rect? scissor = null)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (scissor is { } clip)
+        {
+            Raylib_cs.Raylib.BeginScissorMode((int)clip.X, (int)(720 - clip.YMax), (int)clip.Width, (int)clip.Height);
+        }
+
         var source = new Raylib_cs.Rectangle(0, 0, 32, 32);
         for (var i = 0; i < Quads; i++)
         {
@@ -51,6 +56,11 @@ internal sealed class RawDrawScene : IDisposable
         {
             var (x, y) = LabelPosition(i);
             Raylib_cs.Raylib.DrawTextEx(rawFont, Label, new Vector2(x, 720 - y - 30), rawFontSize, 0f, Raylib_cs.Color.White);
+        }
+
+        if (scissor is not null)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
         }
 
         Raylib_cs.Raylib.EndDrawing();

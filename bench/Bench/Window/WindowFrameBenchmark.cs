@@ -44,7 +44,10 @@ public abstract class WindowFrameBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public void RawRaylibFrame() => raw.DrawFrame();
+    public void RawRaylibFrame() => raw.DrawFrame(RawScissor);
+
+    /// <summary>The scissor rectangle the raw frame draws inside (y up); none draws it unclipped.</summary>
+    protected virtual PetHost.Engine.Mathematics.Rect? RawScissor => null;
 
     /// <summary>Puts the engine-side scene in place (objects, draw sources).</summary>
     protected abstract void Build();
