@@ -28,5 +28,6 @@ public static class HostScriptTypes
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
         UIEffectsScriptTypes.AddTo(facade);
+        AgentScriptTypes.AddTo(facade);
     }
 }

@@ -9,9 +9,9 @@ namespace LuaFramework;
 /// from the target back to the start.
 /// </summary>
 /// <remarks>
-/// The open list keeps its insertion order, so among cells of equal F the one discovered first is expanded
-/// first. Open and closed membership are kept in per-cell flags beside the lists and every buffer is reused,
-/// so a search allocates nothing but the list it returns.
+/// Among open cells of equal F the one opened first is expanded first. The open list is a heap with that
+/// order, closed membership a per-cell flag, and every buffer is reused, so a search allocates nothing but
+/// the list it returns.
 /// </remarks>
 public sealed class AStarAlgorithm
 {
@@ -26,11 +26,14 @@ public sealed class AStarAlgorithm
     /// <summary>The grid, indexed [x, y]; every position holds a cell (free until marked).</summary>
     public AStarPoint[,] mPointGrid = new AStarPoint[Width, Height];
 
-    private readonly List<AStarPoint> open = new(Width * Height);
-    private readonly List<AStarPoint> closed = new(Width * Height);
-    private readonly List<AStarPoint> neighbours = new(8);
-    private readonly bool[,] isOpen = new bool[Width, Height];
-    private readonly bool[,] isClosed = new bool[Width, Height];
+    private const byte Opened = 1;
+    private const byte Closed = 2;
+
+    private readonly OpenCells open = new();
+    private readonly AStarPoint[] cells = new AStarPoint[Width * Height];
+    private readonly bool[] blocked = new bool[Width * Height];
+    private readonly byte[] state = new byte[Width * Height];
+    private int targetCell;
 
     /// <summary>A grid of free cells; the single instance is <see cref="GetInsatnce"/>.</summary>
     public AStarAlgorithm()
@@ -82,7 +85,14 @@ public sealed class AStarAlgorithm
             path.Add(point);
         }
 
-        CreateGrid();
+        foreach (var cell in cells)
+        {
+            if (cell is not null)
+            {
+                cell.mParentPoint = null;
+            }
+        }
+
         return path;
     }
 
@@ -153,123 +163,117 @@ public sealed class AStarAlgorithm
         return cube;
     }
 
+    // Cells are numbered x * Height + y; the search works on numbers and copies of the grid's flags.
     private void Search(AStarPoint start, AStarPoint target)
     {
+        TakeGrid();
         open.Clear();
-        closed.Clear();
-        Array.Clear(isOpen);
-        Array.Clear(isClosed);
+        Array.Clear(state);
+        targetCell = Number(target);
 
         // The start's costs may be left from an earlier search; they are the base of every G below.
         start.mParentPoint = null;
         start.UpdateCosts(target);
-        Open(start);
+        var startCell = Number(start);
+        open.Add(startCell, start.mF);
+        state[startCell] = Opened;
         while (open.Count > 0)
         {
-            var current = PickLowestF();
-            Close(current);
-            CollectNeighbours(current);
-            foreach (var next in neighbours)
-            {
-                if (isOpen[next.mPositionX, next.mPositionY])
-                {
-                    var g = current.mG + System.Numerics.Vector2.Distance(current.mPosition, next.mPosition);
-                    if (g < next.mG)
-                    {
-                        next.mParentPoint = current;
-                        next.mG = g;
-                        next.mF = g + next.mH;
-                    }
-                }
-                else
-                {
-                    next.mParentPoint = current;
-                    next.UpdateCosts(target);
-                    Open(next);
-                }
-            }
-
-            if (isOpen[target.mPositionX, target.mPositionY])
+            var cell = open.RemoveFirst();
+            state[cell] = Closed;
+            Expand(cells[cell], cell);
+            if (state[targetCell] == Opened)
             {
                 return;
             }
         }
     }
 
-    // Strictly smaller only: among equal F the earliest opened wins.
-    private AStarPoint PickLowestF()
+    private void TakeGrid()
     {
-        var bestIndex = 0;
-        var bestF = float.MaxValue;
-        for (var i = 0; i < open.Count; i++)
+        for (var x = 0; x < Width; x++)
         {
-            if (open[i].mF < bestF)
+            for (var y = 0; y < Height; y++)
             {
-                bestF = open[i].mF;
-                bestIndex = i;
+                var point = mPointGrid[x, y];
+                cells[(x * Height) + y] = point;
+                blocked[(x * Height) + y] = point is null || point.mIsObstacle;
             }
         }
-
-        var best = open[bestIndex];
-        open.RemoveAt(bestIndex);
-        isOpen[best.mPositionX, best.mPositionY] = false;
-        return best;
     }
 
-    private void Open(AStarPoint point)
+    /// <summary>Visits down, up, left, right, then the four diagonals whose two straight neighbours are both free.</summary>
+    private void Expand(AStarPoint current, int cell)
     {
-        open.Add(point);
-        isOpen[point.mPositionX, point.mPositionY] = true;
+        int x = cell / Height, y = cell % Height;
+        var down = y > 0 && !blocked[cell - 1];
+        var up = y < Height - 1 && !blocked[cell + 1];
+        var left = x > 0 && !blocked[cell - Height];
+        var right = x < Width - 1 && !blocked[cell + Height];
+        if (down)
+        {
+            Visit(current, cell - 1, 1f);
+        }
+
+        if (up)
+        {
+            Visit(current, cell + 1, 1f);
+        }
+
+        if (left)
+        {
+            Visit(current, cell - Height, 1f);
+        }
+
+        if (right)
+        {
+            Visit(current, cell + Height, 1f);
+        }
+
+        VisitDiagonal(current, left && up, cell - Height + 1);
+        VisitDiagonal(current, left && down, cell - Height - 1);
+        VisitDiagonal(current, right && up, cell + Height + 1);
+        VisitDiagonal(current, right && down, cell + Height - 1);
     }
 
-    private void Close(AStarPoint point)
+    private void VisitDiagonal(AStarPoint current, bool sidesFree, int cell)
     {
-        closed.Add(point);
-        isClosed[point.mPositionX, point.mPositionY] = true;
+        if (sidesFree && !blocked[cell])
+        {
+            Visit(current, cell, AStarPoint.DiagonalCost);
+        }
     }
 
-    /// <summary>Down, up, left, right, then the four diagonals whose two straight neighbours are both free; closed cells left out.</summary>
-    private void CollectNeighbours(AStarPoint point)
+    private void Visit(AStarPoint current, int cell, float stepCost)
     {
-        neighbours.Clear();
-        int x = point.mPositionX, y = point.mPositionY;
-        var down = Free(x, y - 1);
-        var up = Free(x, y + 1);
-        var left = Free(x - 1, y);
-        var right = Free(x + 1, y);
-        Add(down);
-        Add(up);
-        Add(left);
-        Add(right);
-        if (left is not null && up is not null)
+        var seen = state[cell];
+        if (seen == Closed)
         {
-            Add(Free(x - 1, y + 1));
+            return;
         }
 
-        if (left is not null && down is not null)
+        var next = cells[cell];
+        var g = current.mG + stepCost;
+        if (seen == Opened)
         {
-            Add(Free(x - 1, y - 1));
+            if (g < next.mG)
+            {
+                next.mParentPoint = current;
+                next.mG = g;
+                next.mF = g + next.mH;
+                open.Lowered(cell, next.mF);
+            }
+
+            return;
         }
 
-        if (right is not null && up is not null)
-        {
-            Add(Free(x + 1, y + 1));
-        }
-
-        if (right is not null && down is not null)
-        {
-            Add(Free(x + 1, y - 1));
-        }
+        next.mParentPoint = current;
+        next.mH = Math.Abs((targetCell / Height) - (cell / Height)) + Math.Abs((targetCell % Height) - (cell % Height));
+        next.mG = g;
+        next.mF = g + next.mH;
+        open.Add(cell, next.mF);
+        state[cell] = Opened;
     }
 
-    private void Add(AStarPoint? point)
-    {
-        if (point is not null && !isClosed[point.mPositionX, point.mPositionY])
-        {
-            neighbours.Add(point);
-        }
-    }
-
-    private AStarPoint? Free(int x, int y) =>
-        x is >= 0 and < Width && y is >= 0 and < Height && mPointGrid[x, y] is { mIsObstacle: false } point ? point : null;
+    private static int Number(AStarPoint point) => (point.mPositionX * Height) + point.mPositionY;
 }

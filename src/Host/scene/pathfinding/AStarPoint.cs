@@ -41,12 +41,27 @@ public sealed class AStarPoint
         mParentPoint = null;
     }
 
+    /// <summary>The distance between diagonal neighbours.</summary>
+    internal static readonly float DiagonalCost = MathF.Sqrt(2f);
+
     /// <summary>Computes the costs of a newly discovered cell from its parent and the target.</summary>
     internal void UpdateCosts(AStarPoint target)
     {
         mH = Math.Abs(target.mPositionX - mPositionX) + Math.Abs(target.mPositionY - mPositionY);
-        mG = mParentPoint is null ? 0f : mParentPoint.mG + Vector2.Distance(mParentPoint.mPosition, mPosition);
+        mG = mParentPoint is null ? 0f : mParentPoint.mG + StepCost(mParentPoint, this);
         mF = mG + mH;
+    }
+
+    /// <summary>The distance between two cells; neighbours are 1 or the square root of 2 apart, the common cases kept off the square root.</summary>
+    internal static float StepCost(AStarPoint from, AStarPoint to)
+    {
+        int dx = Math.Abs(to.mPositionX - from.mPositionX), dy = Math.Abs(to.mPositionY - from.mPositionY);
+        return (dx + dy) switch
+        {
+            1 => 1f,
+            2 when dx == 1 => DiagonalCost,
+            _ => Vector2.Distance(from.mPosition, to.mPosition),
+        };
     }
 
     public override string ToString() => $"({mPositionX}, {mPositionY})";
