@@ -5,9 +5,10 @@ namespace PetHost.Bench.Pathfinding;
 
 /// <summary>
 /// A* searches on the 31 x 31 grid in its hard cases against a breadth-first search of the same grid in the
-/// same run (more iterations than the short job: one search is tens of microseconds and the ratio is what counts): "Enclosed" (the target walled in, so every reachable cell is expanded) and "Serpentine" (walls
+/// same run: "Enclosed" (the target walled in, so every reachable cell is expanded) and "Serpentine" (walls
 /// that force the longest winding route from one corner to the other). Allocation should be the returned
-/// route only.
+/// route only. More iterations than the short job: one search takes tens of microseconds and the ratio is
+/// what counts.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
