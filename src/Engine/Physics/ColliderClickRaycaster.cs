@@ -2,13 +2,15 @@ using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
+using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Physics;
 
 /// <summary>
 /// Turns pointer presses into clicks on scene objects: in each frame the mouse button (or first touch)
 /// goes down, it casts the pointer's ray from the camera and calls <see cref="IColliderClickHandler"/> on
-/// the enabled behaviours of the nearest hit collider's object.
+/// the enabled behaviours of the nearest hit collider's object. A press on the user interface (a raycast
+/// target of a canvas) belongs to the interface alone and clicks nothing behind it.
 /// </summary>
 public sealed class ColliderClickRaycaster : Behaviour
 {
@@ -33,7 +35,7 @@ public sealed class ColliderClickRaycaster : Behaviour
         }
 
         var camera = Camera is { IsAlive: true } chosen ? chosen : Camera.FindMain(world);
-        if (camera is null)
+        if (camera is null || UISystem.For(world).IsOverRaycastTarget(input.MousePosition))
         {
             return;
         }

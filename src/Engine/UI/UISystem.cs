@@ -124,6 +124,35 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Whether a raycast target of an enabled canvas with a <see cref="GraphicRaycaster"/> lies under the screen
+    /// point (raycast filters included), so scene input can leave presses on the user interface to it.
+    /// </summary>
+    public bool IsOverRaycastTarget(Vector2 screenPosition)
+    {
+        if (raycasters.Count == 0)
+        {
+            return false;
+        }
+
+        Layout();
+        var data = new PointerEventData(EventSystem) { Position = screenPosition };
+        var results = new List<RaycastResult>();
+        foreach (var raycaster in raycasters.ToArray())
+        {
+            if (raycaster is GraphicRaycaster { IsActiveAndEnabled: true })
+            {
+                raycaster.Raycast(data, results);
+                if (results.Count > 0)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Lays the canvases out and adds their graphics to the list, canvas by canvas, each in hierarchy order.</summary>
     public void Draw(DrawList list)
     {

@@ -3,7 +3,10 @@ using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Physics;
+using PetHost.Engine.EventSystems;
 using PetHost.Engine.Tests.Core;
+using PetHost.Engine.Tests.UI;
+using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Tests.Physics;
 
@@ -59,7 +62,46 @@ public sealed class ColliderClickTests : IDisposable
         Assert.Empty(cube.Hits);
     }
 
+    [Fact]
+    public void A_press_on_a_button_over_the_object_reaches_only_the_button()
+    {
+        var clicks = 0;
+        var hud = HudOverCentre(out var button);
+        button.OnClick.AddListener(() => clicks++);
+
+        Press(Centre());
+        Release();
+
+        Assert.Equal(1, clicks);
+        Assert.Empty(cube.Hits);
+
+        // Graphics that do not catch the pointer, and a hidden HUD, let presses through to the scene.
+        button.GetComponent<Image>()!.RaycastTarget = false;
+        Press(Centre());
+        Release();
+        button.GetComponent<Image>()!.RaycastTarget = true;
+        hud.SetActive(false);
+        Press(Centre());
+
+        Assert.Equal(2, cube.Hits.Count);
+        Assert.Equal(1, clicks);
+    }
+
     public void Dispose() => test.Dispose();
+
+    /// <summary>A screen-space canvas with an event system and a 200 x 200 button on the centre of the 1280 x 720 screen.</summary>
+    private SceneObject HudOverCentre(out Button button)
+    {
+        UISystem.For(test.World).ScreenSize = new Vector2(1280f, 720f);
+        var canvas = test.World.CreateObject("Hud", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        test.World.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var node = UITestScene.Node(canvas.GetComponent<Canvas>()!, "Feed", 540f, 260f, 200f, 200f);
+        node.AddComponent<Image>();
+        button = node.AddComponent<Button>();
+        return canvas;
+    }
 
     private static Vector2 Centre() => new(640f, 360f);
 
