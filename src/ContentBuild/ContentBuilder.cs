@@ -79,9 +79,11 @@ public static class ContentBuilder
                 throw new ContentBuildException(Path.Combine(source, ContentLayout.FirstSceneFolder), "holds no .scene file: the package needs its first scene");
             }
 
-            total = assets.Count + scripts.Count + scenes.Count + (signingKey is null ? 4 : 5);
+            total = assets.Count + scripts.Count + scenes.Count + (signingKey is null ? 4 : 5)
+                + (File.Exists(Path.Combine(source, Cat.CatBundle.DescriptionFile)) ? 1 : 0);
             Directory.CreateDirectory(ContentDir);
             var bundles = BuildBundles(assets);
+            AddGeneratedCat(bundles);
             Write(Path.Combine(ContentDir, OutputNames.BuildFile), BuildFileWriter.Write(bundles));
             WriteScripts(scripts);
             var firstScene = BuildFirstScene(scenes);
@@ -139,6 +141,21 @@ public static class ContentBuilder
             }
 
             return result;
+        }
+
+        /// <summary>The cat generated from the game's description goes into a bundle of its own.</summary>
+        private void AddGeneratedCat(List<(string Bundle, IReadOnlyList<string> Dependencies, IReadOnlyList<string> Assets)> bundles)
+        {
+            if (bundles.Any(b => b.Bundle.Equals(Cat.CatBundle.BundleName, StringComparison.OrdinalIgnoreCase)))
+            {
+                throw new ContentBuildException(Path.Combine(source, Cat.CatBundle.DescriptionFile), $"the bundle \"{Cat.CatBundle.BundleName}\" is already taken by the game's assets");
+            }
+
+            if (Cat.CatBundle.Write(source, ContentDir) is { } cat)
+            {
+                Report(Cat.CatBundle.DescriptionFile);
+                bundles.Add(cat);
+            }
         }
 
         private static void AddAsset(BundleWriter writer, SourceAsset asset, AssetKind kind, byte[] bytes)

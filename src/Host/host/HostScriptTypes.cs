@@ -25,6 +25,7 @@ public static class HostScriptTypes
         IniScriptTypes.AddTo(facade);
         MenuScriptTypes.AddTo(facade);
         LineChartScriptTypes.AddTo(facade);
+        CharacterScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
         UIEffectsScriptTypes.AddTo(facade);
