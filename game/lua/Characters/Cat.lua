@@ -1,13 +1,15 @@
 -- The cat as one character any screen can place: it loads the generated cat and its parts, combines the chosen
 -- parts into one skinned mesh, idles, blinks now and then and plays its other clips on request.
 --
---   local Cat = require "Characters/Cat"
---   local cat = Cat.New({ parent = someTransform, parts = { hat = "HatParty" }, onReady = function(cat) ... end })
+--   local CatModel = require "Characters/Cat"
+--   local cat = CatModel.New({ parent = someTransform, parts = { hat = "HatParty" }, onReady = function(cat) ... end })
 --   cat:Play("Happy")            -- once, then back to "Idle"
 --   cat:SetParts({ body = "BodySweater" })
 --   cat:SetChubby(1.3)           -- 0.8 slim .. 1.3 chubby, 1 as built
 --   cat:Destroy()
-Cat = Cat or {}
+require "Common/Res"
+
+local Cat = {}
 Cat.__index = Cat
 
 local Folder = "Assets/_Resource/Cat/"
@@ -221,11 +223,11 @@ end
 
 -- Plays a clip: "Idle" loops; any other plays one cycle and then the cat idles again, unless loop is true.
 function Cat:Play(name, loop)
-  if not self:HasClip(name) then
-    error("the cat has no clip '" .. tostring(name) .. "'")
-  end
   if not self.animator then
     return
+  end
+  if not self:HasClip(name) then
+    error("the cat has no clip '" .. tostring(name) .. "'")
   end
   self.animator:Play(name, -1, 0)
   self.playing = name
