@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
 
 namespace LuaFramework;
 
@@ -23,9 +22,8 @@ public static class PetTexturePacker
             throw new ArgumentException($"{textures.Length} textures need as many positions, not {posStarts.Length}.", nameof(posStarts));
         }
 
+        // Reinitialising leaves every pixel transparent black.
         texture.Reinitialize(width, height);
-        var clear = new Color[width * height];
-        texture.SetPixels(clear);
         for (var i = 0; i < textures.Length; i++)
         {
             var piece = textures[i];
