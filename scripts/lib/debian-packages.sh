@@ -27,3 +27,6 @@ SOUND_PACKAGES=(libopenal1)
 
 # The real peers of the update tests: nginx serves an update set, curl is the benchmark's yardstick.
 UPDATE_PEER_PACKAGES=(nginx curl)
+
+# rsvg-convert: the content build renders the game's SVG art (icons, panels) to PNG with it.
+CONTENT_PACKAGES=(librsvg2-bin)

@@ -119,7 +119,8 @@ public static class ContentBuilder
                 foreach (var asset in group)
                 {
                     Report(asset.AssetPath);
-                    var bytes = asset.AssetPath.Equals(ContentLayout.BuildConfigAssetPath, StringComparison.OrdinalIgnoreCase)
+                    var bytes = asset.Art is not null ? SvgArt.Build(asset)
+                        : asset.AssetPath.Equals(ContentLayout.BuildConfigAssetPath, StringComparison.OrdinalIgnoreCase)
                         ? BuildConfigFile.WithVersions(asset.SourcePath, appVer, resVer)
                         : File.ReadAllBytes(asset.SourcePath);
                     var kind = asset.IsPanel ? AssetKind.Template : AssetFileKinds.ForPath(asset.AssetPath);

@@ -11,7 +11,8 @@ namespace PetHost.ContentBuild;
 /// <item>"Assets/": every file is an asset under its path from the game folder ("Assets/_Resource/Config/BuildConfig.txt");
 /// a shape mesh "NAME.mesh.json" is built into the mesh "NAME.mesh".
 /// It goes to the bundle named after its first folder below "Assets/_Resource/" (or below "Assets/"), in lower
-/// case: "Assets/_Resource/Panel/X.prefab" is in the bundle "panel". Files with no such folder go to "common".</item>
+/// case: "Assets/_Resource/Panel/X.prefab" is in the bundle "panel". Files with no such folder go to "common".
+/// An ".svg" file ships as the PNG and sprite rendered from it (<see cref="SvgArt"/>).</item>
 /// <item>"bundles.json" (optional) overrides that: a JSON object from asset path prefixes to bundle names;
 /// the longest matching prefix wins.</item>
 /// <item>"Panels/NAME.prefab": a panel template, built under the asset path the panel manager asks for (NAME in
@@ -49,6 +50,12 @@ internal static class ContentLayout
             CheckAssetPath(assetPath, file);
             var bundle = BundleFor(assetPath, manifest);
             CheckBundleName(bundle, manifest.Count > 0 ? Path.Combine(gameDir, ManifestFile) : file);
+            if (SvgArt.IsSvg(assetPath))
+            {
+                assets.AddRange(SvgArt.AssetsFor(file, assetPath, bundle));
+                continue;
+            }
+
             assets.Add(new SourceAsset(file, assetPath, bundle, IsPanel: false));
         }
 

@@ -45,9 +45,9 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         var loading = Shot("loading.png");
         var panel = Shot("panel.png");
         // The loading screen's warm background; then the room's orange pet button 220 reference pixels below the
-        // centre, sampled at its left end beside the label (rows count from the bottom).
+        // centre, sampled at its right end beside the label (rows count from the bottom).
         Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
-        Assert.True(Pixel(panel, 512, 213) is ( > 200, > 100 and < 170, < 100), $"no button below the room's centre: {Pixel(panel, 512, 213)}");
+        Assert.True(Pixel(panel, 760, 213) is ( > 200, > 100 and < 170, < 100), $"no button below the room's centre: {Pixel(panel, 760, 213)}");
         Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
     }
 

@@ -38,6 +38,7 @@ public sealed class BuildContentCommandTests : IDisposable
         var build = File.ReadAllText(Path.Combine(output, "StreamingAssets", "bundles", "_build"));
         Assert.Contains(" Assets/_Resource/Panel/UpdateConfirmPanel.prefab\n", build, StringComparison.Ordinal);
         Assert.Contains(" room.bundle\n", build, StringComparison.Ordinal);
+        Assert.Contains(" Assets/_Resource/Icons/coin.sprite\n", build, StringComparison.Ordinal);
         var (code, listing) = Tools.Run("unzip", "-P", "906hnpvT", "-t", Path.Combine(output, "StreamingAssets", "bundles", "kvt.zip"));
         Assert.True(code == 0, listing);
 

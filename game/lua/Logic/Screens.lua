@@ -3,6 +3,7 @@
 -- the first screen opened is the root, which Back never leaves.
 --
 -- A screen module returns a table with any of these, called with the screen as self:
+--   icon        the name of its icon (game/icons.txt) on menus
 --   layer       the panel manager's layer: 0 normal (default), 1 fixed, 2 pop-up, 3 guide, 4 foremost
 --   overlay     true: the screen below stays visible under it (a pop-up)
 --   OnCreate()  once, when its panel is built (self.panel, self.behaviour are set)

@@ -5,8 +5,9 @@ local Texts = require "Logic/Texts"
 local Cat = require "Logic/State/Cat"
 local Wallet = require "Logic/State/Wallet"
 local Language = require "Logic/State/Language"
+local Icons = require "Common/Icons"
 
-local Room = {}
+local Room = { icon = "room" }
 
 -- The top bar is refreshed this often (seconds): the stats drift slowly, so once a second is plenty.
 local RefreshInterval = 1
@@ -23,10 +24,10 @@ end
 
 function Room:Refresh()
   local cat = Cat.Get()
-  self:Label("TopBar/Coins").Content = self:Text("coins", { coins = Wallet.Coins() })
-  self:Label("TopBar/Mood").Content = self:Text("mood", { value = math.floor(cat.mood + 0.5) })
-  self:Label("TopBar/Hunger").Content = self:Text("hunger", { value = math.floor(cat.hunger + 0.5) })
-  self:Label("TopBar/Cleanliness").Content = self:Text("cleanliness", { value = math.floor(cat.cleanliness + 0.5) })
+  self:Label("TopBar/Coins/Value").Content = self:Text("coins", { coins = Wallet.Coins() })
+  self:Label("TopBar/Mood/Value").Content = self:Text("mood", { value = math.floor(cat.mood + 0.5) })
+  self:Label("TopBar/Hunger/Value").Content = self:Text("hunger", { value = math.floor(cat.hunger + 0.5) })
+  self:Label("TopBar/Cleanliness/Value").Content = self:Text("cleanliness", { value = math.floor(cat.cleanliness + 0.5) })
   self:Label("Count").Content = self:Text("pets", { count = cat.pets })
   self:Label("Greeting").Content = self:Text(GreetingKey())
   self.sinceRefresh = 0
@@ -52,6 +53,10 @@ local function BuildMenu(self)
     local button = row:GetChild(i - 1).SceneObject
     button.RectTransform.AnchoredPosition = Engine.Vector2(920 + left + (i - 1) * MenuSpacing, 0)
     self:OnClick(button, function() Screens.Open(name) end)
+    local icon = Screens.Get(name).icon
+    if icon then
+      Icons.Show(button.Transform:Find("Icon").SceneObject:GetComponent(Engine.Image), icon)
+    end
     table.insert(self.menu, { button = button, screen = name })
   end
 end

@@ -8,10 +8,12 @@ namespace PetHost.Engine.Bundles;
 
 /// <summary>
 /// The stored form of a sprite, a JSON object:
-/// <c>{"texture": "Assets/UI/Atlas.png", "rect": [x, y, width, height], "pivot": [0.5, 0.5], "pixelsPerUnit": 100}</c>.
+/// <c>{"texture": "Assets/UI/Atlas.png", "rect": [x, y, width, height], "pivot": [0.5, 0.5], "pixelsPerUnit": 100,
+/// "border": [left, bottom, right, top]}</c>.
 /// The rectangle counts texture pixels from the bottom left (the whole texture when left out), the pivot is
-/// relative to the rectangle (its centre when left out), and the texture is found by asset path in the
-/// loaded bundles.
+/// relative to the rectangle (its centre when left out), the optional border gives the edges in texture pixels
+/// that keep their size when an image stretches the sprite (none when left out), and the texture is found by
+/// asset path in the loaded bundles.
 /// </summary>
 internal static class SpriteCodec
 {
@@ -43,9 +45,10 @@ internal static class SpriteCodec
             : new Rect(0, 0, texture?.Width ?? 1, texture?.Height ?? 1);
         var pivot = root.TryGetProperty("pivot", out var p) ? JsonPayload.Numbers(p, 2, what, "pivot") : [0.5f, 0.5f];
         var pixelsPerUnit = JsonPayload.Number(root, "pixelsPerUnit", what, 100f);
+        var border = root.TryGetProperty("border", out var b) ? JsonPayload.Numbers(b, 4, what, "border") : [0f, 0f, 0f, 0f];
         try
         {
-            return Sprite.Build(texture, rect, new Vector2(pivot[0], pivot[1]), pixelsPerUnit);
+            return Sprite.Build(texture, rect, new Vector2(pivot[0], pivot[1]), pixelsPerUnit, new Vector4(border[0], border[1], border[2], border[3]));
         }
         catch (ArgumentException e)
         {

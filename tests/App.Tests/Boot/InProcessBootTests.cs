@@ -44,8 +44,8 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Contains("\"pets\":2", Prefs.GetString("State.Cat"), StringComparison.Ordinal);
         Assert.True(channels[1].IsPlaying, "the click sound plays on the effects channel");
 
-        // The language button closes the top bar on the right; the choice is saved.
-        run.Click(new Vector2(1920 - 40 - 120, 1080 - 60));
+        // The language button ends the top bar on the right; the choice is saved.
+        run.Click(new Vector2(1730, 1002));
         Assert.Equal("You have petted the kitten 2 times", count.Content);
         Assert.Equal("The Cat Keeper's Kitten", run.World.Find("UIRoot/NormalRoot/Room/Title")!.GetComponent<Text>()!.Content);
         Assert.Contains("\"language\":\"en\"", Prefs.GetString("State.Language"), StringComparison.Ordinal);

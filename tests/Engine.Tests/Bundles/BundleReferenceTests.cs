@@ -29,6 +29,20 @@ public sealed class BundleReferenceTests
         Assert.Equal(("Coin", new Rect(2, 0, 4, 2), new Vector2(2, 0), 2f), (coin.Name, coin.Rect, coin.Pivot, coin.PixelsPerUnit));
         Assert.Equal(new Vector3(2, 1, 0), coin.BoundsSize);
         Assert.Equal((new Rect(0, 0, 8, 4), new Vector2(4, 2), 100f), (whole.Rect, whole.Pivot, whole.PixelsPerUnit));
+        Assert.Equal(Vector4.Zero, whole.Border);
+    }
+
+    [Fact]
+    public void Sprite_description_gives_its_border_and_a_border_past_the_texture_fails_to_load()
+    {
+        LoadTextures();
+        var ui = new BundleWriter(BundleFixture.UniqueName("sliced"));
+        ui.AddSpriteJson("Assets/Panel.sprite", Encoding.UTF8.GetBytes($"{{\"texture\": \"{AtlasPath}\", \"border\": [1, 0, 2, 3]}}"));
+        ui.AddSpriteJson("Assets/Wide.sprite", Encoding.UTF8.GetBytes($"{{\"texture\": \"{AtlasPath}\", \"border\": [5, 0, 5, 0]}}"));
+        var bundle = catalog.LoadFromStream(new MemoryStream(ui.ToArray()))!;
+
+        Assert.Equal(new Vector4(1, 0, 2, 3), bundle.LoadAsset<Sprite>("Assets/Panel.sprite")!.Border);
+        Assert.Null(bundle.LoadAsset<Sprite>("Assets/Wide.sprite"));
     }
 
     [Fact]
