@@ -1,10 +1,6 @@
 using LuaFramework;
-using PetHost.Engine.Core;
-using PetHost.Engine.Device;
-using PetHost.Engine.Device.Java;
-using PetHost.Engine.Storage;
-using PetHost.Engine.Timing;
 using PetHost.Framework.Lua;
+using PetHost.Host.Hosting;
 
 namespace PetHost.App;
 
@@ -15,9 +11,10 @@ namespace PetHost.App;
 internal static class LuaCommand
 {
     public const string Usage = """
-        usage: pethost lua [--data DIR] FILE [ARGS...]
+        usage: pethost lua [--data DIR] [--frames N] FILE [ARGS...]
           runs FILE in a headless host with the host classes bound; arg holds FILE (arg[0]) and ARGS
           --data DIR   the persistent-data folder (default: a fresh temporary folder)
+          --frames N   then runs N frames on the fixed-step clock, so callbacks, loads and tweens complete
         """;
 
     // Sets the standalone interpreter's `arg` table and routes print through the host's standard output.
@@ -35,7 +32,7 @@ internal static class LuaCommand
 
     public static int Execute(IReadOnlyList<string> args, TextWriter stdout)
     {
-        var (data, script, scriptArgs) = Parse(args);
+        var (data, frames, script, scriptArgs) = Parse(args);
         if (!File.Exists(script))
         {
             throw new UsageException($"no script '{script}'");
@@ -44,7 +41,7 @@ internal static class LuaCommand
         var temporary = data == null ? Directory.CreateTempSubdirectory("pethost-lua-").FullName : null;
         try
         {
-            return RunScript(Path.GetFullPath(script), scriptArgs, data ?? temporary!, stdout);
+            return RunScript(Path.GetFullPath(script), scriptArgs, data ?? temporary!, frames, stdout);
         }
         finally
         {
@@ -56,9 +53,10 @@ internal static class LuaCommand
     }
 
     /// <summary>Options come before FILE; everything after it belongs to the script.</summary>
-    private static (string? Data, string Script, string[] Args) Parse(IReadOnlyList<string> args)
+    private static (string? Data, int Frames, string Script, string[] Args) Parse(IReadOnlyList<string> args)
     {
         string? data = null;
+        var frames = 0;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -68,26 +66,27 @@ internal static class LuaCommand
                     break;
                 case "--data":
                     throw new UsageException("--data needs a value");
+                case "--frames" when i + 1 < args.Count:
+                    frames = int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0
+                        ? n
+                        : throw new UsageException("--frames must be a whole number of at least 1");
+                    break;
+                case "--frames":
+                    throw new UsageException("--frames needs a value");
                 case { } option when option.StartsWith("--", StringComparison.Ordinal):
                     throw new UsageException($"unknown option '{option}'");
                 default:
-                    return (data, args[i], args.Skip(i + 1).ToArray());
+                    return (data, frames, args[i], args.Skip(i + 1).ToArray());
             }
         }
 
         throw new UsageException("lua needs a script FILE");
     }
 
-    private static int RunScript(string script, string[] scriptArgs, string data, TextWriter stdout)
+    private static int RunScript(string script, string[] scriptArgs, string data, int frames, TextWriter stdout)
     {
-        var profile = new DeviceProfile(new DeviceOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
-        DeviceProfile.Current = profile;
-        JavaBridge.Current = JavaBridge.CreateStandard(profile);
-        Directory.CreateDirectory(profile.PersistentDataPath);
-        using var store = new KeyValueStore(profile.PersistentDataPath);
-        Prefs.Current = store;
-
-        using var world = new World(new RealClock());
+        using var host = new HeadlessGameHost(new GameHostOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
+        var world = host.World;
         var facade = new AppFacade();
         facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
         HostScriptTypes.AddTo(facade);
@@ -106,6 +105,11 @@ internal static class LuaCommand
         setUp?.Release();
         runtime.SearchPaths.Add(Path.GetDirectoryName(script)!);
         runtime.DoFile(Path.GetFileName(script));
+        if (frames > 0)
+        {
+            host.Run(frames);
+        }
+
         stdout.Flush();
         world.Shutdown();
         return failed ? CommandLine.Failure : CommandLine.Ok;

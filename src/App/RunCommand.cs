@@ -2,34 +2,43 @@ using com.pelk.plugin.res.loader.editor;
 using LuaFramework;
 using PetHost.App.Update;
 using PetHost.ContentBuild;
-using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
-using PetHost.Engine.Device;
-using PetHost.Engine.Device.Java;
 using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Input;
-using PetHost.Engine.Raylib;
-using PetHost.Engine.Raylib.Audio;
-using PetHost.Engine.Raylib.Audio.Capture;
-using PetHost.Engine.Storage;
-using PetHost.Engine.Timing;
 using PetHost.Host.Boot;
+using PetHost.Host.Hosting;
+using PetHost.Host.Hosting.Recording;
 
 namespace PetHost.App;
 
-/// <summary>`pethost run`: sets up the device profile and the key-value store, opens the window unless headless, then runs the engine loop.</summary>
+/// <summary>`pethost run`: builds the game host (a window, or headless), applies the run's settings, loads the first scene and runs it.</summary>
 internal static class RunCommand
 {
     /// <summary>Where the content build puts the package when none is given.</summary>
     public const string DefaultPackage = "out/app.apk";
 
-    /// <summary>The frame rate a windowed run starts with.</summary>
-    public const int WindowedFrameRate = 50;
-
     /// <summary>The game's source folder, built into <see cref="DefaultPackage"/> when no package is given.</summary>
     public const string GameFolder = "game";
 
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.Replay == null || options.Data != null)
+        {
+            return Run(options, stdout, stderr);
+        }
+
+        // A replay starts from a fresh device, as its recording should have; the user's own data stays untouched.
+        var data = Directory.CreateTempSubdirectory("pethost-replay-").FullName;
+        try
+        {
+            return Run(options with { Data = data }, stdout, stderr);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int Run(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var package = ResolvePackage(options, stderr);
         if (package == null)
@@ -43,77 +52,83 @@ internal static class RunCommand
             return CommandLine.Failure;
         }
 
-        settings.Apply();
-        if (!ApplyBootSettings(options, settings, stderr) || !ApplySourceFolder(options, stderr))
+        var replay = options.Replay is { } replayFile ? RecordingRun.OpenReplay(replayFile, package, options.Profile, stderr) : null;
+        if (options.Replay != null && replay == null)
         {
             return CommandLine.Failure;
         }
 
-        var profile = new DeviceProfile(new DeviceOptions
+        var hostOptions = new GameHostOptions
         {
             Profile = options.Profile,
             PackagePath = package,
             DataDirectory = options.Data,
             StreamingAssetsDirectory = options.StreamingAssets,
             Network = options.Network,
-        });
-        DeviceProfile.Current = profile;
-        JavaBridge.Current = JavaBridge.CreateStandard(profile);
-        Directory.CreateDirectory(profile.PersistentDataPath);
-        using var store = new KeyValueStore(profile.PersistentDataPath);
-        Prefs.Current = store;
-
-        RaylibWindow? window = null;
-        if (!options.Headless)
+            // A window keeps real time, unless it shows a replay, which runs on the fixed-step clock.
+            Realtime = replay == null && (options.Realtime || !options.Headless),
+            StartTime = replay?.StartTime,
+            UtcOffset = replay?.UtcOffset,
+            Seed = replay?.Seed,
+        };
+        var replayInput = replay == null ? null : new ReplayInputSource(replay);
+        using GameHost host = options.Headless ? new HeadlessGameHost(hostOptions, replayInput) : new DesktopGameHost(hostOptions, replayInput);
+        try
         {
-            try
-            {
-                window = new RaylibWindow(new RaylibWindowOptions { Profile = profile });
-            }
-            catch (InvalidOperationException e)
-            {
-                stderr.WriteLine($"pethost: {e.Message}");
-                return CommandLine.Failure;
-            }
+            host.Start();
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"pethost: {e.Message}");
+            return CommandLine.Failure;
+        }
 
+        settings.Apply();
+        if (!ApplyBootSettings(options, settings, stderr) || !ApplySourceFolder(options, stderr))
+        {
+            return CommandLine.Failure;
+        }
+
+        if (host is DesktopGameHost desktop)
+        {
             foreach (var (frame, file) in options.Screenshots)
             {
-                window.RequestScreenshot(frame, file);
+                desktop.Window.RequestScreenshot(frame, file);
             }
         }
 
-        using (window)
+        using var recorder = options.Record is { } recordFile ? RecordingRun.StartRecording(host, recordFile, stderr) : null;
+        if (options.Record != null && recorder == null)
         {
-            // The game's own boot sets 50 frames a second; a window starts there too rather than spinning uncapped.
-            var clock = new RealClock { TargetFrameRate = window == null ? -1 : WindowedFrameRate };
-            using var world = new World(clock, window, window);
-            GameMain.Framework = CreateFramework();
-            if (PackageData.LoadFirstScene(world, package) == null)
-            {
-                return CommandLine.Failure;
-            }
-
-            ScheduleDumps(world, options.Dumps);
-            if (window == null)
-            {
-                PaceHeadlessFrames(world, clock);
-            }
-
-            var overlay = ErrorOverlay.For(world);
-            if (window != null)
-            {
-                // Without an audio output (CI, a server) the device says so once and the game goes on silently.
-                AudioSystem.For(world).Device = new RaylibAudioDevice();
-                Microphone.Device = new OpenAlMicrophoneDevice();
-                ShowErrorOverlay(world, window, overlay);
-            }
-
-            var exitCode = world.Run(options.Frames);
-            stdout.Flush();
-
-            // A script error that reached the error hook fails the run, even when the player quit afterwards.
-            return overlay.ErrorCount > 0 ? CommandLine.Failure : exitCode;
+            return CommandLine.Failure;
         }
+
+        var world = host.World;
+        if (host.LoadFirstScene() == null)
+        {
+            return CommandLine.Failure;
+        }
+
+        ScheduleDumps(world, options.Dumps);
+        var frames = options.Frames ?? replay?.FramesToReplay;
+        string? hashLine = null;
+        if (replay != null)
+        {
+            // Taken as the run ends (its last frame, or a quit), before the scene is torn down.
+            world.Quitting += () => hashLine = RunHash.Line(world, host.Store, world.Clock.FrameCount);
+        }
+
+        var overlay = ErrorOverlay.For(world);
+        var exitCode = host.Run(frames);
+        if (hashLine != null)
+        {
+            stdout.WriteLine(hashLine);
+        }
+
+        stdout.Flush();
+
+        // A script error that reached the error hook fails the run, even when the player quit afterwards.
+        return overlay.ErrorCount > 0 ? CommandLine.Failure : exitCode;
     }
 
     /// <summary>
@@ -160,16 +175,7 @@ internal static class RunCommand
     }
 
     /// <summary>The framework the first scene's boot starts, with the host's real managers and script classes.</summary>
-    internal static AppFacade CreateFramework()
-    {
-        var facade = new AppFacade();
-        facade.UseManager(ManagerName.Sound, typeof(SoundManager));
-        facade.UseManager(ManagerName.LoadingUI, typeof(LoadingUIManager));
-        facade.UseManager(ManagerName.Game, typeof(GameManager));
-        ResourceManagerScriptTypes.AddTo(facade);
-        HostScriptTypes.AddTo(facade);
-        return facade;
-    }
+    internal static AppFacade CreateFramework() => GameHost.CreateStandardFramework();
 
     /// <summary>
     /// The given package, or without one the game folder built into the default package when that is missing or
@@ -210,54 +216,6 @@ internal static class RunCommand
 
         stderr.WriteLine($"pethost: no package: pass --package FILE, or run from the folder that holds {GameFolder}/");
         return null;
-    }
-
-    /// <summary>Draws the error overlay over everything; C copies the error to the clipboard, Escape closes it.</summary>
-    private static void ShowErrorOverlay(World world, RaylibWindow window, ErrorOverlay overlay)
-    {
-        window.AddDrawSource(list => overlay.Fill(list, window.Width, window.Height), order: int.MaxValue);
-        world.AddSystem(FramePhase.Input, () =>
-        {
-            if (!overlay.IsShown)
-            {
-                return;
-            }
-
-            if (window.State.GetKeyDown(KeyCode.C))
-            {
-                window.SetClipboardText(overlay.Text);
-            }
-            else if (window.State.GetKeyDown(KeyCode.Escape))
-            {
-                overlay.Dismiss();
-            }
-        });
-    }
-
-    /// <summary>
-    /// Headless frames run back to back until the game sets a frame rate (the boot sets 50); from then on they
-    /// keep that rate as a window does, so `--frames N` spans the same time in both and covers the downloads,
-    /// web requests and bundle loads that a boot waits for. A frame that runs late is not made up for.
-    /// </summary>
-    private static void PaceHeadlessFrames(World world, Clock clock)
-    {
-        var next = 0.0;
-        world.AddSystem(FramePhase.Destruction, () =>
-        {
-            var now = clock.RealTimeSinceStartup;
-            if (clock.TargetFrameRate <= 0)
-            {
-                next = now;
-                return;
-            }
-
-            next = Math.Max(next + (1.0 / clock.TargetFrameRate), now);
-            var wait = next - clock.RealTimeSinceStartup;
-            if (wait > 0)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
-            }
-        });
     }
 
     /// <summary>Writes each requested dump once its frame has ended (frames count from 0).</summary>

@@ -14,6 +14,9 @@ internal sealed record RunOptions
     public string? ListKey { get; init; }
     public string? SourceFolder { get; init; }
     public bool Headless { get; init; }
+    public bool Realtime { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<(int Frame, string File)> Screenshots { get; init; } = [];
     public IReadOnlyList<(int Frame, string File)> Dumps { get; init; } = [];
@@ -28,8 +31,13 @@ internal sealed record RunOptions
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
           --source DIR                    desktop only: assets straight from the game's source folder DIR, no bundles
-          --headless                      no window; frames keep the rate the game sets (50), as in a window
-          --frames N                      end the run after N frames
+          --headless                      no window; frames run back to back on a fixed-step clock (0.02 s of
+                                          game time each), waiting for loads and requests, so runs repeat
+          --realtime                      with --headless: real time instead, frames kept at the game's rate (50)
+          --record FILE                   write the run's input, start time and seeds to FILE
+          --replay FILE                   feed FILE's input back on the fixed-step clock; prints the hash of the
+                                          scene tree and the key-value store as the last line
+          --frames N                      end the run after N frames (a replay: default the recording's)
           --screenshot FRAME:FILE         write a PNG after that frame is drawn (windowed only; repeatable)
           --dump FRAME:FILE               write the scene tree as JSON after that frame (repeatable)
         """;
@@ -55,6 +63,9 @@ internal sealed record RunOptions
                 "--list-key" => options with { ListKey = reader.Value(option) },
                 "--source" => options with { SourceFolder = reader.Value(option) },
                 "--headless" => options with { Headless = true },
+                "--realtime" => options with { Realtime = true },
+                "--record" => options with { Record = reader.Value(option) },
+                "--replay" => options with { Replay = reader.Value(option) },
                 "--frames" => options with { Frames = Positive(option, reader.NonNegativeInt(option, reader.Value(option))) },
                 "--screenshot" => Add(options, screenshots, reader.FrameAndFile(option)),
                 "--dump" => Add(options, dumps, reader.FrameAndFile(option)),
@@ -72,6 +83,16 @@ internal sealed record RunOptions
         if (SourceFolder != null && Profile != DeviceProfileKind.Desktop)
         {
             throw new UsageException("--source serves assets only on the desktop profile; add --profile desktop");
+        }
+
+        if (Record != null && Replay != null)
+        {
+            throw new UsageException("--record and --replay cannot be combined: replay a recording, or record a new run");
+        }
+
+        if (Replay != null && Realtime)
+        {
+            throw new UsageException("--replay runs on the fixed-step clock; drop --realtime");
         }
 
         if (Headless && Screenshots.Count > 0)

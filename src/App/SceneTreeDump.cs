@@ -27,21 +27,34 @@ internal static class SceneTreeDump
         // Written beside the target and moved over it, so a reader never sees half a tree.
         var temporary = path + ".tmp";
         using (var stream = File.Create(temporary))
-        using (var json = new Utf8JsonWriter(stream, Indented))
         {
-            json.WriteStartObject();
-            json.WriteNumber("frame", frame);
-            json.WriteStartArray("roots");
-            foreach (var root in world.RootObjects)
-            {
-                WriteNode(json, root);
-            }
-
-            json.WriteEndArray();
-            json.WriteEndObject();
+            WriteTree(stream, world, frame, Indented);
         }
 
         File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>The tree as compact JSON, for hashing.</summary>
+    public static byte[] Compact(World world, int frame)
+    {
+        using var stream = new MemoryStream();
+        WriteTree(stream, world, frame, new JsonWriterOptions { Encoder = Indented.Encoder });
+        return stream.ToArray();
+    }
+
+    private static void WriteTree(Stream stream, World world, int frame, JsonWriterOptions options)
+    {
+        using var json = new Utf8JsonWriter(stream, options);
+        json.WriteStartObject();
+        json.WriteNumber("frame", frame);
+        json.WriteStartArray("roots");
+        foreach (var root in world.RootObjects)
+        {
+            WriteNode(json, root);
+        }
+
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     private static void WriteNode(Utf8JsonWriter json, SceneObject node)

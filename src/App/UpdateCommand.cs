@@ -3,8 +3,8 @@ using PetHost.App.Update;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Timing;
 using PetHost.Host.Boot;
+using PetHost.Host.Hosting;
 
 namespace PetHost.App;
 
@@ -59,13 +59,20 @@ internal static class UpdateCommand
             return CommandLine.Failure;
         }
 
-        var profile = new DeviceProfile(new DeviceOptions { Profile = options.Profile, PackagePath = package, DataDirectory = options.Data });
-        DeviceProfile.Current = profile;
+        // Real time, frames back to back: the engine's retries and time-outs are the real ones of a transfer.
+        using var host = new HeadlessGameHost(new GameHostOptions
+        {
+            Profile = options.Profile,
+            PackagePath = package,
+            DataDirectory = options.Data,
+            Realtime = true,
+            OpenStore = false,
+        });
         FileSystem files;
         try
         {
-            Directory.CreateDirectory(profile.PersistentDataPath);
-            files = new MyFileSystem(profile);
+            host.Start();
+            files = new MyFileSystem(host.Device);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -73,13 +80,11 @@ internal static class UpdateCommand
             return CommandLine.Failure;
         }
 
-        return Run(options, listKey, crash is null ? files : new CrashingFileSystem(files, crash), crash, stdout, stderr);
+        return Run(host.World, options, listKey, crash is null ? files : new CrashingFileSystem(files, crash), crash, stdout, stderr);
     }
 
-    private static int Run(UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, TextWriter stdout, TextWriter stderr)
+    private static int Run(World world, UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, TextWriter stdout, TextWriter stderr)
     {
-        using var world = new World(new RealClock { TargetFrameRate = -1 });
-        using var current = world.MakeCurrent();
         var driver = new UpdateDriver(options.Url, options.Strict, stdout, stderr);
         var engine = UpdateManager.Create(world.CreateObject("pethost-update"), files, new MyHttp(), driver);
         engine.listPublicKey = listKey;

@@ -13,15 +13,16 @@ namespace PetHost.Engine.Audio;
 /// <remarks>
 /// The clip is filled once a frame (in the input phase of the world current when the capture started) and
 /// whenever <see cref="GetPosition"/>, <see cref="IsRecording"/> or <see cref="End"/> is called, so what those
-/// report matches what the clip holds.
+/// report matches what the clip holds. The device and its captures belong to the current world's host (see
+/// <see cref="WorldSlot{T}"/>): a device set while no world is current serves every world without its own.
 /// </remarks>
 public static class Microphone
 {
     /// <summary>The name of every clip a capture makes.</summary>
     public const string ClipName = "Microphone";
 
-    private static readonly Dictionary<string, MicrophoneRecording> Recordings = new(StringComparer.Ordinal);
-    private static IMicrophoneDevice device = new NoMicrophoneDevice();
+    private static readonly WorldSlot<MicrophoneCaptures> CapturesSlot = new();
+    private static readonly MicrophoneCaptures ProcessWide = new();
 
     /// <summary>
     /// Where sound comes from: no microphone until the host installs a real device (or a test a file-fed
@@ -29,23 +30,35 @@ public static class Microphone
     /// </summary>
     public static IMicrophoneDevice Device
     {
-        get => device;
+        get => CurrentDevice;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(value, device))
+            if (World.Current is { } world && !CapturesSlot.HasOwn(world))
+            {
+                CapturesSlot.Set(world, new MicrophoneCaptures());
+            }
+
+            var captures = Captures;
+            if (ReferenceEquals(value, captures.Device))
             {
                 return;
             }
 
             EndAll();
-            device.Dispose();
-            device = value;
+            captures.Device.Dispose();
+            captures.Device = value;
         }
     }
 
+    private static MicrophoneCaptures Captures => CapturesSlot.Value ?? ProcessWide;
+
+    private static IMicrophoneDevice CurrentDevice => Captures.Device;
+
+    private static Dictionary<string, MicrophoneRecording> Recordings => Captures.Recordings;
+
     /// <summary>The names of the microphones present; empty when there are none.</summary>
-    public static string[] Devices => [.. device.DeviceNames];
+    public static string[] Devices => [.. CurrentDevice.DeviceNames];
 
     /// <summary>
     /// Starts capturing into a new mono clip of <paramref name="lengthSec"/> × <paramref name="frequency"/>
@@ -73,7 +86,7 @@ public static class Microphone
         }
 
         End(deviceName);
-        if (!device.TryOpen(name!, frequency, out var capture, out var error))
+        if (!CurrentDevice.TryOpen(name!, frequency, out var capture, out var error))
         {
             return Fail(deviceName, error);
         }
@@ -116,7 +129,7 @@ public static class Microphone
     public static void GetDeviceCaps(string? deviceName, out int minFreq, out int maxFreq)
     {
         var name = Resolve(deviceName);
-        (minFreq, maxFreq) = name is null ? (0, 0) : device.GetFrequencyRange(name);
+        (minFreq, maxFreq) = name is null ? (0, 0) : CurrentDevice.GetFrequencyRange(name);
     }
 
     /// <summary>The device a name stands for: the default one for none or empty; none when no such device exists.</summary>
@@ -124,10 +137,10 @@ public static class Microphone
     {
         if (string.IsNullOrEmpty(deviceName))
         {
-            return device.DefaultDeviceName;
+            return CurrentDevice.DefaultDeviceName;
         }
 
-        return device.DeviceNames.Contains(deviceName, StringComparer.Ordinal) ? deviceName : null;
+        return CurrentDevice.DeviceNames.Contains(deviceName, StringComparer.Ordinal) ? deviceName : null;
     }
 
     /// <summary>
@@ -144,8 +157,8 @@ public static class Microphone
 
     private static string NoMicrophoneFor(string? deviceName) =>
         string.IsNullOrEmpty(deviceName) ? NoMicrophoneDevice.NoDeviceReason
-        : device.DeviceNames.Count == 0 ? $"there is no microphone named '{deviceName}' ({NoMicrophoneDevice.NoDeviceReason})"
-        : $"there is no microphone named '{deviceName}' (present: {string.Join(", ", device.DeviceNames.Select(n => $"'{n}'"))})";
+        : CurrentDevice.DeviceNames.Count == 0 ? $"there is no microphone named '{deviceName}' ({NoMicrophoneDevice.NoDeviceReason})"
+        : $"there is no microphone named '{deviceName}' (present: {string.Join(", ", CurrentDevice.DeviceNames.Select(n => $"'{n}'"))})";
 
     private static AudioClip? Fail(string? deviceName, string reason)
     {
@@ -159,5 +172,13 @@ public static class Microphone
         {
             recording.Stop();
         }
+    }
+
+    /// <summary>One host's microphone and the captures running on it.</summary>
+    private sealed class MicrophoneCaptures
+    {
+        public IMicrophoneDevice Device { get; set; } = new NoMicrophoneDevice();
+
+        public Dictionary<string, MicrophoneRecording> Recordings { get; } = new(StringComparer.Ordinal);
     }
 }

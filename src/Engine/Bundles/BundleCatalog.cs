@@ -35,11 +35,14 @@ public sealed class BundleCatalog
         ArgumentNullException.ThrowIfNull(world);
         return ByWorld.GetValue(world, static w =>
         {
-            var catalog = new BundleCatalog();
+            var catalog = new BundleCatalog { Owner = w };
             w.AddSystem(FramePhase.Update, catalog.Update);
             return catalog;
         });
     }
+
+    /// <summary>The world whose catalog this is (its pending work counts the loads); none for a free-standing one.</summary>
+    internal World? Owner { get; private init; }
 
     /// <summary>The loaded bundles, in load order.</summary>
     public IReadOnlyList<Bundle> LoadedBundles

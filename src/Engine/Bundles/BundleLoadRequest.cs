@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
 
 namespace PetHost.Engine.Bundles;
@@ -20,6 +21,7 @@ public sealed class BundleLoadRequest : IAsyncOperation
     private float readProgress;
     private Bundle? bundle;
     private Action<BundleLoadRequest>? completed;
+    private PendingOperation? pending;
 
     internal BundleLoadRequest(BundleCatalog catalog, Func<Stream> open, string source)
     {
@@ -77,7 +79,12 @@ public sealed class BundleLoadRequest : IAsyncOperation
 
     internal string? Error { get; private set; }
 
-    internal void Start() => ThreadPool.UnsafeQueueUserWorkItem(static r => r.Open(), this, preferLocal: false);
+    internal void Start()
+    {
+        // The world's host may wait at a frame boundary until the pool thread has opened the bundle.
+        pending = catalog.Owner is { } world ? PendingWork.For(world).Begin($"bundle load '{Source}'", PendingWork.DefaultTimeout) : null;
+        ThreadPool.UnsafeQueueUserWorkItem(static r => r.Open(), this, preferLocal: false);
+    }
 
     /// <summary>Opens and reads the table of contents, unless another thread did or is doing so.</summary>
     internal void Open()
@@ -91,8 +98,15 @@ public sealed class BundleLoadRequest : IAsyncOperation
             }
 
             state = 1;
-            (Stream, Contents, Error) = BundleCatalog.ReadContents(open, Source, p => Volatile.Write(ref readProgress, p));
-            Volatile.Write(ref state, Opened);
+            try
+            {
+                (Stream, Contents, Error) = BundleCatalog.ReadContents(open, Source, p => Volatile.Write(ref readProgress, p));
+                Volatile.Write(ref state, Opened);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref pending, null)?.Dispose();
+            }
         }
     }
 

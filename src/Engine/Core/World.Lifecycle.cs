@@ -19,12 +19,24 @@ public sealed partial class World
     public void RunInterfacePass() => Dispatch<InterfacePassInvoker>(interfacePassList);
 
     /// <summary>Tells every behaviour on an active object that the application was paused or resumed.</summary>
-    public void SetApplicationPaused(bool paused) =>
+    public void SetApplicationPaused(bool paused)
+    {
+        ApplicationPauseChanged?.Invoke(paused);
         Broadcast(BehaviourHooks.ApplicationPause, b => b.OnApplicationPause(paused));
+    }
 
     /// <summary>Tells every behaviour on an active object that the application gained or lost the focus.</summary>
-    public void SetApplicationFocus(bool focused) =>
+    public void SetApplicationFocus(bool focused)
+    {
+        ApplicationFocusChanged?.Invoke(focused);
         Broadcast(BehaviourHooks.ApplicationFocus, b => b.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Raised when the application is paused or resumed, before the behaviours hear of it (recorders listen).</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>Raised when the application gains or loses the focus, before the behaviours hear of it.</summary>
+    public event Action<bool>? ApplicationFocusChanged;
 
     internal static void Invoke(Behaviour behaviour, Action<Behaviour> callback)
     {

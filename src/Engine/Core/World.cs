@@ -52,6 +52,9 @@ public sealed partial class World : IDisposable
     /// <summary>Where input comes from (nothing headless).</summary>
     public IInputSource Input { get; }
 
+    /// <summary>The random source of this world's engine calls; a host replaces it with a seeded one to make runs repeat.</summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>The layer names of this world.</summary>
     public LayerTable Layers { get; } = new();
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Device;
@@ -20,7 +21,7 @@ public sealed class DeviceProfile
     /// <summary>The application folder under the XDG data folder.</summary>
     public const string DataFolderName = "pethost";
 
-    private static DeviceProfile? current;
+    private static readonly WorldSlot<DeviceProfile> CurrentSlot = new();
     private readonly bool allowOpenUrl;
     private readonly List<string> openedUrls = [];
     private NetworkReachability reachability;
@@ -64,16 +65,26 @@ public sealed class DeviceProfile
     /// </summary>
     public event Action? RestartRequested;
 
-    /// <summary>The profile of this run, for host code that reads device answers statically.</summary>
+    /// <summary>
+    /// The profile of the current world's run, for host code that reads device answers statically (see
+    /// <see cref="WorldSlot{T}"/>: set outside any world, it is the process-wide one).
+    /// </summary>
     /// <exception cref="InvalidOperationException">Read before the run set one.</exception>
     public static DeviceProfile Current
     {
-        get => Volatile.Read(ref current) ?? throw new InvalidOperationException("no device profile is set for this run");
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => CurrentSlot.Value ?? throw new InvalidOperationException("no device profile is set for this run");
+        set => CurrentSlot.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The profile of this run, or null before the run set one (tools and tests run without a device).</summary>
-    public static DeviceProfile? CurrentOrNull => Volatile.Read(ref current);
+    public static DeviceProfile? CurrentOrNull => CurrentSlot.Value;
+
+    /// <summary>Gives a world its own profile (a host does this for the world it owns).</summary>
+    public static void SetFor(World world, DeviceProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        CurrentSlot.Set(world, profile ?? throw new ArgumentNullException(nameof(profile)));
+    }
 
     /// <summary>Which device this run emulates.</summary>
     public DeviceProfileKind Kind { get; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Diagnostics;
 
@@ -10,27 +11,67 @@ namespace PetHost.Engine.Diagnostics;
 /// <see cref="LogEnabled"/> switches the engine's own output off, as the boot does on devices. Unlike the
 /// phone, errors and exceptions still reach standard error with the switch off, so a failing run always
 /// explains itself; only information and warnings go silent.
+/// <para>The writer, the switch and the handlers are the current world's host's (see <see cref="WorldSlot{T}"/>):
+/// what is set while a world is current belongs to that world, what is set outside any world is the
+/// process-wide console, which every world without a console of its own uses.</para>
 /// </remarks>
 public static class EngineLog
 {
     private static readonly object Gate = new();
-    private static TextWriter writer = Console.Error;
+    private static readonly WorldSlot<LogSink> Sinks = new();
+    private static readonly LogSink ProcessWide = new() { Writer = Console.Error };
 
-    /// <summary>The global switch for the engine's own log output; on by default.</summary>
-    public static bool LogEnabled { get; set; } = true;
+    /// <summary>The switch for the engine's own log output; on by default.</summary>
+    public static bool LogEnabled
+    {
+        get => Sink.LogEnabled;
+        set => OwnSink().LogEnabled = value;
+    }
 
     /// <summary>
     /// Raised for every message on every channel, whatever <see cref="LogEnabled"/> says, so in-memory
     /// sinks (the error overlay, tests) see everything. Handlers run on the caller's thread.
     /// </summary>
-    public static event Action<LogChannel, string>? MessageLogged;
+    public static event Action<LogChannel, string>? MessageLogged
+    {
+        add
+        {
+            var sink = OwnSink();
+            lock (Gate)
+            {
+                sink.Handlers += value;
+            }
+        }
+
+        remove
+        {
+            // Removed wherever it was added, even when another world is current now.
+            lock (Gate)
+            {
+                foreach (var sink in Sinks.All().Append(ProcessWide))
+                {
+                    sink.Handlers -= value;
+                }
+            }
+        }
+    }
 
     /// <summary>Where console lines go (standard error unless a host or a test redirects it).</summary>
     public static TextWriter Writer
     {
-        get => writer;
-        set { lock (Gate) { writer = value ?? throw new ArgumentNullException(nameof(value)); } }
+        get => Sink.Writer ?? ProcessWide.Writer!;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            var sink = OwnSink();
+            lock (Gate)
+            {
+                sink.Writer = value;
+            }
+        }
     }
+
+    private static LogSink Sink => Sinks.Value ?? ProcessWide;
 
     public static void Log(object? message) => Write(LogChannel.Info, Format(message));
 
@@ -51,8 +92,9 @@ public static class EngineLog
 
     public static void Write(LogChannel channel, string message)
     {
-        MessageLogged?.Invoke(channel, message);
-        var audible = LogEnabled || channel is LogChannel.Error or LogChannel.Exception;
+        var sink = Sink;
+        sink.Handlers?.Invoke(channel, message);
+        var audible = sink.LogEnabled || channel is LogChannel.Error or LogChannel.Exception;
         if (!audible)
         {
             return;
@@ -60,8 +102,31 @@ public static class EngineLog
 
         lock (Gate)
         {
+            var writer = sink.Writer ?? ProcessWide.Writer!;
             writer.WriteLine($"[{ChannelName(channel)}] {message}");
             writer.Flush();
+        }
+    }
+
+    /// <summary>The current world's own console, made on first change (outside any world: the process-wide one).</summary>
+    private static LogSink OwnSink()
+    {
+        if (World.Current is not { } world)
+        {
+            return ProcessWide;
+        }
+
+        lock (Gate)
+        {
+            if (Sinks.Get(world) is { } own && Sinks.HasOwn(world))
+            {
+                return own;
+            }
+
+            // A world's own console starts as a copy of the process-wide one, so it keeps writing where that did.
+            var made = new LogSink { Writer = ProcessWide.Writer, LogEnabled = ProcessWide.LogEnabled, Handlers = ProcessWide.Handlers };
+            Sinks.Set(world, made);
+            return made;
         }
     }
 
@@ -79,4 +144,14 @@ public static class EngineLog
         LogChannel.Error => "error",
         _ => "exception",
     };
+
+    /// <summary>One host's console: where lines go, the switch, and who listens.</summary>
+    private sealed class LogSink
+    {
+        public TextWriter? Writer { get; set; }
+
+        public bool LogEnabled { get; set; } = true;
+
+        public Action<LogChannel, string>? Handlers { get; set; }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Mathematics;
@@ -208,8 +209,11 @@ public static class MathX
         return distance > 0f;
     }
 
+    /// <summary>The current world's random source (a host seeds it, so headless runs repeat); the shared one outside any world.</summary>
+    public static Random SharedRandom => World.Current?.Random ?? Random.Shared;
+
     /// <summary>An integer in [min, max): max is excluded; min when the range is empty.</summary>
-    public static int RandomRange(int min, int max) => RandomRange(Random.Shared, min, max);
+    public static int RandomRange(int min, int max) => RandomRange(SharedRandom, min, max);
 
     /// <inheritdoc cref="RandomRange(int, int)"/>
     public static int RandomRange(Random random, int min, int max)
@@ -219,7 +223,7 @@ public static class MathX
     }
 
     /// <summary>A float in [min, max]: both ends included.</summary>
-    public static float RandomRange(float min, float max) => RandomRange(Random.Shared, min, max);
+    public static float RandomRange(float min, float max) => RandomRange(SharedRandom, min, max);
 
     /// <inheritdoc cref="RandomRange(float, float)"/>
     public static float RandomRange(Random random, float min, float max)
@@ -237,7 +241,7 @@ public static class MathX
     }
 
     /// <summary>A rotation drawn uniformly from all rotations.</summary>
-    public static Quaternion RandomRotation() => RandomRotation(Random.Shared);
+    public static Quaternion RandomRotation() => RandomRotation(SharedRandom);
 
     /// <inheritdoc cref="RandomRotation()"/>
     public static Quaternion RandomRotation(Random random)

@@ -127,6 +127,32 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
+    /// Every stored value as text, ordered by key: "key = 12", "key = 0.5" or "key = \"text\"" (a replay hashes
+    /// them to tell whether two runs left the same store).
+    /// </summary>
+    public IReadOnlyList<string> DescribeAll()
+    {
+        lock (gate)
+        {
+            using var command = Command("SELECT key, kind, value FROM prefs ORDER BY key COLLATE BINARY");
+            using var reader = command.ExecuteReader();
+            var lines = new List<string>();
+            while (reader.Read())
+            {
+                var value = (StoredValueKind)reader.GetInt32(1) switch
+                {
+                    StoredValueKind.Integer => reader.GetInt64(2).ToString(CultureInfo.InvariantCulture),
+                    StoredValueKind.Float => reader.GetDouble(2).ToString("R", CultureInfo.InvariantCulture),
+                    _ => System.Text.Json.JsonSerializer.Serialize(reader.GetString(2)),
+                };
+                lines.Add($"{reader.GetString(0)} = {value}");
+            }
+
+            return lines;
+        }
+    }
+
+    /// <summary>
     /// Every set is already committed; this folds the write-ahead log into the main file so the store is a
     /// single self-contained file again.
     /// </summary>

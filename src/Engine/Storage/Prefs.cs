@@ -1,19 +1,29 @@
+using PetHost.Engine.Core;
+
 namespace PetHost.Engine.Storage;
 
 /// <summary>
 /// Static access to the run's key-value store for host code and scripts; every call forwards to
-/// <see cref="Current"/>. Tests use their own <see cref="KeyValueStore"/> instances instead.
+/// <see cref="Current"/>, the store of the current world's host. Tests use their own <see cref="KeyValueStore"/>
+/// instances instead.
 /// </summary>
 public static class Prefs
 {
-    private static KeyValueStore? current;
+    private static readonly WorldSlot<KeyValueStore> CurrentSlot = new();
 
-    /// <summary>The store of this run.</summary>
+    /// <summary>The store of the current world's run (see <see cref="WorldSlot{T}"/>: set outside any world, the process-wide one).</summary>
     /// <exception cref="InvalidOperationException">Read before the run opened one.</exception>
     public static KeyValueStore Current
     {
-        get => Volatile.Read(ref current) ?? throw new InvalidOperationException("no key-value store is open for this run");
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => CurrentSlot.Value ?? throw new InvalidOperationException("no key-value store is open for this run");
+        set => CurrentSlot.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Gives a world its own store (a host does this for the world it owns).</summary>
+    public static void SetFor(World world, KeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        CurrentSlot.Set(world, store ?? throw new ArgumentNullException(nameof(store)));
     }
 
     public static void SetInt(string key, int value) => Current.SetInt(key, value);

@@ -28,6 +28,16 @@ public abstract class Clock : IClock
 
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>The wall-clock moment the clock started (now, unless a host says otherwise: a recording's start).</summary>
+    public DateTimeOffset StartTime { get; set; } = DateTimeOffset.UtcNow;
+
+    /// <summary>The offset local times are given in; none: the machine's time zone.</summary>
+    public TimeSpan? UtcOffset { get; set; }
+
+    public virtual DateTimeOffset UtcNow => StartTime + TimeSpan.FromSeconds(ReadRealTime());
+
+    public DateTimeOffset LocalNow => UtcOffset is { } offset ? UtcNow.ToOffset(offset) : UtcNow.ToLocalTime();
+
     public float TimeScale
     {
         get => timeScale;

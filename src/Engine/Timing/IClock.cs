@@ -21,6 +21,15 @@ public interface IClock
     /// <summary>Frames drawn so far; it advances once per frame after rendering, headless runs included.</summary>
     int RenderedFrameCount { get; }
 
+    /// <summary>
+    /// The wall-clock time now: <see cref="Clock.StartTime"/> plus the real time since start, so a fixed-step
+    /// headless run reads the same dates every time; a real clock reads the system's clock.
+    /// </summary>
+    DateTimeOffset UtcNow { get; }
+
+    /// <summary><see cref="UtcNow"/> in local time (the clock's <see cref="Clock.UtcOffset"/>, else the machine's zone).</summary>
+    DateTimeOffset LocalNow { get; }
+
     /// <summary>Frames per second the windowed loop aims for; -1 means as fast as possible.</summary>
     int TargetFrameRate { get; set; }
 

@@ -1,7 +1,7 @@
 namespace PetHost.Engine.Timing;
 
 /// <summary>
-/// A deterministic clock for tests: real time advances by <see cref="FrameStep"/> at the start of every
+/// A deterministic clock for tests and fixed-step headless runs: real time advances by <see cref="FrameStep"/> at the start of every
 /// frame and by <see cref="AdvanceRealTime"/> whenever a test says so, never by itself.
 /// </summary>
 public sealed class ManualClock : Clock

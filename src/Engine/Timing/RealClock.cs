@@ -9,5 +9,7 @@ public sealed class RealClock : Clock
 
     protected override double ReadRealTime() => Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds;
 
+    public override DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+
     protected override double FirstFrameSpan(double now) => Math.Min(now, FixedDeltaTime);
 }

@@ -28,6 +28,12 @@ public static class Time
     /// <inheritdoc cref="IClock.FixedDeltaTime"/>
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
 
+    /// <summary>The current world's wall-clock time (<see cref="IClock.UtcNow"/>); the system's outside any world.</summary>
+    public static DateTimeOffset UtcNow => World.Current?.Clock.UtcNow ?? DateTimeOffset.UtcNow;
+
+    /// <summary>The current world's local time (<see cref="IClock.LocalNow"/>); the system's outside any world.</summary>
+    public static DateTimeOffset LocalNow => World.Current?.Clock.LocalNow ?? DateTimeOffset.Now;
+
     /// <inheritdoc cref="IClock.TargetFrameRate"/>
     public static int TargetFrameRate
     {

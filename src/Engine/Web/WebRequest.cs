@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 
 namespace PetHost.Engine.Web;
@@ -143,7 +144,7 @@ public sealed class WebRequest : IDisposable
         var operation = new WebRequestOperation(this);
         if (LocalAddress.IsLocal(Url))
         {
-            _ = Task.Run(() => Run(ReadLocal));
+            PendingWork.Track(Task.Run(() => Run(ReadLocal)), $"read of '{Url}'");
         }
         else if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -155,7 +156,7 @@ public sealed class WebRequest : IDisposable
         }
         else
         {
-            _ = Task.Run(() => Run(token => FetchAsync(uri, token)));
+            PendingWork.Track(Task.Run(() => Run(token => FetchAsync(uri, token))), $"web request '{Url}'");
         }
 
         return operation;

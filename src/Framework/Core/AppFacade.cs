@@ -16,7 +16,7 @@ namespace LuaFramework;
 /// </remarks>
 public sealed class AppFacade
 {
-    private static AppFacade? instance;
+    private static readonly WorldSlot<AppFacade> Slot = new();
     private readonly Dictionary<string, Type> managerTypes = new(StringComparer.Ordinal)
     {
         [ManagerName.Lua] = typeof(LuaManager),
@@ -33,8 +33,8 @@ public sealed class AppFacade
     private readonly Dictionary<string, Component> managers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<string?>> commands = new(StringComparer.Ordinal);
 
-    /// <summary>The facade the application started (created on first use).</summary>
-    public static AppFacade Instance => instance ??= new AppFacade();
+    /// <summary>The facade the current world's application started (created on first use; one per host).</summary>
+    public static AppFacade Instance => Slot.GetOrCreate(static () => new AppFacade());
 
     /// <summary>The object the managers sit on; null before start-up.</summary>
     public SceneObject? ApplicationObject { get; private set; }
@@ -85,7 +85,7 @@ public sealed class AppFacade
             return;
         }
 
-        instance = this;
+        Slot.Set(applicationObject.World, this);
         ApplicationObject = applicationObject;
         foreach (var name in ManagerName.StartUpOrder)
         {

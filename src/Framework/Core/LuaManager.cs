@@ -36,6 +36,8 @@ public sealed class LuaManager : Manager
                 ErrorOverlay.For(SceneObject.World).Show(e.Message, e.Traceback);
                 ErrorRaised?.Invoke(this, e);
             };
+            Lua.Bindings.Register(typeof(LuaHostClock), LuaHostClock.NamespacePath);
+            Lua.DoString(LuaHostClock.Glue, "pethost clock");
         }
 
         Facade.BindScriptTypes(Lua);

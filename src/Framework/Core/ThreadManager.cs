@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 
@@ -19,7 +20,7 @@ public sealed class ThreadManager : Manager
     {
         ArgumentNullException.ThrowIfNull(work);
         Interlocked.Increment(ref running);
-        _ = Task.Run(() =>
+        var task = Task.Run(() =>
         {
             Exception? failure = null;
             try
@@ -46,6 +47,9 @@ public sealed class ThreadManager : Manager
                 }
             });
         });
+
+        // A host on a fixed-step clock waits for it at the frame boundary, so its completion lands in the next frame.
+        PendingWork.Track(task, "background work");
     }
 
     protected override void OnUpdate()

@@ -1,17 +1,49 @@
+using PetHost.Engine.Core;
+
 namespace LuaFramework;
 
 /// <summary>
 /// How this run boots: whether the online update path is on, where the version server is and which public key
 /// update lists must be signed with. The run sets them from its options and the game's settings before start-up.
 /// </summary>
+/// <remarks>Per host: each world's settings are its own (see <see cref="WorldSlot{T}"/>).</remarks>
 public static class BootSettings
 {
+    private static readonly WorldSlot<Values> Slot = new();
+
     /// <summary>Whether the update driver asks the version server; off by default, so the content on the device is used.</summary>
-    public static bool UseHotUpdate { get; set; }
+    public static bool UseHotUpdate
+    {
+        get => Current.UseHotUpdate;
+        set => Own().UseHotUpdate = value;
+    }
 
     /// <summary>The version server's base address (a trailing "/" is ignored).</summary>
-    public static string VersionServer { get; set; } = "http://127.0.0.1:8080";
+    public static string VersionServer
+    {
+        get => Current.VersionServer;
+        set => Own().VersionServer = value;
+    }
 
     /// <summary>The PEM text of the public key that update lists must be signed with; empty: unsigned lists are accepted.</summary>
-    public static string ListPublicKey { get; set; } = string.Empty;
+    public static string ListPublicKey
+    {
+        get => Current.ListPublicKey;
+        set => Own().ListPublicKey = value;
+    }
+
+    private static Values Current => Slot.Value ?? Values.Defaults;
+
+    private static Values Own() => Slot.GetOrCreate(static () => (Slot.Get(null) ?? Values.Defaults) with { });
+
+    private sealed record Values
+    {
+        public static readonly Values Defaults = new();
+
+        public bool UseHotUpdate { get; set; }
+
+        public string VersionServer { get; set; } = "http://127.0.0.1:8080";
+
+        public string ListPublicKey { get; set; } = string.Empty;
+    }
 }

@@ -8,8 +8,17 @@ public sealed class GameMain : Behaviour
     /// <summary>The one live instance.</summary>
     public static GameMain? _instance;
 
-    /// <summary>The framework the boot starts; the run sets one up with the host's managers (default: the application's).</summary>
-    public static AppFacade? Framework { get; set; }
+    private static readonly WorldSlot<AppFacade> FrameworkSlot = new();
+
+    /// <summary>
+    /// The framework the boot starts; the run's host sets one up with the host's managers (default: the
+    /// application's). Per host: read and set through the current world.
+    /// </summary>
+    public static AppFacade? Framework
+    {
+        get => FrameworkSlot.Value;
+        set => FrameworkSlot.Value = value;
+    }
 
     protected override void OnCreate()
     {
@@ -22,8 +31,6 @@ public sealed class GameMain : Behaviour
         _instance = this;
         SceneObject.KeepAcrossSceneLoads(SceneObject);
 
-        // A new boot runs on this run's device, so paths cached by an earlier boot in the process are stale.
-        Util.ResetPathCaches();
         GameManager.initialize = false;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
 using PetHost.Engine.Core;
@@ -14,8 +15,14 @@ namespace LuaFramework;
 /// </summary>
 public sealed class GameManager : Manager
 {
-    /// <summary>True from 0.1 seconds after "Game.OnInitOK" was called.</summary>
-    public static bool initialize;
+    private static readonly WorldSlot<StrongBox<bool>> InitializeSlot = new();
+
+    /// <summary>True from 0.1 seconds after "Game.OnInitOK" was called; per host.</summary>
+    public static bool initialize
+    {
+        get => InitializeSlot.Value?.Value ?? false;
+        set => InitializeSlot.Value = new StrongBox<bool>(value);
+    }
 
     /// <summary>The update driver this manager installed; none until installed.</summary>
     public UpdateManagrHelper? updateManagerHelper;

@@ -7,6 +7,7 @@ using pelk.qon.sdk;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Scenes;
+using PetHost.Engine.Timing;
 using PetHost.Framework.Lua;
 using ResFacade = com.pelk.plugin.res.ResourceManager;
 
@@ -50,7 +51,7 @@ public sealed class ResourceManager : Manager
     internal double lastTime;
 
     /// <summary>The wall clock the frame clock reads; replaced by tests.</summary>
-    internal Func<DateTime> Now = () => DateTime.Now;
+    internal Func<DateTime> Now = () => Time.LocalNow.DateTime;
 
     /// <summary>Whether assets come from bundles: always, except in the development mode.</summary>
     public static bool useBundle

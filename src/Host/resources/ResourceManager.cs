@@ -24,9 +24,16 @@ namespace com.pelk.plugin.res;
 public class ResourceManager
 {
     /// <summary>The bundle source; the host sets it before <c>Init(true)</c>.</summary>
-    public static IAssetBundlerLoader? m_AssetBundleLoader;
+    private static readonly WorldSlot<IAssetBundlerLoader> LoaderSlot = new();
+    private static readonly WorldSlot<ResourceManager> Slot = new();
 
-    private static ResourceManager? singleton;
+    /// <summary>The bundle source the host installs; per host.</summary>
+    public static IAssetBundlerLoader? m_AssetBundleLoader
+    {
+        get => LoaderSlot.Value;
+        set => LoaderSlot.Value = value;
+    }
+
 
     /// <summary>Called by <see cref="OnMemClean"/> and before every forced memory clean.</summary>
     public Action? MemCleanCallBack;
@@ -59,7 +66,7 @@ public class ResourceManager
     public delegate IResConfig[]? DelegateGetResConfigArray(string[] resPathArray);
 
     /// <summary>The instance, made on first use.</summary>
-    public static ResourceManager Singleton => singleton ??= new ResourceManager();
+    public static ResourceManager Singleton => Slot.GetOrCreate(static () => new ResourceManager());
 
     public DelegateIdToPath? IdToPath { get; set; }
 
@@ -301,7 +308,7 @@ public class ResourceManager
     /// <summary>Forgets the singleton so a test starts from a fresh facade.</summary>
     internal static void ResetForTests()
     {
-        singleton = null;
+        Slot.Value = null;
         m_AssetBundleLoader = null;
     }
 

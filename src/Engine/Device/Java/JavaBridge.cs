@@ -1,3 +1,5 @@
+using PetHost.Engine.Core;
+
 namespace PetHost.Engine.Device.Java;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class JavaBridge
     /// <summary>The static field of <see cref="PlayerClassName"/> that holds the running activity.</summary>
     public const string CurrentActivityField = "currentActivity";
 
-    private static JavaBridge? current;
+    private static readonly WorldSlot<JavaBridge> CurrentSlot = new();
     private readonly Dictionary<string, JavaClassDefinition> classes = new(StringComparer.Ordinal);
 
     /// <summary>A bridge with only the engine's player class and its activity registered.</summary>
@@ -24,12 +26,22 @@ public sealed class JavaBridge
         Register(new JavaClassDefinition(PlayerClassName).DefineStaticField(CurrentActivityField, () => CurrentActivity));
     }
 
-    /// <summary>The bridge of this run, for host code that reaches Java classes statically.</summary>
+    /// <summary>
+    /// The bridge of the current world's run, for host code that reaches Java classes statically (see
+    /// <see cref="WorldSlot{T}"/>: set outside any world, the process-wide one).
+    /// </summary>
     /// <exception cref="InvalidOperationException">Read before the run set one.</exception>
     public static JavaBridge Current
     {
-        get => Volatile.Read(ref current) ?? throw new InvalidOperationException("no Java bridge is set for this run");
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => CurrentSlot.Value ?? throw new InvalidOperationException("no Java bridge is set for this run");
+        set => CurrentSlot.Value = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Gives a world its own bridge (a host does this for the world it owns).</summary>
+    public static void SetFor(World world, JavaBridge bridge)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        CurrentSlot.Set(world, bridge ?? throw new ArgumentNullException(nameof(bridge)));
     }
 
     /// <summary>

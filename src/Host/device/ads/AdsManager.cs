@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 
 namespace LuaFramework;
@@ -8,10 +9,10 @@ namespace LuaFramework;
 /// </summary>
 public sealed class AdsManager
 {
-    private static AdsManager? instance;
+    private static readonly WorldSlot<AdsManager> Slot = new();
 
-    /// <summary>The one instance, made on first use.</summary>
-    public static AdsManager Instance => instance ??= new AdsManager();
+    /// <summary>The host's one instance, made on first use (one per world, see <see cref="WorldSlot{T}"/>).</summary>
+    public static AdsManager Instance => Slot.GetOrCreate(static () => new AdsManager());
 
     /// <summary>The game-wide reward hook, called after the request's own callback whenever a reward is granted.</summary>
     public Action? rewardAction;

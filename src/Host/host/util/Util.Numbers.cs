@@ -1,5 +1,6 @@
 using System.Globalization;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 
@@ -31,8 +32,8 @@ public static partial class Util
         return uid[(uid.LastIndexOf('_') + 1)..];
     }
 
-    /// <summary>Milliseconds since 1970-01-01 00:00 UTC.</summary>
-    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>Milliseconds since 1970-01-01 00:00 UTC, by the current world's clock (so headless runs repeat).</summary>
+    public static long GetTime() => Time.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>
     /// A count shortened with Chinese units and two decimals: 12345 → "1.23万", 100000000 → "1.00亿";

@@ -23,7 +23,7 @@ public static partial class Util
     }
 
     /// <summary>The persistent-data path with a trailing "/".</summary>
-    public static string persistentDataPath => _persistentDataPath ??= DeviceProfile.Current.PersistentDataPath + "/";
+    public static string persistentDataPath => DeviceProfile.Current.PersistentDataPath + "/";
 
     /// <summary>Whether the device reports any network.</summary>
     public static bool NetAvailable => DeviceProfile.Current.Reachability != NetworkReachability.NotReachable;
@@ -37,15 +37,10 @@ public static partial class Util
     /// </summary>
     public static string AppContentPath()
     {
-        if (appContentPath == null)
-        {
-            var device = DeviceProfile.Current;
-            appContentPath = device.Platform == DevicePlatform.Android
-                ? "jar:file://" + device.DataPath + PackageAssetsSuffix
-                : device.StreamingAssetsPath + "/";
-        }
-
-        return appContentPath;
+        var device = DeviceProfile.Current;
+        return device.Platform == DevicePlatform.Android
+            ? "jar:file://" + device.DataPath + PackageAssetsSuffix
+            : device.StreamingAssetsPath + "/";
     }
 
     /// <summary>The package content as a URL; logs the platform first.</summary>

@@ -1,3 +1,5 @@
+using PetHost.Engine.Core;
+
 namespace LuaFramework;
 
 /// <summary>
@@ -7,20 +9,20 @@ namespace LuaFramework;
 /// </summary>
 public static partial class Util
 {
-    /// <summary>The update state for the scripts ("Initialzie", "UpdateNow" or "Common"), set by the update driver.</summary>
-    public static string appVersionState { get; set; } = string.Empty;
+    private static readonly WorldSlot<string> AppVersionStateSlot = new();
+    private static readonly WorldSlot<string> AppVersionSlot = new();
 
-    /// <summary>Free for the scripts; the host does not set it.</summary>
-    public static string appVersion { get; set; } = string.Empty;
-
-    // Caches of persistentDataPath and AppContentPath(): the paths never change during a run.
-    private static string? _persistentDataPath;
-    private static string? appContentPath;
-
-    /// <summary>Forgets the cached paths (tests that switch device profiles).</summary>
-    internal static void ResetPathCaches()
+    /// <summary>The update state for the scripts ("Initialzie", "UpdateNow" or "Common"), set by the update driver; per host.</summary>
+    public static string appVersionState
     {
-        _persistentDataPath = null;
-        appContentPath = null;
+        get => AppVersionStateSlot.Value ?? string.Empty;
+        set => AppVersionStateSlot.Value = value;
+    }
+
+    /// <summary>Free for the scripts; the host does not set it. Per host.</summary>
+    public static string appVersion
+    {
+        get => AppVersionSlot.Value ?? string.Empty;
+        set => AppVersionSlot.Value = value;
     }
 }

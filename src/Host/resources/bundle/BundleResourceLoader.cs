@@ -74,7 +74,13 @@ public partial class BundleResourceLoader : ResourceLoader
     }
 
     /// <summary>The last loader that started, for the records and the debug views.</summary>
-    public static BundleResourceLoader? Instance { get; private set; }
+    public static BundleResourceLoader? Instance
+    {
+        get => InstanceSlot.Value;
+        private set => InstanceSlot.Value = value;
+    }
+
+    private static readonly WorldSlot<BundleResourceLoader> InstanceSlot = new();
 
     /// <summary>The scene loader; none before <see cref="Init"/>.</summary>
     public SceneLoader? SceneLoader => m_SceneLoader;

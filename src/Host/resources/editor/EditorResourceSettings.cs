@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 
 namespace com.pelk.plugin.res.loader.editor;
@@ -9,8 +10,14 @@ namespace com.pelk.plugin.res.loader.editor;
 /// </summary>
 public static class EditorResourceSettings
 {
-    /// <summary>The game's source content folder (the one holding "Assets/"); none leaves the mode off.</summary>
-    public static string? SourceFolder { get; set; }
+    private static readonly WorldSlot<string> SourceFolderSlot = new();
+
+    /// <summary>The game's source content folder (the one holding "Assets/"); none leaves the mode off. Per host.</summary>
+    public static string? SourceFolder
+    {
+        get => SourceFolderSlot.Value;
+        set => SourceFolderSlot.Value = value;
+    }
 
     /// <summary>Whether assets come from <see cref="SourceFolder"/>: it is set and the run is on the <c>desktop</c> profile.</summary>
     public static bool InsideEditor =>

@@ -34,7 +34,6 @@ internal sealed class UtilWorld : IDisposable
         });
         Directory.CreateDirectory(Device.PersistentDataPath);
         DeviceProfile.Current = Device;
-        Util.ResetPathCaches();
 
         World = new World(new ManualClock(0.02), input: Input);
         current = World.MakeCurrent();
@@ -91,7 +90,6 @@ internal sealed class UtilWorld : IDisposable
         Lua?.Close();
         World.Dispose();
         current.Dispose();
-        Util.ResetPathCaches();
         Directory.Delete(Root, recursive: true);
     }
 }
