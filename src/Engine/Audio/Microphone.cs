@@ -14,7 +14,7 @@ namespace PetHost.Engine.Audio;
 /// The clip is filled once a frame (in the input phase of the world current when the capture started) and
 /// whenever <see cref="GetPosition"/>, <see cref="IsRecording"/> or <see cref="End"/> is called, so what those
 /// report matches what the clip holds. The device and its captures belong to the current world's host (see
-/// <see cref="WorldSlot{T}"/>): a device set while no world is current serves every world without its own.
+/// <see cref="WorldSlot{T}"/>); worlds without a host share the process's.
 /// </remarks>
 public static class Microphone
 {
@@ -22,7 +22,6 @@ public static class Microphone
     public const string ClipName = "Microphone";
 
     private static readonly WorldSlot<MicrophoneCaptures> CapturesSlot = new();
-    private static readonly MicrophoneCaptures ProcessWide = new();
 
     /// <summary>
     /// Where sound comes from: no microphone until the host installs a real device (or a test a file-fed
@@ -34,12 +33,7 @@ public static class Microphone
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (World.Current is { } world && !CapturesSlot.HasOwn(world))
-            {
-                CapturesSlot.Set(world, new MicrophoneCaptures());
-            }
-
-            var captures = Captures;
+            var captures = CapturesSlot.GetOrCreate(static () => new MicrophoneCaptures());
             if (ReferenceEquals(value, captures.Device))
             {
                 return;
@@ -51,7 +45,7 @@ public static class Microphone
         }
     }
 
-    private static MicrophoneCaptures Captures => CapturesSlot.Value ?? ProcessWide;
+    private static MicrophoneCaptures Captures => CapturesSlot.GetOrCreate(static () => new MicrophoneCaptures());
 
     private static IMicrophoneDevice CurrentDevice => Captures.Device;
 

@@ -52,6 +52,13 @@ public sealed partial class World : IDisposable
     /// <summary>Where input comes from (nothing headless).</summary>
     public IInputSource Input { get; }
 
+    /// <summary>
+    /// Whether the static slots (<see cref="WorldSlot{T}"/>: device profile, store, bridge, microphone, console,
+    /// per-host singletons) keep values of this world's own. A host sets it for the world it owns; other worlds
+    /// share the process-wide values.
+    /// </summary>
+    public bool HoldsOwnSlots { get; init; }
+
     /// <summary>The random source of this world's engine calls; a host replaces it with a seeded one to make runs repeat.</summary>
     public Random Random { get; set; } = new();
 

@@ -3,18 +3,20 @@ using System.Runtime.CompilerServices;
 namespace PetHost.Engine.Core;
 
 /// <summary>
-/// A value each world holds for itself, behind a static accessor: the engine's "current" slots (the device
-/// profile, the key-value store, the Java bridge, the microphone, the log sink) and the per-host singletons
+/// A value behind a static accessor that each host's world holds for itself: the engine's "current" slots (the
+/// device profile, the key-value store, the Java bridge, the microphone, the console) and the per-host singletons
 /// resolve through the current world (<see cref="World.Current"/>), so two hosts in one process, or two tests
 /// running in parallel, never see each other's.
 /// </summary>
 /// <remarks>
-/// <para>A value set while no world is current is the process-wide one; a world that has none of its own reads
-/// that (tools, and tests that set a slot before building their world).</para>
-/// <para>A per-host singleton is one line:
-/// <c>public static ToastManager Instance => Slot.GetOrCreate(static () => new ToastManager());</c> with
-/// <c>private static readonly WorldSlot&lt;ToastManager&gt; Slot = new();</c>. Each world then makes its own on
-/// first use, and it goes away with its world.</para>
+/// <para>Only worlds with <see cref="World.HoldsOwnSlots"/> (a host sets it for the world it owns) keep values of
+/// their own. Every other world, and code running outside any world, shares the process-wide value: tools and
+/// tests that build a bare world and set a slot work as they always did. A host's world that has not set a slot
+/// yet reads the process-wide value.</para>
+/// <para>A per-host singleton is two lines:
+/// <c>private static readonly WorldSlot&lt;ToastManager&gt; Slot = new();</c> and
+/// <c>public static ToastManager Instance => Slot.GetOrCreate(static () => new ToastManager());</c>. Each host's
+/// world makes its own on first use, and it goes away with its world.</para>
 /// </remarks>
 public sealed class WorldSlot<T>
     where T : class
@@ -22,7 +24,7 @@ public sealed class WorldSlot<T>
     private readonly ConditionalWeakTable<World, T> perWorld = new();
     private T? processWide;
 
-    /// <summary>The current world's value, else the process-wide one; setting it sets the current world's (or, outside any world, the process-wide one).</summary>
+    /// <summary>The current world's own value, else the process-wide one; setting it sets the one reading it sees.</summary>
     public T? Value
     {
         get => Get(World.Current);
@@ -30,12 +32,12 @@ public sealed class WorldSlot<T>
     }
 
     /// <summary>The world's own value, else the process-wide one.</summary>
-    public T? Get(World? world) => world is not null && perWorld.TryGetValue(world, out var value) ? value : Volatile.Read(ref processWide);
+    public T? Get(World? world) => world is { HoldsOwnSlots: true } && perWorld.TryGetValue(world, out var value) ? value : Volatile.Read(ref processWide);
 
-    /// <summary>Sets the world's own value (none: the process-wide one); null clears it.</summary>
+    /// <summary>Sets the world's own value if it holds its own, else the process-wide one; null clears it.</summary>
     public void Set(World? world, T? value)
     {
-        if (world is null)
+        if (world is not { HoldsOwnSlots: true })
         {
             Volatile.Write(ref processWide, value);
         }
@@ -49,17 +51,14 @@ public sealed class WorldSlot<T>
         }
     }
 
-    /// <summary>Whether the world holds a value of its own.</summary>
-    public bool HasOwn(World world) => perWorld.TryGetValue(world, out _);
-
     /// <summary>
-    /// The current world's own value, made with <paramref name="create"/> on first use (outside any world, the
-    /// process-wide one): the per-host singleton pattern.
+    /// The current world's own value, made with <paramref name="create"/> on first use (for worlds that do not hold
+    /// their own, the process-wide one): the per-host singleton pattern.
     /// </summary>
     public T GetOrCreate(Func<T> create)
     {
         ArgumentNullException.ThrowIfNull(create);
-        if (World.Current is { } world)
+        if (World.Current is { HoldsOwnSlots: true } world)
         {
             return perWorld.GetValue(world, _ => create());
         }

@@ -12,8 +12,8 @@ namespace PetHost.Engine.Diagnostics;
 /// phone, errors and exceptions still reach standard error with the switch off, so a failing run always
 /// explains itself; only information and warnings go silent.
 /// <para>The writer, the switch and the handlers are the current world's host's (see <see cref="WorldSlot{T}"/>):
-/// what is set while a world is current belongs to that world, what is set outside any world is the
-/// process-wide console, which every world without a console of its own uses.</para>
+/// a host's world has a console of its own, a copy of the process-wide one when first used; every other world
+/// and code outside any world use the process-wide console.</para>
 /// </remarks>
 public static class EngineLog
 {
@@ -71,7 +71,7 @@ public static class EngineLog
         }
     }
 
-    private static LogSink Sink => Sinks.Value ?? ProcessWide;
+    private static LogSink Sink => World.Current is { HoldsOwnSlots: true } ? OwnSink() : ProcessWide;
 
     public static void Log(object? message) => Write(LogChannel.Info, Format(message));
 
@@ -108,25 +108,15 @@ public static class EngineLog
         }
     }
 
-    /// <summary>The current world's own console, made on first change (outside any world: the process-wide one).</summary>
+    /// <summary>The console changes go to: a host's world's own (made on first use), else the process-wide one.</summary>
     private static LogSink OwnSink()
     {
-        if (World.Current is not { } world)
-        {
-            return ProcessWide;
-        }
-
         lock (Gate)
         {
-            if (Sinks.Get(world) is { } own && Sinks.HasOwn(world))
-            {
-                return own;
-            }
-
-            // A world's own console starts as a copy of the process-wide one, so it keeps writing where that did.
-            var made = new LogSink { Writer = ProcessWide.Writer, LogEnabled = ProcessWide.LogEnabled, Handlers = ProcessWide.Handlers };
-            Sinks.Set(world, made);
-            return made;
+            // A host's console starts as a copy of the process-wide one, so it writes where that did and its listeners hear it.
+            return World.Current is { HoldsOwnSlots: true }
+                ? Sinks.GetOrCreate(static () => new LogSink { Writer = ProcessWide.Writer, LogEnabled = ProcessWide.LogEnabled, Handlers = ProcessWide.Handlers })
+                : ProcessWide;
         }
     }
 

@@ -113,7 +113,7 @@ public abstract class GameHost : IDisposable
         store = Options.OpenStore ? new KeyValueStore(Device.PersistentDataPath) : null;
 
         var clock = CreateClock();
-        var made = new World(clock, CreateRenderer(), CreateInput()) { Random = new Random(Seed) };
+        var made = new World(clock, CreateRenderer(), CreateInput()) { HoldsOwnSlots = true, Random = new Random(Seed) };
         world = made;
         DeviceProfile.SetFor(made, Device);
         JavaBridge.SetFor(made, Java);

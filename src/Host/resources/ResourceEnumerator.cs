@@ -12,7 +12,7 @@ namespace com.pelk.plugin.res;
 /// </summary>
 public sealed class ResourceEnumerator : Behaviour
 {
-    private static ResourceEnumerator? instance;
+    private static readonly WorldSlot<ResourceEnumerator> Slot = new();
 
     /// <summary>An operation whose progress is written to the error log every frame while set.</summary>
     public static IAsyncOperation? asyncOperation;
@@ -22,11 +22,13 @@ public sealed class ResourceEnumerator : Behaviour
     {
         get
         {
+            var instance = Slot.Value;
             if (instance is null || !instance.IsAlive || instance.SceneObject.World != World.Require())
             {
                 var carrier = World.Require().CreateObject("ResourceContinue");
                 SceneObject.KeepAcrossSceneLoads(carrier);
                 instance = carrier.AddComponent<ResourceEnumerator>();
+                Slot.Value = instance;
             }
 
             return instance;

@@ -1,18 +1,30 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using com.pelk.plugin.res.loader.bundle;
+using PetHost.Engine.Core;
 
 namespace com.pelk.plugin.res;
 
 /// <summary>The request-index counter shared by every loader, and the pool of object-bundle records.</summary>
 public static class ResourceUtils
 {
-    /// <summary>The last request index handed out; -1 before the first.</summary>
-    internal static int m_nIndexCounter = -1;
+    private static readonly WorldSlot<StrongBox<int>> CounterSlot = new();
 
-    /// <summary>Reused object-bundle records, oldest first.</summary>
-    internal static readonly Queue<ObjectBundleData> m_RecycleObjectBundleDataQueue = new();
+    /// <summary>The last request index handed out; -1 before the first. One counter per host.</summary>
+    internal static int m_nIndexCounter
+    {
+        get => Counter.Value;
+        set => Counter.Value = value;
+    }
 
-    /// <summary>The next request index: 0 for the first request of the process, then 1, 2, ...</summary>
+    private static readonly WorldSlot<Queue<ObjectBundleData>> PoolSlot = new();
+
+    /// <summary>Reused object-bundle records, oldest first; one per host.</summary>
+    internal static Queue<ObjectBundleData> m_RecycleObjectBundleDataQueue => PoolSlot.GetOrCreate(static () => new Queue<ObjectBundleData>());
+
+    private static StrongBox<int> Counter => CounterSlot.GetOrCreate(static () => new StrongBox<int>(-1));
+
+    /// <summary>The next request index: 0 for the host's first request, then 1, 2, ...</summary>
     /// <exception cref="InvalidOperationException">Every index up to 2147483647 has been handed out.</exception>
     public static int GetCounter()
     {

@@ -4,18 +4,19 @@ using PetHost.App.Tests.Update;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Device.Java;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Storage;
-using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 using PetHost.Host.Boot;
+using PetHost.Host.Hosting;
 
 namespace PetHost.App.Tests.Boot;
 
 /// <summary>
 /// The built game booted in this process with the pointer injected: what a player does on the first panel and in
-/// the boot's dialogs. In the run tests' collection, since the device profile and the store are process-wide.
+/// the boot's dialogs, and two hosts booting side by side.
 /// </summary>
 [Collection(BuiltGameCollection.Name)]
 public sealed class InProcessBootTests(BuiltGame game) : IDisposable
@@ -57,6 +58,28 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     }
 
     [Fact]
+    public async Task Two_hosts_boot_in_parallel_without_seeing_each_others_device_store_or_singletons()
+    {
+        var boots = Enumerable.Range(0, 2).Select(i => Task.Run(() =>
+        {
+            var data = Path.Combine(folder, $"data-{i}");
+            using var run = new InProcessBoot(game.Package, data, store => store.SetString("host-marker", $"host {i}"));
+            run.StepUntil(() => GameManager.initialize ? "booted" : null);
+            Prefs.SetInt("written-by", i);
+            return (Data: DeviceProfile.Current.PersistentDataPath, Marker: Prefs.GetString("host-marker"), Written: Prefs.GetInt("written-by", -1),
+                Bridge: JavaBridge.Current, Ads: AdsManager.Instance, Framework: GameMain.Framework, Expected: Path.GetFullPath(data));
+        })).ToArray();
+
+        var (first, second) = (await boots[0], await boots[1]);
+
+        Assert.Equal((first.Expected, "host 0", 0), (first.Data, first.Marker, first.Written));
+        Assert.Equal((second.Expected, "host 1", 1), (second.Data, second.Marker, second.Written));
+        Assert.NotSame(first.Bridge, second.Bridge);
+        Assert.NotSame(first.Ads, second.Ads);
+        Assert.NotSame(first.Framework, second.Framework);
+    }
+
+    [Fact]
     public void With_the_music_switched_off_the_panel_opens_in_silence()
     {
         using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), store => store.SetInt("LuaFramework_BackSound", 0));
@@ -65,7 +88,6 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         for (var i = 0; i < 50; i++)
         {
             run.World.Step();
-            Thread.Sleep(2);
         }
 
         Assert.False(run.Channels[0].IsPlaying);
@@ -119,30 +141,22 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         return (sources, archive);
     }
 
-    /// <summary>The package's first scene booted in a world of this process with the host's real managers.</summary>
+    /// <summary>The package's first scene booted by a headless game host of this process, on the fixed-step clock.</summary>
     private sealed class InProcessBoot : IDisposable
     {
-        private readonly KeyValueStore store;
-        private readonly InjectedInputSource input = new();
-        private readonly IDisposable current;
+        private readonly HeadlessGameHost host;
 
         public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null, DeviceProfileKind profile = DeviceProfileKind.Desktop)
         {
-            var device = new DeviceProfile(new DeviceOptions { Profile = profile, PackagePath = package, DataDirectory = data });
-            DeviceProfile.Current = device;
-            Directory.CreateDirectory(device.PersistentDataPath);
-            store = new KeyValueStore(device.PersistentDataPath);
-            prepare?.Invoke(store);
-            Prefs.Current = store;
+            host = new HeadlessGameHost(new GameHostOptions { Profile = profile, PackagePath = package, DataDirectory = data, LogWriter = TextWriter.Null });
+            host.Start();
+            prepare?.Invoke(host.Store);
             PackageData.ReadSettings(package)!.Apply();
-            World = new World(new ManualClock(0.02), input: input);
-            current = World.MakeCurrent();
             UISystem.For(World).ScreenSize = new Vector2(1920, 1080);
-            GameMain.Framework = RunCommand.CreateFramework();
-            Assert.NotNull(PackageData.LoadFirstScene(World, package));
+            Assert.NotNull(host.LoadFirstScene());
         }
 
-        public World World { get; }
+        public World World => host.World;
 
         /// <summary>The sound manager's music, effects and voice channels, once it made them.</summary>
         public AudioSource[] Channels => World.Find("GameMain")?.GetComponents<AudioSource>() ?? [];
@@ -150,47 +164,26 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         /// <summary>A press and a release at a screen point (from the bottom left), one frame each.</summary>
         public void Click(Vector2 at)
         {
-            input.Next.MousePosition = at;
-            input.Next.MouseButtonsHeld[0] = true;
+            host.Input.Next.MousePosition = at;
+            host.Input.Next.MouseButtonsHeld[0] = true;
             World.Step();
-            input.Next.MouseButtonsHeld[0] = false;
+            host.Input.Next.MouseButtonsHeld[0] = false;
             World.Step();
         }
 
         /// <summary>A key press and release, one frame each.</summary>
         public void Press(KeyCode key)
         {
-            input.Next.KeysHeld.Add(key);
+            host.Input.Next.KeysHeld.Add(key);
             World.Step();
-            input.Next.KeysHeld.Remove(key);
+            host.Input.Next.KeysHeld.Remove(key);
             World.Step();
         }
 
-        /// <summary>Steps frames (bundle loads finish on other threads, so with real pauses) until found gives something.</summary>
+        /// <summary>Runs frames until found gives something, within 20 s of game time.</summary>
         public T StepUntil<T>(Func<T?> found)
-            where T : class
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (DateTime.UtcNow < deadline)
-            {
-                World.Step();
-                if (found() is { } result)
-                {
-                    return result;
-                }
+            where T : class => host.RunUntil(found, 1000, "the boot's progress");
 
-                Thread.Sleep(2);
-            }
-
-            throw new TimeoutException("the boot did not get there within 20 s");
-        }
-
-        public void Dispose()
-        {
-            World.Shutdown();
-            current.Dispose();
-            World.Dispose();
-            store.Dispose();
-        }
+        public void Dispose() => host.Dispose();
     }
 }

@@ -7,19 +7,24 @@ namespace com.pelk.plugin.res.loader.bundle;
 /// <summary>
 /// Every bundle record the loader knows, and the bundle set behind each asset and instance handed out.
 /// </summary>
+/// <remarks>One pool per host (see <see cref="WorldSlot{T}"/>).</remarks>
 public static class BundlePool
 {
+    private static readonly WorldSlot<Records> Slot = new();
+
     /// <summary>Every bundle record, by bundle name.</summary>
-    public static readonly Dictionary<string, BundleData> m_vBundleDataDic = new(15000);
+    public static Dictionary<string, BundleData> m_vBundleDataDic => Current.Bundles;
 
     /// <summary>The bundle set behind each instance handed out.</summary>
-    public static readonly Dictionary<EngineObject, ObjectBundleData> m_vGameObjBundleDataDic = [];
+    public static Dictionary<EngineObject, ObjectBundleData> m_vGameObjBundleDataDic => Current.Instances;
 
     /// <summary>The bundle set behind each asset handed out.</summary>
-    public static readonly Dictionary<EngineObject, ObjectBundleData> m_vAssetObjectBundleDataDic = [];
+    public static Dictionary<EngineObject, ObjectBundleData> m_vAssetObjectBundleDataDic => Current.Assets;
 
     // Reused by ClearUnuseAsset so a clean allocates nothing in steady state.
-    private static readonly List<string> CleanNames = [];
+    private static List<string> CleanNames => Current.CleanNames;
+
+    private static Records Current => Slot.GetOrCreate(static () => new Records());
 
     /// <summary>Adds the record unless the name is present; a present name keeps its record.</summary>
     public static void AddBundleData(string bundleName, BundleData rBData) => m_vBundleDataDic.TryAdd(bundleName, rBData);
@@ -84,4 +89,16 @@ public static class BundlePool
     public static ObjectBundleData? GetObjectBundleDataByAsset(EngineObject asset) => m_vAssetObjectBundleDataDic.GetValueOrDefault(asset);
 
     private static BundleCatalog? CurrentCatalog() => World.Current is { } world ? BundleCatalog.For(world) : null;
+
+    /// <summary>One host's records.</summary>
+    private sealed class Records
+    {
+        public Dictionary<string, BundleData> Bundles { get; } = new(15000);
+
+        public Dictionary<EngineObject, ObjectBundleData> Instances { get; } = [];
+
+        public Dictionary<EngineObject, ObjectBundleData> Assets { get; } = [];
+
+        public List<string> CleanNames { get; } = [];
+    }
 }

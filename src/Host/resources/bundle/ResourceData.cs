@@ -5,8 +5,10 @@ namespace com.pelk.plugin.res.loader.bundle;
 /// <summary>The record of one queued request of the bundle loader, pooled between requests.</summary>
 public class ResourceData
 {
-    /// <summary>The record pool, oldest first.</summary>
-    internal static readonly Queue<ResourceData> m_RecycleResourceDataQueue = new();
+    private static readonly WorldSlot<Queue<ResourceData>> PoolSlot = new();
+
+    /// <summary>The record pool, oldest first; one per host.</summary>
+    internal static Queue<ResourceData> m_RecycleResourceDataQueue => PoolSlot.GetOrCreate(static () => new Queue<ResourceData>());
 
     /// <summary>The loaded asset of a single request.</summary>
     public EngineObject? asset;

@@ -20,7 +20,7 @@ public sealed class ResDebuger : Behaviour
     public const KeyCode ToggleKey = KeyCode.F3;
 
     private const double UpdateInterval = 1;
-    private static ResDebuger? instance;
+    private static readonly WorldSlot<ResDebuger> Slot = new();
 
     public bool m_DebugShow;
     public IDebugUI? m_DebugUI;
@@ -37,6 +37,7 @@ public sealed class ResDebuger : Behaviour
     /// <summary>The overlay of the current world, made on first use on an object that survives scene loads.</summary>
     public static ResDebuger GetInstance()
     {
+        var instance = Slot.Value;
         if (EngineObject.Alive(instance) && ReferenceEquals(instance.SceneObject.World, World.Require()))
         {
             return instance;
@@ -45,6 +46,7 @@ public sealed class ResDebuger : Behaviour
         var obj = World.Require().CreateObject(ObjectName);
         SceneObject.KeepAcrossSceneLoads(obj);
         instance = obj.AddComponent<ResDebuger>();
+        Slot.Value = instance;
         return instance;
     }
 
