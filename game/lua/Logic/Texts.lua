@@ -10,7 +10,7 @@ Texts.Default = "zh"
 
 local tables = {}
 
-local function Known(language)
+function Texts.Supports(language)
   for _, known in ipairs(Texts.Languages) do
     if known == language then
       return true
@@ -75,7 +75,7 @@ end
 -- Switches every text to language ("zh" or "en"); the tables of Common and of the screens named in screens go
 -- to the LocalizationManager. Listeners added with Texts.OnChange run afterwards.
 function Texts.Use(language, screens)
-  assert(Known(language), "no texts in language " .. tostring(language))
+  assert(Texts.Supports(language), "no texts in language " .. tostring(language))
   Texts.language = language
   tables = {}
   for name in pairs(package.loaded) do

@@ -65,6 +65,22 @@ public sealed class GameStateTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_language_without_texts_falls_back_to_Chinese()
+    {
+        var output = game.Run("""
+            local Language = require "Logic/State/Language"
+            print(Language.Get())
+            Language.Set("en")
+            print(Language.Get())
+            Engine.Prefs.SetString("State.Language", '{"version": 1, "data": {"language": "fr"}}')
+            require("Logic/State").Unload()
+            print(Language.Get())
+            """);
+
+        Assert.Equal(["zh", "en", "zh"], output);
+    }
+
+    [Fact]
     public void Sections_migrate_step_by_step_and_damaged_or_newer_records_are_kept_untouched()
     {
         var output = game.Run("""

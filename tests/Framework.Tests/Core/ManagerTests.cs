@@ -94,6 +94,21 @@ public sealed class ManagerTests
         Assert.Equal(("en", "menu.quit", false), (localization.Language, localization.GetText("menu.quit"), localization.HasText("menu.quit")));
     }
 
+    [Fact]
+    public void A_script_table_installs_as_texts_and_one_with_a_non_text_entry_is_refused_leaving_the_old_table()
+    {
+        var localization = new LocalizationManager();
+        localization.SetTexts("zh", new Dictionary<object, object?> { ["Room.title"] = "铲屎官的小猫" });
+        Assert.Equal(("zh", "铲屎官的小猫"), (localization.Language, localization.GetText("Room.title")));
+
+        Assert.Throws<ArgumentException>(() => localization.SetTexts("en", new Dictionary<object, object?> { ["Room.title"] = 7L }));
+        Assert.Throws<ArgumentException>(() => localization.SetTexts("en", new object?[] { "a" }));
+        Assert.Equal(("zh", "铲屎官的小猫"), (localization.Language, localization.GetText("Room.title")));
+
+        localization.SetTexts("en", Array.Empty<object?>());
+        Assert.Equal(("en", false), (localization.Language, localization.HasText("Room.title")));
+    }
+
     private sealed class Connection : IDisposable
     {
         public bool Closed { get; private set; }
