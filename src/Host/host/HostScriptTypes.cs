@@ -26,6 +26,7 @@ public static class HostScriptTypes
         MenuScriptTypes.AddTo(facade);
         LineChartScriptTypes.AddTo(facade);
         CharacterScriptTypes.AddTo(facade);
+        AlbumScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
         UIEffectsScriptTypes.AddTo(facade);
