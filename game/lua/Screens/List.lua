@@ -3,4 +3,5 @@
 -- screens get a button on the room's menu in this order, so keep one line per screen to merge cleanly.
 return {
   "Room",
+  "Feed",
 }
