@@ -4,4 +4,5 @@
 return {
   "Room",
   "Feed",
+  "Shop",
 }

@@ -1,0 +1,135 @@
+-- The shop: the categories of the item tables fold open (one at a time) with their items; tapping an item
+-- buys it for coins into the inventory. Items the player cannot afford are drawn grey.
+local Screens = require "Logic/Screens"
+local Items = require "Logic/Items"
+local Wallet = require "Logic/State/Wallet"
+local Inventory = require "Logic/State/Inventory"
+
+local Shop = {}
+
+local MessageTime = 3
+
+local function Optional(name)
+  local ok, module = pcall(require, name)
+  return ok and type(module) == "table" and module or nil
+end
+
+local function TextOf(object, path)
+  return object.Transform:Find(path).SceneObject:GetComponent(Engine.Text)
+end
+
+local function Say(self, key, args)
+  self:Label("Hint").Content = self:Text(key, args)
+  self.messageLeft = MessageTime
+end
+
+-- Draws every graphic of a row through the grey material, or plainly again.
+local function SetGrey(self, row, grey)
+  local material = grey and self.grey or nil
+  for _, kind in ipairs({ "Image", "Text" }) do
+    for _, node in ipairs(LuaFramework.Util.ChildByType(row.Transform, kind, true)) do
+      node.SceneObject:GetComponent(Engine[kind]).Material = material
+    end
+  end
+end
+
+-- Names, counts, prices and the grey of what cannot be afforded, for every row.
+function Shop:Refresh()
+  self:Label("Coins").Content = self:Text("coins", { coins = Wallet.Coins() })
+  for p, category in ipairs(self.categories or {}) do
+    local parent = self.parents[p]
+    TextOf(parent, "Name").Content = self:Text("category_" .. category.id)
+    TextOf(parent, "Count").Content = self:Text("count", { count = #category.items })
+    for j, item in ipairs(category.items) do
+      local row = parent.Transform:Find("ChildMenu/ChildNode" .. j).SceneObject
+      TextOf(row, "Name").Content = self:Text("item_" .. item.id)
+      local owned = Inventory.Count(item.id)
+      TextOf(row, "Owned").Content = owned > 0 and self:Text("owned", { count = owned }) or ""
+      TextOf(row, "Buy/Label").Content = self:Text("price", { price = item.price })
+      SetGrey(self, row, Wallet.Coins() < item.price)
+    end
+  end
+  self:RefreshArrows()
+end
+
+function Shop:RefreshArrows()
+  for _, parent in ipairs(self.parents or {}) do
+    local open = parent:GetComponent(LuaFramework.ParentMenu).isOpening
+    TextOf(parent, "Arrow").Content = self:Text(open and "fold_open" or "fold_closed")
+  end
+end
+
+function Shop:Buy(parentNumber, childNumber)
+  local item = self.categories[parentNumber].items[childNumber]
+  if not Wallet.Spend(item.price) then
+    Say(self, "no_coins", { name = self:Text("item_" .. item.id), price = item.price, coins = Wallet.Coins() })
+    return
+  end
+  Inventory.Add(item.id, 1)
+  local hud = Optional("Screens/Hud")
+  if hud then
+    hud.CoinsChanged()
+  end
+  Say(self, "bought", { name = self:Text("item_" .. item.id), price = item.price })
+  self:Refresh()
+end
+
+local function LoadIcon(object, icon)
+  local image = object.Transform:Find("Icon").SceneObject:GetComponent(Engine.Image)
+  Items.Icon(icon, function(sprite) image.Sprite = sprite end)
+end
+
+function Shop:Build()
+  self.categories = Items.Categories()
+  local counts = {}
+  for _, category in ipairs(self.categories) do
+    table.insert(counts, tostring(#category.items))
+  end
+  local menu = self:Find("List"):GetComponent(LuaFramework.FoldableMenu)
+  menu.parentAndChildCountStr = table.concat(counts, ",")
+  self.parents = {}
+  menu:Init(
+    function(entry, number)
+      self.parents[number] = entry
+      LoadIcon(entry, self.categories[number].icon)
+    end,
+    nil,
+    function() self:RefreshArrows() end,
+    function(parentNumber, childNumber) self:Buy(parentNumber, childNumber) end)
+  for p, category in ipairs(self.categories) do
+    for j, item in ipairs(category.items) do
+      LoadIcon(self.parents[p].Transform:Find("ChildMenu/ChildNode" .. j).SceneObject, item.icon)
+    end
+  end
+  self:Refresh()
+end
+
+function Shop:OnCreate()
+  self.grey = Engine.Material("Custom/UI-Gray")
+  self:OnClick("Close", function() Screens.Back() end)
+  Items.Load(function() self:Build() end)
+end
+
+function Shop:OnShow()
+  self:Label("Hint").Content = self:Text("hint")
+  self.messageLeft = nil
+  self:Refresh()
+end
+
+function Shop:OnLanguage()
+  self:Refresh()
+end
+
+function Shop:OnUpdate(dt)
+  -- Folding takes a frame per item, so the arrows follow the menu as it settles.
+  self:RefreshArrows()
+  if self.messageLeft then
+    self.messageLeft = self.messageLeft - dt
+    if self.messageLeft <= 0 then
+      self.messageLeft = nil
+      self:Label("Hint").Content = self:Text("hint")
+    end
+  end
+end
+
+return Shop

@@ -1,0 +1,16 @@
+return {
+  title = "Shop",
+  coins = "You have {coins} coins",
+  hint = "Tap a category to open it, tap an item to buy it",
+  count = "{count} items",
+  fold_open = "-",
+  fold_closed = "+",
+  price = "{price}",
+  owned = "You have {count}",
+  category_food = "Food",
+  category_toys = "Toys",
+  category_outfits = "Outfits",
+  category_furniture = "Furniture",
+  no_coins = "Not enough coins for the {name}: {price} needed, you have {coins}",
+  bought = "You bought the {name} (-{price} coins); it is in your bag",
+}

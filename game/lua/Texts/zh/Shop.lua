@@ -1,0 +1,16 @@
+return {
+  title = "商店",
+  coins = "你有 {coins} 金币",
+  hint = "点分类展开，点商品购买",
+  count = "{count} 件商品",
+  fold_open = "-",
+  fold_closed = "+",
+  price = "{price}",
+  owned = "已有 {count}",
+  category_food = "食物",
+  category_toys = "玩具",
+  category_outfits = "服饰",
+  category_furniture = "家具",
+  no_coins = "金币不够买{name}：要 {price}，只有 {coins}",
+  bought = "买到了{name}（-{price} 金币），放进了背包",
+}
