@@ -3,7 +3,6 @@
 local Items = { loaded = false, waiting = {} }
 
 local TablePath = "Assets/_Resource/Config/Items.ini"
-local IconFolder = "Assets/_Resource/Textures/Items/"
 
 local function Split(text)
   local list = {}
@@ -77,9 +76,9 @@ function Items.Get(id)
   return Items.byId and Items.byId[id]
 end
 
--- Loads an item's icon sprite; callback(sprite) (nil when it is missing).
-function Items.Icon(icon, callback)
-  Res.Load(IconFolder .. icon .. ".sprite", callback)
+-- Shows an item's (or a category's) icon on an Engine.Image.
+function Items.ShowIcon(image, icon)
+  require("Common/Icons").Show(image, icon)
 end
 
 return Items

@@ -8,7 +8,7 @@ local Inventory = require "Logic/State/Inventory"
 local Cat = require "Logic/State/Cat"
 local Diary = require "Logic/State/Diary"
 
-local Feed = { overlay = true }
+local Feed = { overlay = true, icon = "fish" }
 
 local CardsPerPage = 2
 local PageWidth = 1200
@@ -98,7 +98,7 @@ function Feed:Build()
         table.insert(self.cards, { object = object, food = food })
         self:OnClick(object, function() self:FeedWith(food) end)
         local icon = object.Transform:Find("Icon").SceneObject:GetComponent(Engine.Image)
-        Items.Icon(food.icon, function(sprite) icon.Sprite = sprite end)
+        Items.ShowIcon(icon, food.icon)
       end
     end
   end

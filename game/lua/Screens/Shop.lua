@@ -5,7 +5,7 @@ local Items = require "Logic/Items"
 local Wallet = require "Logic/State/Wallet"
 local Inventory = require "Logic/State/Inventory"
 
-local Shop = {}
+local Shop = { icon = "coin" }
 
 local MessageTime = 3
 
@@ -75,8 +75,7 @@ function Shop:Buy(parentNumber, childNumber)
 end
 
 local function LoadIcon(object, icon)
-  local image = object.Transform:Find("Icon").SceneObject:GetComponent(Engine.Image)
-  Items.Icon(icon, function(sprite) image.Sprite = sprite end)
+  Items.ShowIcon(object.Transform:Find("Icon").SceneObject:GetComponent(Engine.Image), icon)
 end
 
 function Shop:Build()
