@@ -89,6 +89,9 @@ function Screens.Get(name)
   return screen
 end
 
+-- Hides the screens below a full screen; defined with the stack below.
+local CoverBelow
+
 local function Show(screen, args)
   screen.visible = true
   if screen.panel then
@@ -111,6 +114,7 @@ local function Show(screen, args)
     Call(screen, "OnCreate")
     panel:SetActive(screen.visible)
     if screen.visible then
+      CoverBelow(screen)
       Call(screen, "OnShow", screen.pendingArgs)
     end
     screen.pendingArgs = nil
@@ -160,6 +164,17 @@ local function IndexOf(screen)
   end
 end
 
+-- The screen below stays until the new one's panel has arrived, so the player never sees an empty screen
+-- while a bundle loads, nor is stranded on one when a panel cannot load (Back still works).
+CoverBelow = function(screen)
+  if screen.overlay then
+    return
+  end
+  for i = (IndexOf(screen) or 1) - 1, 1, -1 do
+    Hide(Screens.stack[i])
+  end
+end
+
 -- Shows the top screen and, under an overlay, the screens below it down to the first full one.
 local function Uncover()
   for i = #Screens.stack, 1, -1 do
@@ -184,12 +199,10 @@ function Screens.Open(name, args)
     Uncover()
     return screen
   end
-  if not screen.overlay then
-    for _, below in ipairs(Screens.stack) do
-      Hide(below)
-    end
-  end
   table.insert(Screens.stack, screen)
+  if screen.panel then
+    CoverBelow(screen)
+  end
   Show(screen, args)
   return screen
 end

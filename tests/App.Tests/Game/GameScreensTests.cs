@@ -10,8 +10,8 @@ public sealed class GameScreensTests : IDisposable
 
     public GameScreensTests()
     {
-        game.Write("Screens/List.lua", """return { "Home", "Shop", "Popup" }""");
-        foreach (var name in new[] { "Home", "Shop", "Popup" })
+        game.Write("Screens/List.lua", """return { "Home", "Shop", "Popup", "Diary" }""");
+        foreach (var name in new[] { "Home", "Shop", "Popup", "Diary" })
         {
             game.Write($"Screens/{name}.lua", $$"""
                 local screen = { overlay = {{(name == "Popup" ? "true" : "false")}} }
@@ -89,12 +89,23 @@ public sealed class GameScreensTests : IDisposable
             Screens.Open("Home")
             Flush()
             print(Stack())
+            Screens.Open("Shop")
+            Screens.Open("Popup")
+            Screens.Back()
+            Screens.Open("Diary")
+            print(Stack())
+            PressBack()
+            Flush()
+            print(Stack())
+            BuildPanels()
+            Flush()
+            print(Stack())
             """);
 
         Assert.Equal(
         [
-            // A screen covered before its panel arrived is built hidden and never shown.
-            "load Home; load Shop; Home create; Shop create; Shop show food",
+            // The screen below stays until the new one's panel has arrived.
+            "load Home; load Shop; Home create; Home show nil; Shop create; Home hide; Shop show food",
             "Home- Shop+",
             "Shop hide; Home show nil",
             "Home+\t0",
@@ -103,6 +114,13 @@ public sealed class GameScreensTests : IDisposable
             "Home- Shop+ Popup+",
             "Popup hide; Shop hide; Home show nil",
             "Home+",
+            // A panel that has not arrived leaves the screen below in view, Back still leaves it, and if it comes
+            // after all it is built hidden.
+            "Home- Shop+ Diary+",
+            "Home hide; Shop show nil; Popup show nil; Popup hide; load Diary",
+            "Home- Shop+",
+            "Diary create",
+            "Home- Shop+",
         ], output);
     }
 
