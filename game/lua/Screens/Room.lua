@@ -1,6 +1,8 @@
--- The room: for now a placeholder with the top bar (coins and the cat's three stats as numbers), petting,
--- a language switch and a row of buttons to the other screens.
+-- The room, the screen the game opens on: the 3D room with the cat (Room/RoomScene.lua: panning, the name over
+-- its head, its shadow, the close-up), the top bar (coins and the cat's three stats), petting, a language
+-- switch and a row of buttons to the other screens.
 local Screens = require "Logic/Screens"
+local RoomScene = require "Room/RoomScene"
 local Texts = require "Logic/Texts"
 local Cat = require "Logic/State/Cat"
 local Wallet = require "Logic/State/Wallet"
@@ -67,9 +69,21 @@ local function LabelMenu(self)
   end
 end
 
+-- The close-up button says where it takes the camera: to the cat, or back to the room.
+function Room:LabelCloseUp()
+  self:Label("CloseUp/Label").Content = self:Text(RoomScene.closeUp and "room_view" or "close_up")
+end
+
 function Room:OnCreate()
   BuildMenu(self)
   LabelMenu(self)
+  RoomScene.Build(function()
+    RoomScene.SetCatName(self:Text("cat_name"))
+  end)
+  self:OnClick("CloseUp", function()
+    RoomScene.SetCloseUp(not RoomScene.closeUp)
+    self:LabelCloseUp()
+  end)
   self:OnClick("PetButton", function()
     Cat.Pet()
     Cat.Change("mood", 1)
@@ -88,10 +102,13 @@ end
 
 function Room:OnLanguage()
   LabelMenu(self)
+  self:LabelCloseUp()
+  RoomScene.SetCatName(self:Text("cat_name"))
   self:Refresh()
 end
 
 function Room:OnUpdate(dt)
+  RoomScene.Update(dt)
   self.sinceRefresh = (self.sinceRefresh or 0) + dt
   if self.sinceRefresh >= RefreshInterval then
     self:Refresh()

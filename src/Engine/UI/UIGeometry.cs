@@ -80,7 +80,7 @@ public static class UIGeometry
     }
 
     /// <summary>The camera drawing the world-space canvas a node belongs to; none for overlay canvases.</summary>
-    private static Camera? WorldCameraOf(Transform node)
+    internal static Camera? WorldCameraOf(Transform node)
     {
         Canvas? root = null;
         for (Transform? at = node; at is not null; at = at.Parent)

@@ -13,10 +13,16 @@ internal static class UIPlacement
     /// The rectangle to draw and the placement to draw it through. An axis-aligned node draws its screen
     /// bounds with no placement. A turned node draws a rectangle of its on-screen size centred where its
     /// centre lands, through a map about that centre whose axes are the node's; none when an axis has
-    /// collapsed to nothing, so nothing would show.
+    /// collapsed to nothing, so nothing would show. A world-space canvas's nodes draw upright in the bounds
+    /// their camera sees, whatever way they turn in the scene.
     /// </summary>
     public static (Rect Rect, Matrix3x2? Placement)? Of(RectTransform node, Rect bounds)
     {
+        if (UIGeometry.WorldCameraOf(node) is not null)
+        {
+            return (bounds, null);
+        }
+
         var matrix = node.LocalToWorldMatrix;
         var xAxis = new Vector2(matrix.M11, matrix.M12);
         var yAxis = new Vector2(matrix.M21, matrix.M22);

@@ -44,7 +44,7 @@ public static class EngineScriptTypes
         typeof(ObjectTemplate),
         typeof(Canvas), typeof(CanvasScaler), typeof(Graphic), typeof(Image), typeof(RawImage), typeof(Text),
         typeof(TextAlignment), typeof(Selectable), typeof(Button), typeof(Toggle), typeof(Slider), typeof(ScrollRect),
-        typeof(InputField), typeof(UIEvent), typeof(RenderMode), typeof(KeyInput),
+        typeof(InputField), typeof(UIEvent), typeof(RenderMode), typeof(PointerInput), typeof(KeyInput),
         typeof(EventSystem), typeof(EventTrigger), typeof(EventTriggerType), typeof(BaseEventData), typeof(PointerEventData),
         typeof(ErrorOverlay),
         typeof(Camera), typeof(RenderTexture), typeof(DepthTextureMode),

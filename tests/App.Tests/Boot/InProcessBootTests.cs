@@ -36,10 +36,11 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Equal("Music", channels[0].Clip?.Name);
         Assert.True(channels[0].Loop);
 
-        // The button sits 220 reference pixels below the centre of the 1920 x 1080 screen.
+        // The button sits in the bottom right corner of the 1920 x 1080 screen, 60 in and 190 up, 360 x 110.
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
-        run.Click(new Vector2(960, 540 - 220));
-        run.Click(new Vector2(960, 540 - 220));
+        var petButton = new Vector2(1920 - 60 - 180, 190 + 55);
+        run.Click(petButton);
+        run.Click(petButton);
 
         Assert.Equal("你已经摸了小猫 2 下", count.Content);
         Assert.Contains("\"pets\":2", Prefs.GetString("State.Cat"), StringComparison.Ordinal);

@@ -66,6 +66,24 @@ public sealed class WorldCanvasTests : IDisposable
         Assert.Equal(["far", "near"], scene.Renderer.Frame.Commands.Select(c => c.Text));
     }
 
+    [Fact]
+    public void A_label_turned_to_face_the_camera_draws_upright_where_the_camera_sees_it()
+    {
+        var text = Label("Facing", new Vector3(2, 1, 0));
+        text.Canvas!.Transform.Rotation = MathX.Euler(0, 180, 0);
+        UITestScene.Node(text.Canvas, "Back", 0, 0, 100, 30).AddComponent<Image>();
+
+        scene.World.Step();
+
+        var centre = camera.WorldToScreenPoint(new Vector3(2, 1, 0));
+        Assert.All(scene.Renderer.Frame.Commands, command =>
+        {
+            Assert.Null(command.Placement);
+            Assert.Equal(centre.X, command.Rect.Center.X, 2);
+            Assert.Equal(centre.Y, command.Rect.Center.Y, 2);
+        });
+    }
+
     private PetHost.Engine.UI.Text Label(string name, Vector3 position)
     {
         var root = scene.World.World.CreateObject(name, rectTransform: true);

@@ -10,4 +10,7 @@ return {
   pets = "You have petted the kitten {count} times",
   pet_button = "Pet the kitten",
   language_button = "中文",
+  close_up = "Close-up",
+  room_view = "Back to the room",
+  cat_name = "Mimi",
 }

@@ -10,4 +10,7 @@ return {
   pets = "你已经摸了小猫 {count} 下",
   pet_button = "摸摸小猫",
   language_button = "English",
+  close_up = "近看小猫",
+  room_view = "回到房间",
+  cat_name = "咪咪",
 }

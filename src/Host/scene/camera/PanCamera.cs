@@ -26,8 +26,12 @@ public sealed class PanCamera : Behaviour
     /// <summary>The ground plane that is grabbed: y = 0 unless set.</summary>
     public Plane xzPlane = new(Vector3.UnitY, 0f);
 
-    internal bool inTouch;
-    internal bool dragged;
+    /// <summary>Whether the primary button is held (as of the last step).</summary>
+    public bool inTouch;
+
+    /// <summary>Whether the current (or last) press moved far enough to count as a drag, so it was no tap.</summary>
+    public bool dragged;
+
     internal Vector3 mousePosStart;
     internal Vector3 mousePosPrev;
     internal Vector3 vPickStart;

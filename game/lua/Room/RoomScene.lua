@@ -1,0 +1,226 @@
+-- The room in 3D: the furnished room built by the content build, a warm light from the window, the cat with
+-- its name floating over its head and its shadow on the floor, and the camera that pans inside its zone or
+-- orbits the cat for a close-up. The Room screen owns it; other modules add to it through RoomScene.Extend.
+--
+--   local RoomScene = require "Room/RoomScene"
+--   RoomScene.Extend({
+--     OnReady = function(scene) end,          -- once the room and the cat are there (at once if they already are)
+--     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
+--     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
+--   })
+--   scene.cat (the cat's root object), scene.catModel (its character, nil for the stand-in), scene.camera,
+--   scene.pan, scene.zone, scene.label (the name's Text), scene.room, scene.Decoration("Clock")
+require "Common/Res"
+
+local RoomScene = { extensions = {}, ready = false }
+
+local Folder = "Assets/_Resource/Room/"
+RoomScene.RoomPrefab = Folder .. "Room.prefab"
+RoomScene.LabelPrefab = Folder .. "NameLabel.prefab"
+RoomScene.StandInCatPrefab = Folder .. "StandInCat.prefab"
+
+-- Where things stand (world units; the floor is y = 0, the back wall at z = 4, the camera looks towards +z).
+local CameraStart = Engine.Vector3(0, 4.4, -6.6)
+local CameraLookAt = Engine.Vector3(0, 0.5, 0.9)
+local CatPosition = Engine.Vector3(0.4, 0.018, 0.4)
+-- The pan zone: sideways and front-to-back; wide screens narrow it by themselves.
+local ZoneSize = Engine.Vector3(5, 0, 3)
+-- A warm light from high over the viewer's left shoulder, so the walls catch it; shadows fall behind and right.
+local LightDirection = Engine.Vector3(0.32, -0.82, 0.48)
+local LightColor = Engine.Color(1.0, 0.9, 0.76, 1)
+local AmbientColor = Engine.Color(0.46, 0.4, 0.34, 1)
+local Background = Engine.Color(0.99, 0.93, 0.85, 1)
+-- The shadow lies on the rug's top, which covers the floor under the cat.
+local ShadowPlaneHeight = 0.02
+local ShadowColor = Engine.Color(0.24, 0.14, 0.08, 0.38)
+local LabelHeight = 1.05
+-- Close-up: distance from the cat's chest, a slight look down, and how fast the camera circles (degrees a second).
+local CloseUpDistance = 2.1
+local CloseUpPitch = -14
+local CloseUpTurnSpeed = 18
+local CloseUpFocusHeight = 0.4
+
+local function Call(extension, method, ...)
+  local handler = extension[method]
+  if handler then
+    handler(RoomScene, ...)
+  end
+end
+
+-- Registers an extension (see the top of this file); returns it.
+function RoomScene.Extend(extension)
+  assert(type(extension) == "table", "RoomScene.Extend takes a table of handlers")
+  table.insert(RoomScene.extensions, extension)
+  if RoomScene.ready then
+    Call(extension, "OnReady")
+  end
+  return extension
+end
+
+-- A decoration of the room by name ("Plant", "Lamp", "YarnBall", "Clock", "Picture"); nil before the room is there.
+function RoomScene.Decoration(name)
+  if not RoomScene.room then
+    return nil
+  end
+  local node = RoomScene.room.Transform:Find("Decorations/" .. name)
+  return node and node.SceneObject
+end
+
+local function MakeCamera()
+  local object = Engine.SceneObject("RoomCamera")
+  object.Tag = "MainCamera"
+  local camera = object:AddComponent(Engine.Camera)
+  camera.ClearFlags = Engine.CameraClearFlags.SolidColor
+  camera.BackgroundColor = Background
+  camera.FieldOfView = 45
+  camera.NearClipPlane = 0.1
+  camera.FarClipPlane = 60
+  object.Transform.Position = CameraStart
+  object.Transform:LookAt(CameraLookAt)
+  RoomScene.camera = camera
+  RoomScene.pan = object:AddComponent(LuaFramework.PanCamera)
+  RoomScene.pan.canMove = true
+  RoomScene.orbit = object:AddComponent(LuaFramework.CamTool)
+  RoomScene.orbit.Enabled = false
+  RoomScene.orbit.dis = CloseUpDistance
+
+  -- A level box around where the camera starts, so panning slides it over the room and never up or down.
+  local zone = Engine.SceneObject("RoomCameraZone")
+  zone.Transform.Position = CameraStart
+  RoomScene.zone = zone:AddComponent(LuaFramework.CameraZone)
+  RoomScene.zone.Zone = ZoneSize
+  RoomScene.zone.camera = camera
+end
+
+local function MakeLight()
+  local object = Engine.SceneObject("RoomLight")
+  local light = object:AddComponent(Engine.SceneLight)
+  light.Color = LightColor
+  light.Ambient = AmbientColor
+  object.Transform:LookAt(LightDirection)
+  LuaFramework.ShadowRenderer.LightDir = LightDirection
+end
+
+local function DressCat(cat)
+  local shadow = cat:AddComponent(LuaFramework.ShadowRenderer)
+  shadow.planeD = -ShadowPlaneHeight
+  shadow.Shadow.Color = ShadowColor
+  local focus = Engine.SceneObject("CloseUpFocus")
+  focus.Transform:SetParent(cat.Transform, false)
+  focus.Transform.LocalPosition = Engine.Vector3(0, CloseUpFocusHeight, 0)
+  RoomScene.focus = focus.Transform
+  RoomScene.orbit.target = focus.Transform
+end
+
+local function MakeLabel(template)
+  local label = template:Instantiate(RoomScene.cat.Transform)
+  label:GetComponent(Engine.Canvas).WorldCamera = RoomScene.camera
+  local billboard = label:AddComponent(LuaFramework.Billboard3DUI)
+  billboard.Y = LabelHeight
+  RoomScene.labelObject = label
+  RoomScene.label = label.Transform:Find("Name").SceneObject:GetComponent(Engine.Text)
+  RoomScene.label.Content = RoomScene.catName or ""
+end
+
+local function Ready()
+  RoomScene.ready = true
+  for _, extension in ipairs(RoomScene.extensions) do
+    Call(extension, "OnReady")
+  end
+end
+
+-- Builds the room once; callback() runs when the room, the cat and its label are in place.
+function RoomScene.Build(callback)
+  if RoomScene.building then
+    return
+  end
+  RoomScene.building = true
+  MakeCamera()
+  MakeLight()
+  local waiting = 3
+  local templates = {}
+  local function Arrived()
+    waiting = waiting - 1
+    if waiting > 0 then
+      return
+    end
+    RoomScene.room = templates.room:Instantiate()
+    RoomScene.cat = templates.cat:Instantiate()
+    RoomScene.cat.Transform.Position = CatPosition
+    -- Facing the viewer, turned a little, so the camera sees a three-quarter view.
+    RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, -25, 0)
+    DressCat(RoomScene.cat)
+    MakeLabel(templates.label)
+    Ready()
+    if callback then
+      callback()
+    end
+  end
+  for key, path in pairs({ room = RoomScene.RoomPrefab, cat = RoomScene.StandInCatPrefab, label = RoomScene.LabelPrefab }) do
+    Res.Load(path, function(template)
+      assert(template, "the room cannot load " .. path)
+      templates[key] = template
+      Arrived()
+    end)
+  end
+end
+
+-- The name shown over the cat's head.
+function RoomScene.SetCatName(name)
+  RoomScene.catName = name
+  if RoomScene.label then
+    RoomScene.label.Content = name
+  end
+end
+
+-- Close-up on: the camera leaves the pan and circles the cat; off: it goes back where it was.
+function RoomScene.SetCloseUp(on)
+  if not RoomScene.ready or RoomScene.closeUp == on then
+    return
+  end
+  RoomScene.closeUp = on
+  local transform = RoomScene.camera.SceneObject.Transform
+  if on then
+    RoomScene.savedPosition = transform.Position
+    RoomScene.savedRotation = transform.Rotation
+    RoomScene.orbitYaw = 0
+  end
+  RoomScene.pan.canMove = not on
+  RoomScene.zone.Enabled = not on
+  RoomScene.orbit.Enabled = on
+  if not on then
+    transform:SetPositionAndRotation(RoomScene.savedPosition, RoomScene.savedRotation)
+  end
+end
+
+-- Every frame while the room is on screen.
+function RoomScene.Update(dt)
+  if not RoomScene.ready then
+    return
+  end
+  local pointer = Engine.PointerInput
+  if RoomScene.closeUp then
+    RoomScene.orbitYaw = (RoomScene.orbitYaw + CloseUpTurnSpeed * dt) % 360
+    RoomScene.orbit.rota = Engine.Vector3(CloseUpPitch, RoomScene.orbitYaw, 0)
+  else
+    -- A press that starts on a button is the button's, not a pan.
+    if pointer.GetButtonDown(0) and pointer.IsOverInterface() then
+      RoomScene.pressOnInterface = true
+    end
+    RoomScene.pan.canMove = not RoomScene.pressOnInterface
+    if pointer.GetButtonUp(0) then
+      if not RoomScene.pressOnInterface and not RoomScene.pan.dragged then
+        local at = pointer.Position
+        for _, extension in ipairs(RoomScene.extensions) do
+          Call(extension, "OnTap", at.X, at.Y)
+        end
+      end
+      RoomScene.pressOnInterface = false
+    end
+  end
+  for _, extension in ipairs(RoomScene.extensions) do
+    Call(extension, "OnUpdate", dt)
+  end
+end
+
+return RoomScene
