@@ -44,10 +44,10 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         Assert.True(code == 0, error);
         var loading = Shot("loading.png");
         var panel = Shot("panel.png");
-        // The loading screen's warm background; then the room's orange pet button 220 reference pixels below the
-        // centre, sampled at its right end beside the label (rows count from the bottom).
+        // The loading screen's warm background; then the room's orange pet button in the bottom right corner,
+        // sampled at its right end beside the label (rows count from the bottom).
         Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
-        Assert.True(Pixel(panel, 760, 213) is ( > 200, > 100 and < 170, < 100), $"no button below the room's centre: {Pixel(panel, 760, 213)}");
+        Assert.True(Pixel(panel, 1225, 165) is ( > 200, > 100 and < 170, < 100), $"no button in the room's corner: {Pixel(panel, 1225, 165)}");
         Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
     }
 
