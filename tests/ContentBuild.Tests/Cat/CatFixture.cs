@@ -1,0 +1,36 @@
+using PetHost.ContentBuild.Cat;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Bundles;
+using PetHost.Engine.Core;
+
+namespace PetHost.ContentBuild.Tests.Cat;
+
+/// <summary>The shipped cat, generated from the game's description and loaded from its bundle into a world.</summary>
+internal sealed class CatFixture(World world)
+{
+    public static readonly string[] Outfit = ["HeadRound", "BodySweater", "Ears", "Eyes", "Tail", "HatTop"];
+
+    private readonly Bundle bundle = BundleCatalog.For(world).LoadFromStream(new MemoryStream(Generate().Writer.ToArray()))!;
+
+    public static CatDescription Description() => CatDescription.Load(Path.Combine(GameFolder(), CatBundle.DescriptionFile));
+
+    public static (BundleWriter Writer, List<string> Assets) Generate() => CatBundle.Build(Description(), CatBundle.DescriptionFile);
+
+    public SceneObject Cat() => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + "Cat.prefab")!.Instantiate();
+
+    public SceneObject[] Parts(params string[] names) =>
+        [.. names.Select(n => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + "Parts/" + n + ".prefab")!.Instantiate())];
+
+    private static string GameFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
+            {
+                return Path.Combine(dir.FullName, "game");
+            }
+        }
+
+        throw new DirectoryNotFoundException("no repository above " + AppContext.BaseDirectory);
+    }
+}
