@@ -195,12 +195,13 @@ function Cat:SetSmile(on)
 end
 
 function Cat:Blink()
-  if self.destroyed or not self.go then
+  -- A hidden cat (its screen covered) has nothing to combine: its parts are inactive too.
+  if self.destroyed or not self.go or not self.go.ActiveInHierarchy then
     return
   end
   self:SetShape("Eyes", "Blink", true)
   Engine.Tweens.Sequence():AppendInterval(BlinkSeconds):AppendCallback(function()
-    if not self.destroyed then
+    if not self.destroyed and self.go.ActiveInHierarchy then
       self:SetShape("Eyes", "Blink", false)
     end
   end)

@@ -5,4 +5,5 @@ return {
   "Room",
   "Feed",
   "Shop",
+  "Wardrobe",
 }

@@ -152,7 +152,7 @@ internal sealed class CatParts(CatSkeleton skeleton, int segments)
     private BoneWeight Torso(Vector3 p)
     {
         var t = Math.Clamp((p.Z + 0.25f) / 0.45f, 0f, 1f);
-        var belly = MathF.Max(0f, 1f - (MathF.Abs(t - 0.5f) * 2.2f)) * 0.85f;
+        var belly = MathF.Max(0f, 1f - (MathF.Abs(t - 0.5f) * 1.7f)) * 0.9f;
         var front = t * t * (3f - (2f * t));
         var rest = 1f - belly;
         return new BoneWeight(

@@ -1,6 +1,7 @@
 -- Texts several screens share: the screens' names (for menus) and common words.
 return {
   screen_Room = "Room",
+  screen_Wardrobe = "Wardrobe",
   back = "Back",
   screen_Feed = "Feed",
   screen_Shop = "Shop",

@@ -1,6 +1,7 @@
 -- Texts several screens share: the screens' names (for menus) and common words.
 return {
   screen_Room = "房间",
+  screen_Wardrobe = "衣橱",
   back = "返回",
   screen_Feed = "喂食",
   screen_Shop = "商店",

@@ -1,0 +1,17 @@
+return {
+  title = "Wardrobe",
+  hat = "Hat",
+  head = "Face",
+  body = "Body",
+  build = "Build",
+  slim = "Slim",
+  chubby = "Chubby",
+  locked = "In the shop",
+  part_none = "No hat",
+  part_HatParty = "Party hat",
+  part_HatTop = "Top hat",
+  part_HeadRound = "Round face",
+  part_HeadFluffy = "Fluffy cheeks",
+  part_BodyTabby = "Tabby coat",
+  part_BodySweater = "Blue sweater",
+}

@@ -1,0 +1,17 @@
+return {
+  title = "衣橱",
+  hat = "帽子",
+  head = "脸蛋",
+  body = "身体",
+  build = "胖瘦",
+  slim = "苗条",
+  chubby = "圆滚滚",
+  locked = "商店有售",
+  part_none = "不戴帽子",
+  part_HatParty = "派对帽",
+  part_HatTop = "绅士礼帽",
+  part_HeadRound = "圆圆脸",
+  part_HeadFluffy = "毛绒脸颊",
+  part_BodyTabby = "虎斑花纹",
+  part_BodySweater = "蓝白毛衣",
+}
