@@ -2,12 +2,16 @@
 -- slim to chubby. Every change recombines the cat; what it wears and its build are saved in the Wardrobe section.
 local Screens = require "Logic/Screens"
 local Wardrobe = require "Logic/State/Wardrobe"
+local Inventory = require "Logic/State/Inventory"
 local CatModel = require "Characters/Cat"
 
 local WardrobeScreen = { layer = 0, overlay = false }
 
 -- Parts every cat keeper starts with; the others come from the shop.
 WardrobeScreen.Starter = { "HeadRound", "HeadFluffy", "BodyTabby", "BodySweater", "HatParty" }
+
+-- The shop's item (Items.ini) that makes a part wearable once bought.
+WardrobeScreen.ShopItems = { HatTop = "tophat" }
 
 local Rows = { hat = "Side/Hat", head = "Side/Head", body = "Side/Body" }
 
@@ -37,7 +41,8 @@ local function IndexOf(list, value)
 end
 
 local function Wearable(part)
-  return part == "" or Wardrobe.Owns(part)
+  local item = WardrobeScreen.ShopItems[part]
+  return part == "" or Wardrobe.Owns(part) or (item ~= nil and Inventory.Count(item) > 0)
 end
 
 function WardrobeScreen:ShowChoice(slot)
@@ -54,6 +59,9 @@ function WardrobeScreen:Step(slot, step)
   local part = options[index]
   self.cat:SetParts({ [slot] = part })
   if Wearable(part) then
+    if part ~= "" and not Wardrobe.Owns(part) then
+      Wardrobe.Own(part)
+    end
     Wardrobe.Wear(slot, part ~= "" and part or nil)
   end
   self:ShowChoice(slot)

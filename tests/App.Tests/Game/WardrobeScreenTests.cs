@@ -60,6 +60,14 @@ public sealed class WardrobeScreenTests : IDisposable
             print("saved " .. tostring(Wardrobe.Worn("hat")) .. " " .. tostring(Wardrobe.Worn("body")) .. string.format(" %.2f", Wardrobe.Build()))
             """);
 
+        // A top hat bought in the shop can be worn.
+        var bought = game.Run(Harness + "\n" + """
+            require("Logic/State/Inventory").Add("tophat", 1)
+            Press("Side/Hat/Next")
+            print(Shown("Side/Hat/Name") .. " " .. Shown("Side/Hat/Locked") .. " " .. tostring(require("Logic/State/Wardrobe").Worn("hat")))
+            """);
+        Assert.Equal("part_HatTop  HatTop", bought[^1]);
+
         Assert.Equal(
             [
                 "new hat= head=HeadRound body=BodyTabby chubby=1",
@@ -74,7 +82,7 @@ public sealed class WardrobeScreenTests : IDisposable
             first);
 
         var restarted = game.Run(Harness);
-        Assert.Equal("new hat=HatParty head=HeadRound body=BodySweater chubby=1.2", restarted[0]);
+        Assert.Equal("new hat=HatTop head=HeadRound body=BodySweater chubby=1.2", restarted[0]);
         Assert.Contains("chubby 1.20", restarted);
     }
 }
