@@ -3,8 +3,23 @@ using BundleSolutionSDK;
 namespace PetHost.App.Update;
 
 /// <summary>A file system that lets a <see cref="CrashSwitch"/> see, and cut short, every change to the content files.</summary>
-internal sealed class CrashingFileSystem(FileSystem inner, CrashSwitch crash) : FileSystem
+internal sealed class CrashingFileSystem(FileSystem inner, CrashSwitch crash) : FileSystem, DurableFileSystem
 {
+    public void Replace(Location location, string source, string target)
+    {
+        crash.BeforeOp();
+        if (inner is DurableFileSystem durable)
+        {
+            durable.Replace(location, source, target);
+            return;
+        }
+
+        inner.Copy(location, source, location, target);
+        inner.Delete(location, source);
+    }
+
+    public void SyncFolder(Location location) => (inner as DurableFileSystem)?.SyncFolder(location);
+
     public bool Exists(Location location, string filename) => inner.Exists(location, filename);
 
     public void Delete(Location location, string filename)

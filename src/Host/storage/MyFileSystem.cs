@@ -11,7 +11,7 @@ namespace BundleSolutionSDK;
 /// is read-only: the package entries under "assets/bundles" on Android, and by default the streaming-assets
 /// folder + "bundles" on the other profiles, where no package zip exists.
 /// </summary>
-public sealed class MyFileSystem : FileSystem
+public sealed class MyFileSystem : FileSystem, DurableFileSystem
 {
     private const int copyBufferSize = 65536;
 
@@ -140,6 +140,30 @@ public sealed class MyFileSystem : FileSystem
 
         var share = access == FileAccess.Read ? FileShare.Read : FileShare.None;
         return new FileStream(GetPath(location, filename), mode, access, share);
+    }
+
+    /// <exception cref="UnauthorizedAccessException">Renaming inside <see cref="Location.Initial"/>.</exception>
+    public void Replace(Location location, string source, string target)
+    {
+        RefuseInitial(location, source);
+        File.Move(GetPath(location, source), GetPath(location, target), overwrite: true);
+    }
+
+    /// <summary>Syncs the location's folder; <see cref="Location.Initial"/> never changes, so there is nothing to sync.</summary>
+    public void SyncFolder(Location location)
+    {
+        if (location != Location.Initial)
+        {
+            Durable.SyncFolder(LocationToPath(location));
+        }
+    }
+
+    private static void RefuseInitial(Location location, string filename)
+    {
+        if (location == Location.Initial)
+        {
+            throw new UnauthorizedAccessException($"{filename}: the initial content is read-only");
+        }
     }
 
     private bool FromPackage(Location location) => location == Location.Initial && apkFS_ != null;

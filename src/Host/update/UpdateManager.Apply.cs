@@ -71,6 +71,21 @@ public sealed partial class UpdateManager
             RaiseEvent(EventId.VerifyLocalFilesEnd);
         }
 
+        var applied = new HashSet<string>(StringComparer.Ordinal);
+        var verified = new OutPara<string>();
+        yield return VerifyStagedSet(downloadList, applied, verified);
+        if (verified.para == null)
+        {
+            RaiseEvent(EventId.Quit);
+            yield break;
+        }
+
+        if (verified.para.Length > 0)
+        {
+            FailApply(verified.para);
+            yield break;
+        }
+
         RaiseEvent(EventId.ApplyReady);
         yield return WhileWaiting();
         if (QuitRaised())
@@ -78,7 +93,7 @@ public sealed partial class UpdateManager
             yield break;
         }
 
-        if (!TryWrite(() => FileCreate(applyFileLocator_).Dispose(), "the apply flag"))
+        if (!TryWrite(SetApplyFlag, "the apply flag"))
         {
             FailApply("write error");
             yield break;
@@ -90,74 +105,57 @@ public sealed partial class UpdateManager
         for (var i = 0; i < downloadList.Count; i++)
         {
             var fi = downloadList[i];
+            if (applied.Contains(fi.name))
+            {
+                continue;
+            }
+
             var staged = fi.name + updateFileExtName;
-            if (!FileExists(Location.Update, staged))
-            {
-                // Copied by an interrupted earlier run, which then dropped the staged copy.
-                if (FileExists(Location.Download, fi.name) && FileLength(Location.Download, fi.name) == fi.size)
-                {
-                    yield return HashMatches(Location.Download, fi.name, fi.hash, matches);
-                    if (QuitRaised())
-                    {
-                        yield break;
-                    }
-
-                    if (matches.para)
-                    {
-                        continue;
-                    }
-                }
-
-                FailApply("file missing");
-                yield break;
-            }
-
-            if (verifyMode == VerifyMode.Strict)
-            {
-                yield return HashMatches(Location.Update, staged, fi.hash, matches);
-                if (QuitRaised())
-                {
-                    yield break;
-                }
-
-                if (!matches.para)
-                {
-                    FailApply("file corrupted");
-                    yield break;
-                }
-            }
-
+            var temp = applyTempPrefix + fi.name;
             copy.para = null;
-            yield return CopyStaged(staged, fi.name, copy);
+            yield return CopyStaged(staged, temp, copy);
             if (copy.para == null)
             {
                 // Quit: the event is raised here, after both files were closed.
+                FileDelete(Location.Download, temp);
                 RaiseEvent(EventId.Quit);
                 yield break;
             }
 
             if (copy.para.Length > 0)
             {
+                FileDelete(Location.Download, temp);
                 FailApply(copy.para);
                 yield break;
             }
 
             if (verifyMode == VerifyMode.Strict)
             {
-                yield return HashMatches(Location.Download, fi.name, fi.hash, matches);
+                yield return HashMatches(Location.Download, temp, fi.hash, matches);
                 if (QuitRaised())
                 {
+                    FileDelete(Location.Download, temp);
                     yield break;
                 }
 
                 if (!matches.para)
                 {
+                    FileDelete(Location.Download, temp);
                     FailApply("write error");
                     yield break;
                 }
             }
 
+            // The staged copy goes only once the new file is durably in place: until then a crash redoes this item.
+            if (!TryWrite(() => ReplaceInDownload(temp, fi.name), fi.name))
+            {
+                FileDelete(Location.Download, temp);
+                FailApply("write error");
+                yield break;
+            }
+
             FileDelete(Location.Update, staged);
+            stagedVerified_.Remove(fi.name);
             SetProgress(i + 1, downloadList.Count);
             yield return null;
         }
@@ -171,13 +169,21 @@ public sealed partial class UpdateManager
         }
 
         var newList = DownloadListAfterApply(info);
-        if (!TryWrite(() => WriteList(FileCreate(Location.Download, Settings.listFileName), newList), "the file list"))
+        const string listTemp = applyTempPrefix + Settings.listFileName;
+        if (!TryWrite(() => WriteDurably(listTemp, newList), "the file list")
+            || !TryWrite(() => ReplaceInDownload(listTemp, Settings.listFileName), "the file list"))
+        {
+            FileDelete(Location.Download, listTemp);
+            FailApply("write error");
+            yield break;
+        }
+
+        if (!TryWrite(ClearApplyFlagDurably, "the apply flag"))
         {
             FailApply("write error");
             yield break;
         }
 
-        FileDelete(applyFileLocator_);
         Utility.DeleteObject(fileSystem_, infoFileLocator_);
         progress = 1;
         RaiseEvent(EventId.PatchEnd);
@@ -191,7 +197,8 @@ public sealed partial class UpdateManager
     }
 
     /// <summary>
-    /// Copies a staged file into <see cref="Location.Download"/>, up to 10 blocks per frame. result.para is
+    /// Copies a staged file into <see cref="Location.Download"/> under <paramref name="name"/> and syncs it to the
+    /// disk, up to 10 blocks per frame. result.para is
     /// "" when done, the failure reason when it failed, and stays null when the flag said quit.
     /// </summary>
     private IEnumerator CopyStaged(string staged, string name, OutPara<string> result)
@@ -235,6 +242,11 @@ public sealed partial class UpdateManager
                 for (var block = 0; block < blocksPerFrame; block++)
                 {
                     var failure = CopyBlock(source, destination, buffer, name, out var ended);
+                    if (failure == null && ended)
+                    {
+                        failure = TrySync(destination, name);
+                    }
+
                     if (failure != null || ended)
                     {
                         result.para = failure ?? string.Empty;
@@ -277,6 +289,20 @@ public sealed partial class UpdateManager
         try
         {
             destination.Write(buffer, 0, read);
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"{name} cannot be written: {e.Message}");
+            return "write error";
+        }
+    }
+
+    private static string? TrySync(Stream destination, string name)
+    {
+        try
+        {
+            Durable.Flush(destination);
             return null;
         }
         catch (Exception e) when (IsFileError(e))

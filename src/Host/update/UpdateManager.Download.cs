@@ -25,7 +25,7 @@ public sealed partial class UpdateManager
             yield return request.Send();
             if (!request.IsError())
             {
-                numberOfSuccessfulRequests++;
+                CountSuccessfulRequest();
                 yield break;
             }
 
@@ -34,8 +34,9 @@ public sealed partial class UpdateManager
                 yield break;
             }
 
-            CountFailedRequest(url, request.ErrorMessage());
+            var notBefore = CountFailedRequest(url, request.ErrorMessage());
             (request as IDisposable)?.Dispose();
+            yield return RetryPause(notBefore);
         }
     }
 
@@ -90,7 +91,7 @@ public sealed partial class UpdateManager
             }
         }
 
-        var remoteList = ParseRemoteList(url, listText);
+        var remoteList = ParseRemoteList(url, listData, listText);
         if (remoteList == null)
         {
             FailDownload("bad file list");
@@ -219,30 +220,47 @@ public sealed partial class UpdateManager
     }
 
     /// <summary>
-    /// The server's list, or null (logged) when it is malformed or names a file that cannot be stored
-    /// safely: names become file names on the device, so they must stay inside their location.
+    /// The server's list, or null (logged) when it cannot be trusted whole: empty, cut off inside its last
+    /// line, malformed, naming a file twice or in a form that cannot be stored safely (names become file names
+    /// on the device, so they must stay inside their location), or giving a size past the limit.
     /// </summary>
-    private static List<FileItem>? ParseRemoteList(string url, string text)
+    private List<FileItem>? ParseRemoteList(string url, byte[] data, string text)
     {
-        List<FileItem> list;
+        string? problem = data.Length == 0 ? "it is empty"
+            : data[^1] is not ((byte)'\n' or (byte)'\r') ? "its last line has no line ending (the answer was cut short)"
+            : null;
+        List<FileItem> list = [];
         try
         {
-            list = ParseList(text);
+            list = problem == null ? ParseList(text) : [];
         }
         catch (FormatException e)
         {
-            EngineLog.LogError($"The file list at {url} is malformed: {e.Message}");
-            return null;
+            problem = "it is malformed: " + e.Message;
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in list)
         {
+            if (problem != null)
+            {
+                break;
+            }
+
             if (!IsSafeContentName(item.name) || !names.Add(item.name))
             {
-                EngineLog.LogError($"The file list at {url} names the file \"{item.name}\" twice or in a form that cannot be stored.");
-                return null;
+                problem = $"it names the file \"{item.name}\" twice or in a form that cannot be stored";
             }
+            else if (item.size < 0 || item.size > limits.MaxFileSize)
+            {
+                problem = $"it gives \"{item.name}\" a size of {item.size} bytes, past the limit of {limits.MaxFileSize}";
+            }
+        }
+
+        if (problem != null)
+        {
+            EngineLog.LogError($"The file list at {url} is refused: {problem}.");
+            return null;
         }
 
         return list;

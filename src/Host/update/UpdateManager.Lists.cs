@@ -114,7 +114,7 @@ public sealed partial class UpdateManager
 
     // The list file and the apply flag belong to the engine, not to the content.
     private static bool IsEngineFile(string name) =>
-        name == Settings.listFileName || name == applyFileLocator_.filename;
+        name == Settings.listFileName || name == applyFileLocator_.filename || name.StartsWith(applyTempPrefix, StringComparison.Ordinal);
 
     /// <summary>
     /// The location's list file, or an empty list when there is none. A damaged local list (a torn write)

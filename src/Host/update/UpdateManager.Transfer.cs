@@ -11,12 +11,14 @@ public sealed partial class UpdateManager
     /// The chunked, parallel transfer of the download list from <c>fileIndex</c> on: one file at a time,
     /// each written to its staged copy in <see cref="Location.Update"/> from the start, in chunks of
     /// <see cref="Settings.chunkSize"/> bytes with up to <see cref="concurrent"/> requests running and as
-    /// many queued.
+    /// many queued. Each file is hashed as it arrives; one that does not match its list line is fetched again.
     /// </summary>
     private sealed class Transfer(UpdateManager manager, string url, List<FileItem> downloadList, int fileIndex)
     {
         private readonly TaskManager taskManager = new(manager, manager.concurrent);
         private readonly int concurrent = manager.concurrent;
+        private readonly List<(Task Task, long NotBefore)> pausedRetries = [];
+        private readonly InOrderHash hash = new();
         private Stream? stream;
 
         /// <summary>Whether every file was written; otherwise the run ended with an event already raised.</summary>
@@ -26,8 +28,14 @@ public sealed partial class UpdateManager
         {
             try
             {
-                for (; fileIndex < downloadList.Count; fileIndex++)
+                while (fileIndex < downloadList.Count)
                 {
+                    yield return manager.WhileWaiting();
+                    if (manager.QuitRaised())
+                    {
+                        yield break;
+                    }
+
                     var fi = downloadList[fileIndex];
                     if (!OpenStaged(fi))
                     {
@@ -35,63 +43,33 @@ public sealed partial class UpdateManager
                         yield break;
                     }
 
-                    // Escaped so that a name with "#", "?" or "%" still names its own file on the server.
-                    var fileUrl = url + "/" + Uri.EscapeDataString(fi.name);
-                    var chunkCount = (int)(fi.size / Settings.chunkSize) + (fi.size % Settings.chunkSize != 0 ? 1 : 0);
-                    var nextChunk = 0;
-                    var chunkFinished = 0;
-                    while (chunkFinished < chunkCount)
+                    var fetch = new OutPara<bool>();
+                    yield return FetchFile(fi, fetch);
+                    if (!fetch.para)
                     {
-                        if (manager.IsWaiting)
-                        {
-                            yield return null;
-                            continue;
-                        }
-
-                        if (manager.IsQuitting)
-                        {
-                            taskManager.cancel = true;
-                            taskManager.Update();
-                            while (taskManager.count > 0)
-                            {
-                                yield return null;
-                                taskManager.Update();
-                            }
-
-                            manager.RaiseEvent(EventId.Quit);
-                            yield break;
-                        }
-
-                        if (taskManager.pendingCount < concurrent && nextChunk < chunkCount)
-                        {
-                            long offset = (long)nextChunk * Settings.chunkSize;
-                            var length = nextChunk == chunkCount - 1 ? (int)(fi.size - offset) : Settings.chunkSize;
-                            taskManager.Add(new HttpRequestTask(manager.http_, fileUrl, offset, length) { userData = offset });
-                            nextChunk++;
-                            continue;
-                        }
-
-                        if (!WriteFinishedChunks(ref chunkFinished))
-                        {
-                            manager.FailDownload("write error");
-                            yield break;
-                        }
-
-                        foreach (var task in taskManager.FetchFailedTasks())
-                        {
-                            Retry(task, task.errorMessage);
-                        }
-
-                        taskManager.Update();
-                        manager.SetProgress(manager.bytesDownloaded, manager.downloadSize);
-
-                        // Resuming after this frame's routines have run lets a request that completed
-                        // during the frame free its slot for the next request in the same frame.
-                        yield return WaitEndOfFrame.Instance;
+                        yield break;
                     }
 
-                    stream!.Dispose();
-                    stream = null;
+                    var received = hash.Finish();
+                    if (!string.Equals(received, fi.hash, StringComparison.Ordinal))
+                    {
+                        // The server sent other bytes than its list vouches for: count it, drop them, fetch again.
+                        manager.bytesDownloaded -= fi.size;
+                        var notBefore = manager.CountFailedRequest(url + "/" + fi.name, $"the file's MD5 is {received}, the list says {fi.hash}");
+                        stream!.Dispose();
+                        stream = null;
+                        yield return manager.RetryPause(notBefore);
+                        continue;
+                    }
+
+                    if (!CloseStaged(fi))
+                    {
+                        manager.FailDownload("write error");
+                        yield break;
+                    }
+
+                    manager.stagedVerified_[fi.name] = fi;
+                    fileIndex++;
                 }
 
                 yield return manager.WhileWaiting();
@@ -107,14 +85,79 @@ public sealed partial class UpdateManager
             finally
             {
                 stream?.Dispose();
+                hash.Dispose();
             }
+        }
+
+        /// <summary>Fetches every chunk of the file into the staged copy; fetched.para is false when the run ended (event raised).</summary>
+        private IEnumerator FetchFile(FileItem fi, OutPara<bool> fetched)
+        {
+            // Escaped so that a name with "#", "?" or "%" still names its own file on the server.
+            var fileUrl = url + "/" + Uri.EscapeDataString(fi.name);
+            var chunkCount = fi.size / Settings.chunkSize + (fi.size % Settings.chunkSize != 0 ? 1 : 0);
+            long nextChunk = 0;
+            long chunkFinished = 0;
+            while (chunkFinished < chunkCount)
+            {
+                if (manager.IsWaiting)
+                {
+                    yield return null;
+                    continue;
+                }
+
+                if (manager.IsQuitting)
+                {
+                    pausedRetries.Clear();
+                    taskManager.cancel = true;
+                    taskManager.Update();
+                    while (taskManager.count > 0)
+                    {
+                        yield return null;
+                        taskManager.Update();
+                    }
+
+                    manager.RaiseEvent(EventId.Quit);
+                    yield break;
+                }
+
+                if (taskManager.pendingCount < concurrent && nextChunk < chunkCount)
+                {
+                    var offset = nextChunk * Settings.chunkSize;
+                    var length = nextChunk == chunkCount - 1 ? (int)(fi.size - offset) : Settings.chunkSize;
+                    taskManager.Add(new HttpRequestTask(manager.http_, fileUrl, offset, length) { userData = offset });
+                    nextChunk++;
+                    continue;
+                }
+
+                if (!WriteFinishedChunks(ref chunkFinished))
+                {
+                    manager.FailDownload("write error");
+                    yield break;
+                }
+
+                foreach (var task in taskManager.FetchFailedTasks())
+                {
+                    Retry(task, task.errorMessage);
+                }
+
+                ResumeDueRetries();
+                taskManager.Update();
+                manager.SetProgress(manager.bytesDownloaded, manager.downloadSize);
+
+                // Resuming after this frame's routines have run lets a request that completed
+                // during the frame free its slot for the next request in the same frame.
+                yield return WaitEndOfFrame.Instance;
+            }
+
+            fetched.para = true;
         }
 
         private bool OpenStaged(FileItem fi)
         {
             try
             {
-                stream = manager.FileCreate(Location.Update, fi.name + updateFileExtName);
+                // Read back too: a chunk that arrived far ahead of its turn is hashed from the file.
+                stream = manager.fileSystem_.Open(Location.Update, fi.name + updateFileExtName, FileMode.Create, FileAccess.ReadWrite);
                 return true;
             }
             catch (Exception e) when (IsFileError(e))
@@ -124,11 +167,28 @@ public sealed partial class UpdateManager
             }
         }
 
+        /// <summary>Syncs the staged copy to the disk and closes it, so a verified file is a stored one.</summary>
+        private bool CloseStaged(FileItem fi)
+        {
+            try
+            {
+                Durable.Flush(stream!);
+                stream!.Dispose();
+                stream = null;
+                return true;
+            }
+            catch (Exception e) when (IsFileError(e))
+            {
+                EngineLog.LogError($"The staged file for {fi.name} cannot be written: {e.Message}");
+                return false;
+            }
+        }
+
         /// <summary>
-        /// Writes every finished chunk at its offset. A chunk whose body is not exactly the length asked for
-        /// is written nowhere and retried. False when the staged file cannot be written.
+        /// Writes every finished chunk at its offset and hashes it in order. A chunk whose body is not exactly
+        /// the length asked for is written nowhere and retried. False when the staged file cannot be written.
         /// </summary>
-        private bool WriteFinishedChunks(ref int chunkFinished)
+        private bool WriteFinishedChunks(ref long chunkFinished)
         {
             foreach (var task in taskManager.FetchFinishedTasks())
             {
@@ -150,6 +210,7 @@ public sealed partial class UpdateManager
                     }
 
                     stream.Write(data);
+                    hash.Add(chunk.offset_, data, stream);
                 }
                 catch (Exception e) when (IsFileError(e))
                 {
@@ -158,7 +219,7 @@ public sealed partial class UpdateManager
                 }
 
                 manager.bytesDownloaded += data.Length;
-                manager.numberOfSuccessfulRequests++;
+                manager.CountSuccessfulRequest();
                 manager.bytesTransferred += data.Length;
                 chunkFinished++;
             }
@@ -169,8 +230,20 @@ public sealed partial class UpdateManager
         private void Retry(Task task, string reason)
         {
             var chunk = (HttpRequestTask)task;
-            taskManager.Add(task);
-            manager.CountFailedRequest($"{chunk.url_} bytes {chunk.offset_}+{chunk.length_}", reason);
+            var notBefore = manager.CountFailedRequest($"{chunk.url_} bytes {chunk.offset_}+{chunk.length_}", reason);
+            pausedRetries.Add((task, notBefore));
+        }
+
+        private void ResumeDueRetries()
+        {
+            for (var i = 0; i < pausedRetries.Count; i++)
+            {
+                if (RetryBackoff.IsDue(pausedRetries[i].NotBefore))
+                {
+                    taskManager.Add(pausedRetries[i].Task);
+                    pausedRetries.RemoveAt(i--);
+                }
+            }
         }
     }
 }

@@ -94,6 +94,7 @@ public sealed partial class UpdateManager
                 break;
             }
 
+            stagedVerified_[fi.name] = fi;
             size.para += fi.size;
             count.para += 1;
             SetProgress(i + 1, downloadList.Count);

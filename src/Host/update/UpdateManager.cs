@@ -31,6 +31,7 @@ public sealed partial class UpdateManager : Behaviour
     internal EventListener? eventListener_;
 
     private bool unsignedListWarned_;
+    private RetryBackoff? backoff_;
 
     /// <summary>Why the last <see cref="EventId.DownloadFailed"/> or <see cref="EventId.ApplyFailed"/> happened; empty after a start.</summary>
     public string? errorMessage { get; internal set; }
@@ -74,6 +75,15 @@ public sealed partial class UpdateManager : Behaviour
     /// is null, unsigned lists are accepted and a warning is logged once.
     /// </summary>
     public string? listPublicKey { get; set; }
+
+    /// <summary>The bounds a server is held to: sizes, retry pauses, how long failing may go on.</summary>
+    public UpdateLimits limits
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    } = UpdateLimits.Default;
+
+    private RetryBackoff Backoff => backoff_ ??= new RetryBackoff(() => limits);
 
     /// <summary>Adds an update manager to <paramref name="where"/> with its file system, transport and listener.</summary>
     public static UpdateManager Create(SceneObject where, FileSystem fileSystem, Http http, EventListener? eventListener)
@@ -129,6 +139,7 @@ public sealed partial class UpdateManager : Behaviour
         if (HasApplyFlag())
         {
             FileDelete(applyFileLocator_);
+            TryWrite(() => SyncFolder(Location.Download), "the apply flag");
         }
     }
 
@@ -189,15 +200,38 @@ public sealed partial class UpdateManager : Behaviour
 
     private void SetProgress(double done, double total) => progress = total > 0 ? (float)(done / total) : 1f;
 
-    /// <summary>Counts one failed request, logs why and reports every 101st.</summary>
-    private void CountFailedRequest(string what, string reason)
+    /// <summary>
+    /// Counts one failed request and logs why; reports every 101st, or the first after requests have failed
+    /// for <see cref="UpdateLimits.FailingTimeLimit"/> without a success. Answers the timestamp before which
+    /// the request is not retried.
+    /// </summary>
+    private long CountFailedRequest(string what, string reason)
     {
         numberOfFailedRequests++;
         EngineLog.LogWarning($"Update request failed: {what}: {reason}");
-        if (numberOfFailedRequests >= failedRequestsLimit)
+        var notBefore = Backoff.Failed();
+        if (numberOfFailedRequests >= failedRequestsLimit || Backoff.FailingTooLong)
         {
             numberOfFailedRequests = 0;
+            Backoff.RestartFailingClock();
             RaiseEvent(EventId.FailedRequests);
+        }
+
+        return notBefore;
+    }
+
+    private void CountSuccessfulRequest()
+    {
+        numberOfSuccessfulRequests++;
+        Backoff.Succeeded();
+    }
+
+    /// <summary>Yields frames until the retry pause is over, or the flag says quit.</summary>
+    private IEnumerator RetryPause(long notBefore)
+    {
+        while (!RetryBackoff.IsDue(notBefore) && !IsQuitting)
+        {
+            yield return null;
         }
     }
 

@@ -49,51 +49,51 @@ public sealed class ApplyTests
     }
 
     [Fact]
-    public async Task A_copied_file_that_went_missing_before_the_resume_fails_with_file_missing()
+    public async Task A_staged_file_that_went_missing_fails_the_apply_before_it_sets_the_flag()
     {
         await using var rig = await Downloaded(Content);
         File.Delete(rig.PathOf(Location.Update, "a.bundle.update"));
 
         Assert.Equal(EventId.ApplyFailed, rig.Apply());
         Assert.Equal("file missing", rig.Manager.errorMessage);
-        Assert.True(rig.Manager.HasApplyFlag());
+        Assert.False(rig.Manager.HasApplyFlag());
+        Assert.Empty(rig.FileSystem.GetFiles(Location.Download));
     }
+
+    public static TheoryData<string, VerifyMode> StagedDamage() => new()
+    {
+        { "flipped byte", VerifyMode.Relaxed },
+        { "flipped byte", VerifyMode.Strict },
+        { "cut short", VerifyMode.Relaxed },
+        { "cut short", VerifyMode.Strict },
+        { "emptied", VerifyMode.Relaxed },
+    };
 
     [Theory]
-    [InlineData(VerifyMode.Relaxed, EventId.ApplyFinished)]
-    [InlineData(VerifyMode.Strict, EventId.ApplyFailed)]
-    public async Task A_damaged_staged_file_is_copied_unchecked_when_relaxed_and_rejected_when_strict(VerifyMode mode, EventId end)
+    [MemberData(nameof(StagedDamage))]
+    public async Task A_staged_file_damaged_before_a_later_run_applies_it_is_refused_in_both_modes_with_download_untouched(string damage, VerifyMode mode)
     {
         await using var rig = await Downloaded(Content);
-        var damaged = (byte[])Content[1].Item2.Clone();
-        damaged[123_456] ^= 1;
-        rig.Put(Location.Update, "b.bundle.update", damaged);
-
-        rig.Manager.verifyMode = mode;
-        Assert.Equal(end, rig.Apply());
-        if (mode == VerifyMode.Strict)
-        {
-            Assert.Equal("file corrupted", rig.Manager.errorMessage);
-            Assert.False(File.Exists(rig.PathOf(Location.Download, "b.bundle")));
-        }
-        else
-        {
-            Assert.Equal(damaged, File.ReadAllBytes(rig.PathOf(Location.Download, "b.bundle")));
-        }
-    }
-
-    [Fact]
-    public async Task A_list_with_uppercase_hashes_never_verifies_so_the_strict_apply_fails()
-    {
-        await using var rig = new UpdateRig();
-        rig.Publish(Content);
-        rig.Server[Settings.listFileName] = System.Text.Encoding.UTF8.GetBytes(
-            string.Concat(Content.Select(f => $"{f.Item1}/{f.Item2.Length}/{UpdateRig.Md5(f.Item2).ToUpperInvariant()}\r\n")));
+        Assert.Equal(EventId.ApplyFinished, rig.Apply());
+        (string, byte[])[] next = [.. Content.Select(f => (f.Item1, UpdateRig.Bytes(f.Item2.Length, f.Item2.Length)))];
+        rig.Publish(next);
         Assert.Equal(EventId.DownloadFinished, rig.Download());
+        var before = rig.Snapshot(Location.Download);
+        var staged = File.ReadAllBytes(rig.PathOf(Location.Update, "b.bundle.update"));
+        rig.Put(Location.Update, "b.bundle.update", damage switch
+        {
+            "flipped byte" => [.. staged[..123_456], (byte)(staged[123_456] ^ 1), .. staged[123_457..]],
+            "cut short" => staged[..1000],
+            _ => [],
+        });
 
-        rig.Manager.verifyMode = VerifyMode.Strict;
+        rig.NextRun();
+        rig.Manager.verifyMode = mode;
         Assert.Equal(EventId.ApplyFailed, rig.Apply());
         Assert.Equal("file corrupted", rig.Manager.errorMessage);
+        Assert.DoesNotContain(EventId.PatchBegin, rig.Events);
+        Assert.False(rig.Manager.HasApplyFlag());
+        Assert.Equal(before, rig.Snapshot(Location.Download));
     }
 
     [Fact]

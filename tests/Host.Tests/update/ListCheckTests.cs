@@ -19,6 +19,14 @@ public sealed class ListCheckTests
     [InlineData("..\\evil/0/d41d8cd98f00b204e9800998ecf8427e\r\n")]
     [InlineData("_list/0/d41d8cd98f00b204e9800998ecf8427e\r\n")]
     [InlineData("x/0/d41d8cd98f00b204e9800998ecf8427e\r\nx/0/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData("")]
+    [InlineData("a.bundle/2/d41d8cd98f00b204e9800998ecf8427e\r\nb.bundle/1/d41d8cd98f00b204e")]
+    [InlineData("a.bundle/-1/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData("a.bundle/4294967297/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData("a.bundle/140737488355328/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData("a.bundle/9223372036854775807/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData("a.bundle/9223372036854775808/d41d8cd98f00b204e9800998ecf8427e\r\n")]
+    [InlineData(".apply~a.bundle/0/d41d8cd98f00b204e9800998ecf8427e\r\n")]
     public async Task A_malformed_or_unsafe_list_ends_with_DownloadFailed_and_touches_nothing(string list)
     {
         await using var rig = await Applied(Old);

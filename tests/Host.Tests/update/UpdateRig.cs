@@ -17,6 +17,7 @@ namespace PetHost.Host.Tests.update;
 internal sealed class UpdateRig : IAsyncDisposable, EventListener
 {
     private readonly SceneObject holder;
+    private readonly MyHttp http;
 
     public UpdateRig(WebRequestSettings? settings = null)
     {
@@ -32,8 +33,16 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
         FileSystem = new MyFileSystem(Device);
         World = new World(new ManualClock(0.02));
         holder = World.CreateObject("Update");
-        Manager = UpdateManager.Create(holder, FileSystem, new MyHttp(settings ?? Patient), this);
+        http = new MyHttp(settings ?? Patient);
+        Manager = NewManager();
     }
+
+    /// <summary>Retry pauses of a few milliseconds, so that tests counting a hundred failures stay quick.</summary>
+    public static UpdateLimits QuickRetries { get; } = new()
+    {
+        FirstRetryDelay = TimeSpan.FromMilliseconds(1),
+        MaxRetryDelay = TimeSpan.FromMilliseconds(4),
+    };
 
     /// <summary>Short timeouts so that stalled requests fail within a test; only for tests that stall the server.</summary>
     public static WebRequestSettings FastFailing { get; } = new()
@@ -59,7 +68,10 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
 
     public World World { get; }
 
-    public UpdateManager Manager { get; }
+    public UpdateManager Manager { get; private set; }
+
+    /// <summary>A fresh manager on the same folders, as the next run of the game would have; it knows nothing the last one hashed.</summary>
+    public void NextRun() => Manager = NewManager();
 
     public ContentServer Server { get; } = new();
 
@@ -151,6 +163,13 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
         World.Dispose();
         await Server.DisposeAsync();
         Directory.Delete(Root, recursive: true);
+    }
+
+    private UpdateManager NewManager()
+    {
+        var manager = UpdateManager.Create(holder, FileSystem, http, this);
+        manager.limits = QuickRetries;
+        return manager;
     }
 
     private EventId RunUntilEnd(TimeSpan? timeout, params EventId[] ends)

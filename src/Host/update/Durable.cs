@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+
+namespace BundleSolutionSDK;
+
+/// <summary>Syncs to the disk: a file's data, and a folder's entries (POSIX only; elsewhere folder metadata is journaled by the file system).</summary>
+public static class Durable
+{
+    private const int ReadOnly = 0;
+    private const int Directory = 0x10000;
+
+    /// <summary>Writes the stream's buffers and, for a file, its data to the disk.</summary>
+    public static void Flush(Stream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        if (stream is FileStream file)
+        {
+            file.Flush(flushToDisk: true);
+        }
+        else
+        {
+            stream.Flush();
+        }
+    }
+
+    /// <summary>Syncs the folder so that files created, renamed or deleted in it stay so after a power cut.</summary>
+    /// <exception cref="IOException">The folder cannot be opened or synced.</exception>
+    public static void SyncFolder(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var descriptor = Open(folder, ReadOnly | (OperatingSystem.IsLinux() ? Directory : 0));
+        if (descriptor < 0)
+        {
+            throw new IOException($"cannot open the folder {folder} to sync it (errno {Marshal.GetLastPInvokeError()})");
+        }
+
+        try
+        {
+            if (Fsync(descriptor) != 0)
+            {
+                throw new IOException($"cannot sync the folder {folder} (errno {Marshal.GetLastPInvokeError()})");
+            }
+        }
+        finally
+        {
+            _ = Close(descriptor);
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int descriptor);
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using BundleSolution;
+using PetHost.Engine.Diagnostics;
+
+namespace BundleSolutionSDK;
+
+public sealed partial class UpdateManager
+{
+    /// <summary>
+    /// Prefix of the files the apply writes beside their targets in <see cref="Location.Download"/> before it
+    /// renames them over; the engine's own, so no list may name such a file.
+    /// </summary>
+    internal const string applyTempPrefix = ".apply~";
+
+    /// <summary>Staged files this run has hashed (while downloading or in the resume check) and found as listed.</summary>
+    internal readonly Dictionary<string, FileItem> stagedVerified_ = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Checks every item of the download list before anything of the apply touches <see cref="Location.Download"/>:
+    /// a staged copy must have the listed size and hash (a copy this run already hashed is not read again);
+    /// an item without one must already be in place from an interrupted apply, and is put in
+    /// <paramref name="applied"/>. result.para is "" when the whole set is sound, the failure reason
+    /// otherwise, and stays null when the flag said quit.
+    /// </summary>
+    private IEnumerator VerifyStagedSet(List<FileItem> downloadList, HashSet<string> applied, OutPara<string> result)
+    {
+        var matches = new OutPara<bool>();
+        for (var i = 0; i < downloadList.Count; i++)
+        {
+            var fi = downloadList[i];
+            var staged = fi.name + updateFileExtName;
+            if (FileExists(Location.Update, staged))
+            {
+                if (FileLength(Location.Update, staged) != fi.size)
+                {
+                    EngineLog.LogError($"The staged copy of {fi.name} has {FileLength(Location.Update, staged)} bytes, the list says {fi.size}; nothing is applied.");
+                    result.para = "file corrupted";
+                    yield break;
+                }
+
+                if (stagedVerified_.TryGetValue(fi.name, out var known) && known.Equals(fi))
+                {
+                    continue;
+                }
+
+                yield return HashMatches(Location.Update, staged, fi.hash, matches);
+                if (IsQuitting)
+                {
+                    yield break;
+                }
+
+                if (!matches.para)
+                {
+                    EngineLog.LogError($"The staged copy of {fi.name} does not match its listed MD5; nothing is applied.");
+                    result.para = "file corrupted";
+                    yield break;
+                }
+
+                stagedVerified_[fi.name] = fi;
+                continue;
+            }
+
+            // Copied by an interrupted earlier run, which then dropped the staged copy.
+            if (FileExists(Location.Download, fi.name) && FileLength(Location.Download, fi.name) == fi.size)
+            {
+                yield return HashMatches(Location.Download, fi.name, fi.hash, matches);
+                if (IsQuitting)
+                {
+                    yield break;
+                }
+
+                if (matches.para)
+                {
+                    applied.Add(fi.name);
+                    continue;
+                }
+            }
+
+            result.para = "file missing";
+            yield break;
+        }
+
+        result.para = string.Empty;
+    }
+
+    /// <summary>Creates the apply flag and syncs the folder, so the flag is on the disk before the first file changes.</summary>
+    private void SetApplyFlag()
+    {
+        using (var flag = FileCreate(applyFileLocator_))
+        {
+            Durable.Flush(flag);
+        }
+
+        SyncFolder(Location.Download);
+        foreach (var name in GetFiles(Location.Download))
+        {
+            // Left by an apply cut short while it wrote them; their targets are still whole.
+            if (name.StartsWith(applyTempPrefix, StringComparison.Ordinal))
+            {
+                FileDelete(Location.Download, name);
+            }
+        }
+    }
+
+    /// <summary>Deletes the apply flag and syncs the folder: once gone, it stays gone after a power cut.</summary>
+    private void ClearApplyFlagDurably()
+    {
+        FileDelete(applyFileLocator_);
+        SyncFolder(Location.Download);
+    }
+
+    /// <summary>Puts <paramref name="temp"/> in place of <paramref name="name"/> in one step and syncs the folder.</summary>
+    private void ReplaceInDownload(string temp, string name)
+    {
+        if (fileSystem_ is DurableFileSystem durable)
+        {
+            durable.Replace(Location.Download, temp, name);
+            durable.SyncFolder(Location.Download);
+            return;
+        }
+
+        fileSystem_.Copy(Location.Download, temp, Location.Download, name);
+        FileDelete(Location.Download, temp);
+    }
+
+    /// <summary>Writes the list into <paramref name="temp"/> and syncs it to the disk.</summary>
+    private void WriteDurably(string temp, List<FileItem> list)
+    {
+        // WriteList closes its stream, and the sync must come before the close: format in memory first.
+        var text = new MemoryStream();
+        WriteList(text, list);
+        using var stream = FileCreate(Location.Download, temp);
+        stream.Write(text.ToArray());
+        Durable.Flush(stream);
+    }
+
+    private void SyncFolder(Location location) => (fileSystem_ as DurableFileSystem)?.SyncFolder(location);
+}
