@@ -19,6 +19,8 @@ internal static class HttpClients
         {
             ConnectTimeout = connectTimeout,
             AutomaticDecompression = DecompressionMethods.None,
+            // Redirects are the request's own decision: only one within the same scheme, host and port.
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
 

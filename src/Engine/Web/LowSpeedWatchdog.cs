@@ -3,27 +3,35 @@ using System.Diagnostics;
 namespace PetHost.Engine.Web;
 
 /// <summary>
-/// Calls back once when fewer than <c>limit</c> bytes per second arrived over the last <c>window</c>,
-/// counted from the start of the request, so silence before the headers counts as well as a stalled body.
+/// Calls back once when no byte arrived for <c>idle</c>, or fewer than <c>limit</c> bytes per second on average
+/// arrived over the last <c>window</c>; both are counted from the start of the request, so silence before the
+/// headers counts as well as a stalled or dripping body.
 /// </summary>
 internal sealed class LowSpeedWatchdog : IDisposable
 {
     private readonly long limit;
     private readonly TimeSpan window;
+    private readonly TimeSpan idle;
     private readonly Func<long> bytesReceived;
-    private readonly Action onStall;
+    private readonly Action<bool> onStall;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<(TimeSpan At, long Bytes)> samples = [(TimeSpan.Zero, 0)];
     private readonly Timer timer;
+    private TimeSpan lastByteAt;
+    private long lastBytes;
     private bool fired;
 
-    public LowSpeedWatchdog(long limit, TimeSpan window, Func<long> bytesReceived, Action onStall)
+    /// <param name="limit">Bytes per second; 0 leaves the average unchecked.</param>
+    /// <param name="onStall">Called with true when the request went idle, false when it was too slow.</param>
+    public LowSpeedWatchdog(long limit, TimeSpan window, TimeSpan idle, Func<long> bytesReceived, Action<bool> onStall)
     {
         this.limit = limit;
         this.window = window;
+        this.idle = idle;
         this.bytesReceived = bytesReceived;
         this.onStall = onStall;
-        var period = TimeSpan.FromTicks(Math.Max(window.Ticks / 4, TimeSpan.FromMilliseconds(10).Ticks));
+        var shortest = limit > 0 ? TimeSpan.FromTicks(Math.Min(window.Ticks, idle.Ticks)) : idle;
+        var period = TimeSpan.FromTicks(Math.Max(shortest.Ticks / 4, TimeSpan.FromMilliseconds(10).Ticks));
         timer = new Timer(_ => Check(), null, period, period);
     }
 
@@ -31,6 +39,7 @@ internal sealed class LowSpeedWatchdog : IDisposable
 
     private void Check()
     {
+        bool wentIdle;
         lock (samples)
         {
             if (fired)
@@ -40,16 +49,14 @@ internal sealed class LowSpeedWatchdog : IDisposable
 
             var now = clock.Elapsed;
             var bytes = bytesReceived();
-            samples.Add((now, bytes));
-
-            // Keep the newest sample that is at least one window old as the baseline.
-            while (samples.Count > 1 && now - samples[1].At >= window)
+            if (bytes != lastBytes)
             {
-                samples.RemoveAt(0);
+                lastBytes = bytes;
+                lastByteAt = now;
             }
 
-            var baseline = samples[0];
-            if (now - baseline.At < window || bytes - baseline.Bytes >= limit * window.TotalSeconds)
+            wentIdle = now - lastByteAt >= idle;
+            if (!wentIdle && !TooSlow(now, bytes))
             {
                 return;
             }
@@ -57,6 +64,25 @@ internal sealed class LowSpeedWatchdog : IDisposable
             fired = true;
         }
 
-        onStall();
+        onStall(wentIdle);
+    }
+
+    private bool TooSlow(TimeSpan now, long bytes)
+    {
+        if (limit == 0)
+        {
+            return false;
+        }
+
+        samples.Add((now, bytes));
+
+        // Keep the newest sample that is at least one window old as the baseline.
+        while (samples.Count > 1 && now - samples[1].At >= window)
+        {
+            samples.RemoveAt(0);
+        }
+
+        var baseline = samples[0];
+        return now - baseline.At >= window && bytes - baseline.Bytes < limit * window.TotalSeconds;
     }
 }

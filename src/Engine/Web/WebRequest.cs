@@ -21,6 +21,9 @@ namespace PetHost.Engine.Web;
 public sealed class WebRequest : IDisposable
 {
     private const long PreallocationLimit = 16 * 1024 * 1024;
+
+    // One redirect within the same scheme, host and port is followed; anything further is refused.
+    private const int MaxRedirects = 1;
     private readonly Dictionary<string, string> requestHeaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource cancellation = new();
     private readonly Lock gate = new();
@@ -28,6 +31,7 @@ public sealed class WebRequest : IDisposable
     private bool disposed;
     private bool workerEnded;
     private volatile bool stalled;
+    private volatile bool wentIdle;
     private volatile bool done;
     private long bytesReceived;
     private long expectedLength = -1;
@@ -46,6 +50,7 @@ public sealed class WebRequest : IDisposable
         ArgumentNullException.ThrowIfNull(url);
         Url = url;
         Settings = settings ?? WebRequestSettings.Default;
+        MaxBodyLength = Settings.MaxBodyLength;
     }
 
     /// <summary>The address as given.</summary>
@@ -53,6 +58,22 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>The timeouts and device this request uses.</summary>
     public WebRequestSettings Settings { get; }
+
+    /// <summary>
+    /// The longest body this request reads from a server (from <see cref="WebRequestSettings.MaxBodyLength"/>
+    /// unless set); a longer one is a network error and reading stops at the limit. Only before sending.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The request was already sent.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">Negative.</exception>
+    public long MaxBodyLength
+    {
+        get;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            field = !sent ? value : throw new InvalidOperationException("the body limit cannot change after the request was sent");
+        }
+    }
 
     /// <summary>Whether the request has finished, successfully or not. Safe to poll from any thread.</summary>
     public bool IsDone => done;
@@ -211,10 +232,37 @@ public sealed class WebRequest : IDisposable
 
     private async Task FetchAsync(Uri uri, CancellationToken token)
     {
-        using var watchdog = Settings.LowSpeedLimit > 0
-            ? new LowSpeedWatchdog(Settings.LowSpeedLimit, Settings.LowSpeedTime, () => DownloadedBytes, OnStall)
-            : null;
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        using var watchdog = new LowSpeedWatchdog(Settings.LowSpeedLimit, Settings.LowSpeedTime, Settings.IdleTimeout, () => DownloadedBytes, OnStall);
+        var target = uri;
+        var response = await SendAsync(target, token).ConfigureAwait(false);
+        try
+        {
+            for (var redirects = 0; IsRedirect(response) && response.Headers.Location is { } location; redirects++)
+            {
+                var next = new Uri(target, location);
+                if (redirects >= MaxRedirects || !SameOrigin(target, next))
+                {
+                    throw new HttpRequestException(redirects >= MaxRedirects
+                        ? $"more than {MaxRedirects} redirect (to {next.GetLeftPart(UriPartial.Path)}) refused"
+                        : $"a redirect to another host or scheme ({next.GetLeftPart(UriPartial.Path)}) refused");
+                }
+
+                response.Dispose();
+                target = next;
+                response = await SendAsync(target, token).ConfigureAwait(false);
+            }
+
+            await ReadResponseAsync(response, token).ConfigureAwait(false);
+        }
+        finally
+        {
+            response.Dispose();
+        }
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(Uri target, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, target);
         foreach (var (name, value) in requestHeaders)
         {
             if (!message.Headers.TryAddWithoutValidation(name, value))
@@ -223,8 +271,12 @@ public sealed class WebRequest : IDisposable
             }
         }
 
-        using var response = await HttpClients.For(Settings.ConnectTimeout)
+        return await HttpClients.For(Settings.ConnectTimeout)
             .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+    }
+
+    private async Task ReadResponseAsync(HttpResponseMessage response, CancellationToken token)
+    {
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
         {
@@ -232,9 +284,14 @@ public sealed class WebRequest : IDisposable
         }
 
         var length = response.Content.Headers.ContentLength ?? -1;
+        if (length > MaxBodyLength)
+        {
+            throw new HttpRequestException($"the answer announces {length} bytes, more than the limit of {MaxBodyLength}");
+        }
+
         Interlocked.Exchange(ref expectedLength, length);
         // The announced length sizes the buffer only up to a bound: a broken server may announce anything.
-        using var body = new MemoryStream((int)Math.Clamp(length, 0, PreallocationLimit));
+        using var body = new MemoryStream((int)Math.Clamp(length, 0, Math.Min(PreallocationLimit, MaxBodyLength)));
         var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
@@ -244,6 +301,11 @@ public sealed class WebRequest : IDisposable
                 int read;
                 while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
                 {
+                    if (body.Length + read > MaxBodyLength)
+                    {
+                        throw new HttpRequestException($"the body is longer than the limit of {MaxBodyLength} bytes");
+                    }
+
                     body.Write(buffer, 0, read);
                     Interlocked.Add(ref bytesReceived, read);
                 }
@@ -259,8 +321,16 @@ public sealed class WebRequest : IDisposable
         responseCode = (long)response.StatusCode;
     }
 
-    private void OnStall()
+    private static bool IsRedirect(HttpResponseMessage response) => (int)response.StatusCode is >= 300 and < 400;
+
+    private static bool SameOrigin(Uri from, Uri to) =>
+        string.Equals(from.Scheme, to.Scheme, StringComparison.OrdinalIgnoreCase)
+        && string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && from.Port == to.Port;
+
+    private void OnStall(bool idle)
     {
+        wentIdle = idle;
         stalled = true;
         lock (gate)
         {
@@ -280,8 +350,10 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException) when (stalled)
         {
-            failure = string.Format(CultureInfo.InvariantCulture, "timeout: less than {0} bytes per second for {1} s",
-                Settings.LowSpeedLimit, Settings.LowSpeedTime.TotalSeconds);
+            failure = wentIdle
+                ? string.Format(CultureInfo.InvariantCulture, "timeout: no data for {0} s", Settings.IdleTimeout.TotalSeconds)
+                : string.Format(CultureInfo.InvariantCulture, "timeout: less than {0} bytes per second on average over {1} s",
+                    Settings.LowSpeedLimit, Settings.LowSpeedTime.TotalSeconds);
         }
         catch (OperationCanceledException) when (cancellation.IsCancellationRequested)
         {
@@ -292,8 +364,9 @@ public sealed class WebRequest : IDisposable
             // The handler's own cancellation is its connect timeout.
             failure = string.Format(CultureInfo.InvariantCulture, "timeout: no connection within {0} s", Settings.ConnectTimeout.TotalSeconds);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)
         {
+            // Whatever goes wrong inside a request ends it as a failed one: a caller waiting on it must not wait for ever.
             failure = e.InnerException is { } inner && e is HttpRequestException ? $"{e.Message} ({inner.Message})" : e.Message;
         }
 

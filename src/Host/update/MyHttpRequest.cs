@@ -8,23 +8,29 @@ namespace BundleSolutionSDK;
 /// An update engine request on the engine's web request. A plain request succeeds with status 200; a
 /// ranged one only with status 206, a Content-Range naming exactly the range asked for and a body of
 /// exactly that length, so a server that ignores or bends the range never yields bytes for the wrong
-/// offset.
+/// offset. A body is read only up to what may be expected of it: the range's length, or for a plain request
+/// the limit given (the list's); a longer one fails the request with reading stopped there.
 /// </summary>
 public sealed class MyHttpRequest : HttpRequest, IDisposable
 {
+    // Room for a server's error page on a short range, so a failure reads as its status rather than as an overlong body.
+    private const long ErrorPageAllowance = 64 * 1024;
+
     internal readonly WebRequest web_;
     internal readonly bool range_;
     private readonly long offset_;
     private readonly long length_;
 
-    public MyHttpRequest(string url, WebRequestSettings? settings = null)
+    /// <param name="maxBodyLength">The longest body accepted; the list limit of <see cref="UpdateLimits"/> by default.</param>
+    public MyHttpRequest(string url, WebRequestSettings? settings = null, long? maxBodyLength = null)
     {
         web_ = WebRequest.Get(url, settings);
+        web_.MaxBodyLength = maxBodyLength ?? UpdateLimits.Default.MaxListSize;
     }
 
     /// <exception cref="ArgumentOutOfRangeException">A negative offset or a length below 1.</exception>
     public MyHttpRequest(string url, long offset, long length, WebRequestSettings? settings = null)
-        : this(url, settings)
+        : this(url, settings, Math.Max(length, ErrorPageAllowance))
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfLessThan(length, 1);

@@ -10,8 +10,10 @@ namespace BundleSolutionSDK;
 /// </summary>
 internal sealed class RetryBackoff(Func<UpdateLimits> limits)
 {
-    private TimeSpan next = TimeSpan.Zero;
     private long failingSince;
+
+    /// <summary>The pause after the last failure; zero after a success.</summary>
+    public TimeSpan CurrentDelay { get; private set; }
 
     /// <summary>Counts a failure; answers the timestamp before which the request is not sent again.</summary>
     public long Failed()
@@ -23,18 +25,14 @@ internal sealed class RetryBackoff(Func<UpdateLimits> limits)
         }
 
         var current = limits();
-        next = next == TimeSpan.Zero ? current.FirstRetryDelay : TimeSpan.FromTicks(Math.Min(next.Ticks * 2, current.MaxRetryDelay.Ticks));
-        if (next > current.MaxRetryDelay)
-        {
-            next = current.MaxRetryDelay;
-        }
-
-        return now + (long)(next.TotalSeconds * Stopwatch.Frequency);
+        var doubled = CurrentDelay == TimeSpan.Zero ? current.FirstRetryDelay : CurrentDelay * 2;
+        CurrentDelay = doubled < current.MaxRetryDelay ? doubled : current.MaxRetryDelay;
+        return now + (long)(CurrentDelay.TotalSeconds * Stopwatch.Frequency);
     }
 
     public void Succeeded()
     {
-        next = TimeSpan.Zero;
+        CurrentDelay = TimeSpan.Zero;
         failingSince = 0;
     }
 

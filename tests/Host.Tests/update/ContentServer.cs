@@ -120,6 +120,18 @@ internal sealed partial class ContentServer : IAsyncDisposable
             return;
         }
 
+        if (fault == ServerFault.EndlessBody)
+        {
+            response.StatusCode = range != null ? 206 : 200;
+            var block = new byte[64 * 1024];
+            while (!context.RequestAborted.IsCancellationRequested)
+            {
+                await response.Body.WriteAsync(block, context.RequestAborted).AsTask().ContinueWith(_ => { }, TaskScheduler.Default);
+            }
+
+            return;
+        }
+
         long first = 0;
         long last = content.LongLength - 1;
         var ranged = range != null && fault != ServerFault.IgnoreRange;

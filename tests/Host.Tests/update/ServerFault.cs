@@ -25,4 +25,7 @@ public enum ServerFault
 
     /// <summary>Sends the headers and half the body, then nothing.</summary>
     Stall,
+
+    /// <summary>Sends the headers without a length, then bytes for ever.</summary>
+    EndlessBody,
 }

@@ -76,6 +76,62 @@ public sealed class ServerFaultTests
     }
 
     [Fact]
+    public async Task Against_a_server_that_never_answers_FailedRequests_comes_once_requests_failed_for_the_time_limit()
+    {
+        await using var rig = new UpdateRig(UpdateRig.Patient with { IdleTimeout = TimeSpan.FromMilliseconds(150), LowSpeedLimit = 0 });
+        rig.Publish(Content);
+        rig.Server.Delay = TimeSpan.FromHours(1);
+        rig.Manager.limits = UpdateRig.QuickRetries with { FailingTimeLimit = TimeSpan.FromSeconds(1) };
+        rig.OnEventHook = id =>
+        {
+            if (id == EventId.FailedRequests)
+            {
+                rig.Manager.controlFlag = ControlFlag.Quit;
+            }
+        };
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(EventId.Quit, rig.Download(timeout: TimeSpan.FromSeconds(10)));
+
+        Assert.Contains(EventId.FailedRequests, rig.Events);
+        Assert.InRange(clock.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(5));
+        Assert.InRange(rig.Server.Started, 2, 100);
+    }
+
+    [Fact]
+    public void Retry_pauses_start_at_the_first_delay_double_up_to_the_longest_and_start_again_after_a_success()
+    {
+        var backoff = new RetryBackoff(() => UpdateLimits.Default);
+        var delays = new List<double>();
+        for (var i = 0; i < 9; i++)
+        {
+            backoff.Failed();
+            delays.Add(backoff.CurrentDelay.TotalSeconds);
+        }
+
+        backoff.Succeeded();
+        backoff.Failed();
+
+        Assert.Equal([0.1, 0.2, 0.4, 0.8, 1.6, 3.2, 5, 5, 5], delays, (a, b) => Math.Abs(a - b) < 1e-9);
+        Assert.Equal(0.1, backoff.CurrentDelay.TotalSeconds, 9);
+    }
+
+    [Fact]
+    public async Task An_endless_list_is_read_only_up_to_the_list_limit_and_fails_the_request()
+    {
+        await using var rig = new UpdateRig();
+        rig.Server[Settings.listFileName] = [];
+        rig.Server.Faults = (_, _) => ServerFault.EndlessBody;
+        using var request = new MyHttpRequest(rig.Server.BaseUrl + "/" + Settings.listFileName, UpdateRig.Patient);
+        var operation = (PetHost.Engine.Web.WebRequestOperation)request.Send();
+        SpinWait.SpinUntil(() => operation.IsDone, TimeSpan.FromSeconds(20));
+
+        Assert.True(request.IsError());
+        Assert.Contains("limit of 16777216 bytes", request.ErrorMessage(), StringComparison.Ordinal);
+        Assert.InRange(operation.Request.DownloadedBytes, 0, UpdateLimits.Default.MaxListSize);
+    }
+
+    [Fact]
     public async Task An_error_answer_is_reported_by_its_status_never_by_its_body()
     {
         await using var rig = new UpdateRig();
