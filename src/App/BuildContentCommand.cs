@@ -14,8 +14,9 @@ internal static class BuildContentCommand
           --app-ver V         application version (default: "appVer" of SRC's BuildConfig.txt)
           --res-ver V         content version (default: "resVer" of SRC's BuildConfig.txt)
           --content-url URL   base address written into update/VersionsCheck/Android (default "../")
-          --sign-key FILE     sign "_list" into "_list.sig" with an EC P-256 private key
-                              in PEM (kept outside SRC; never copied into OUT)
+          --sign-key FILE     sign the envelope of "_list" into "_list.sig" with an EC P-256
+                              private key in PEM (kept outside SRC; never copied into OUT)
+          --expires DAYS      days the signed envelope stays valid (default 30, 1 to 3650)
         """;
 
     public static int Execute(string[] args, TextWriter stdout, TextWriter stderr)
@@ -42,6 +43,7 @@ internal static class BuildContentCommand
         var reader = new ArgumentReader(args);
         var positional = new List<string>();
         string? appVer = null, resVer = null, url = null, signKey = null;
+        var expires = 30;
         while (reader.HasMore)
         {
             var arg = reader.Take();
@@ -59,6 +61,14 @@ internal static class BuildContentCommand
                 case "--sign-key":
                     signKey = NonEmpty(arg, reader.Value(arg));
                     break;
+                case "--expires":
+                    var days = reader.Value(arg);
+                    if (!int.TryParse(days, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out expires) || expires is < 1 or > 3650)
+                    {
+                        throw new UsageException($"--expires: '{days}' is not a number of days from 1 to 3650");
+                    }
+
+                    break;
                 case var option when option.StartsWith("--", StringComparison.Ordinal):
                     throw new UsageException($"build-content: unknown option '{option}'");
                 default:
@@ -72,7 +82,7 @@ internal static class BuildContentCommand
             throw new UsageException("build-content takes SRC and OUT");
         }
 
-        return new ContentBuildOptions(positional[0], positional[1]) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url, SigningKeyFile = signKey };
+        return new ContentBuildOptions(positional[0], positional[1]) { AppVersion = appVer, ResVersion = resVer, ContentUrl = url, SigningKeyFile = signKey, ExpiresDays = expires };
     }
 
     private static string NonEmpty(string option, string value) =>

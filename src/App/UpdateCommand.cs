@@ -46,6 +46,7 @@ internal static class UpdateCommand
             return CommandLine.Failure;
         }
 
+        settings.Apply();
         string? listKey;
         try
         {
@@ -86,8 +87,10 @@ internal static class UpdateCommand
     private static int Run(World world, UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, TextWriter stdout, TextWriter stderr)
     {
         var driver = new UpdateDriver(options.Url, options.Strict, stdout, stderr);
-        var engine = UpdateManager.Create(world.CreateObject("pethost-update"), files, new MyHttp(), driver);
+        var limits = LuaFramework.GameLimits.Current;
+        var engine = UpdateManager.Create(world.CreateObject("pethost-update"), files, new MyHttp(limits.Requests, limits.Update.MaxListSize), driver);
         engine.listPublicKey = listKey;
+        engine.limits = limits.Update;
 
         // An error the engine does not expect ends its routine without an event; the run must not wait for ever.
         void OnLogged(LogChannel channel, string message)
@@ -102,6 +105,7 @@ internal static class UpdateCommand
         try
         {
             driver.Start(engine);
+            var before = Movement(engine);
             while (driver.ExitCode == null)
             {
                 crash?.BeforeFrame();
@@ -111,6 +115,16 @@ internal static class UpdateCommand
                 }
 
                 driver.Tick();
+
+                // Frames run back to back while work moves; a frame that only waited (on a server, a retry
+                // pause) is followed by a short sleep, so waiting does not keep a core busy.
+                var after = Movement(engine);
+                if (after == before)
+                {
+                    Thread.Sleep(1);
+                }
+
+                before = after;
             }
         }
         finally
@@ -122,6 +136,9 @@ internal static class UpdateCommand
         world.Shutdown();
         return driver.ExitCode ?? CommandLine.Failure;
     }
+
+    private static (long, float, int, int) Movement(UpdateManager engine) =>
+        (engine.bytesTransferred, engine.progress, engine.numberOfSuccessfulRequests, engine.numberOfFailedRequests);
 
     private static UpdateOptions Parse(IReadOnlyList<string> args)
     {

@@ -48,7 +48,7 @@ public static class ContentBuilder
         var staging = ContentOutput.CreateStaging(output);
         try
         {
-            var run = new BuildRun(source, staging, settings, appVer, resVer, options.ContentUrl ?? VersionDocument.DefaultUrls, signingKey, progress);
+            var run = new BuildRun(source, staging, settings, appVer, resVer, options.ContentUrl ?? VersionDocument.DefaultUrls, signingKey, options.ExpiresDays, progress);
             var summary = run.Execute();
             ContentOutput.MoveIntoPlace(staging, output);
             return summary;
@@ -61,7 +61,7 @@ public static class ContentBuilder
     }
 
     /// <summary>One build into a staging folder.</summary>
-    private sealed class BuildRun(string source, string staging, GameSettings settings, string appVer, string resVer, string urls, string? signingKey, IProgress<BuildProgress>? progress)
+    private sealed class BuildRun(string source, string staging, GameSettings settings, string appVer, string resVer, string urls, string? signingKey, int expiresDays, IProgress<BuildProgress>? progress)
     {
         private readonly string streaming = Path.Combine(staging, OutputNames.StreamingAssets);
         private int done;
@@ -237,8 +237,8 @@ public static class ContentBuilder
         }
 
         /// <summary>
-        /// Signs the list beside itself, so the package, the streaming assets and the update set all carry
-        /// the signature with their list; false when there is no key.
+        /// Signs the list's envelope (its digest, the content version, now and the expiry) beside it, so the
+        /// package, the streaming assets and the update set all carry it with their list; false when there is no key.
         /// </summary>
         private bool SignList()
         {
@@ -249,7 +249,8 @@ public static class ContentBuilder
 
             Report(OutputNames.ListSignatureFile);
             var list = File.ReadAllBytes(Path.Combine(ContentDir, OutputNames.ListFile));
-            Write(Path.Combine(ContentDir, OutputNames.ListSignatureFile), ListSignature.Sign(list, signingKey));
+            var issued = DateTimeOffset.UtcNow;
+            Write(Path.Combine(ContentDir, OutputNames.ListSignatureFile), ListEnvelope.Create(list, resVer, issued, issued.AddDays(expiresDays), signingKey));
             return true;
         }
 

@@ -21,7 +21,7 @@ public sealed class ListSigningTests : IDisposable
     public void A_signed_build_carries_a_valid_signature_beside_every_list_and_never_the_key()
     {
         var keyFile = WriteKey("signing.pem", key.ExportECPrivateKeyPem());
-        var (code, output) = Tools.Run("dotnet", Pethost, "build-content", fixture.Game, fixture.Out(), "--sign-key", keyFile);
+        var (code, output) = Tools.Run("dotnet", Pethost, "build-content", fixture.Game, fixture.Out(), "--sign-key", keyFile, "--res-ver", "2.0.7", "--expires", "3");
         Assert.True(code == 0, output);
 
         var publicKey = key.ExportSubjectPublicKeyInfoPem();
@@ -30,7 +30,12 @@ public sealed class ListSigningTests : IDisposable
         foreach (var folder in new[] { update, content })
         {
             var list = File.ReadAllBytes(Path.Combine(folder, "_list"));
-            Assert.True(ListSignature.Verify(list, File.ReadAllBytes(Path.Combine(folder, "_list.sig")), publicKey), folder);
+            var envelope = ListEnvelope.Open(File.ReadAllBytes(Path.Combine(folder, "_list.sig")), publicKey, out var problem);
+            Assert.True(envelope != null, problem);
+            Assert.True(envelope.Names(list), folder);
+            Assert.Equal("2.0.7", envelope.ContentVersion);
+            Assert.InRange(envelope.Expires - envelope.Issued, TimeSpan.FromDays(3), TimeSpan.FromDays(3));
+            Assert.InRange(envelope.Issued, DateTimeOffset.UtcNow.AddMinutes(-10), DateTimeOffset.UtcNow.AddMinutes(1));
             Assert.DoesNotContain("_list.sig", Encoding.UTF8.GetString(list), StringComparison.Ordinal);
         }
 
@@ -69,7 +74,10 @@ public sealed class ListSigningTests : IDisposable
 
         fixture.Build(fixture.Out(), signingKey: keyFile);
         var update = Path.Combine(fixture.Out(), "update");
-        Assert.True(ListSignature.Verify(File.ReadAllBytes(Path.Combine(update, "_list")), File.ReadAllBytes(Path.Combine(update, "_list.sig")), File.ReadAllText(publicFile)));
+        var envelope = ListEnvelope.Open(File.ReadAllBytes(Path.Combine(update, "_list.sig")), File.ReadAllText(publicFile), out var problem);
+        Assert.True(envelope != null, problem);
+        Assert.True(envelope.Names(File.ReadAllBytes(Path.Combine(update, "_list"))));
+        Assert.Equal(TimeSpan.FromDays(30), envelope.Expires - envelope.Issued);
     }
 
     [Theory]

@@ -26,6 +26,9 @@ public static class Prefs
         CurrentSlot.Set(world, store ?? throw new ArgumentNullException(nameof(store)));
     }
 
+    /// <summary>The store of this run, or null before the run opened one.</summary>
+    public static KeyValueStore? CurrentOrNull => Volatile.Read(ref current);
+
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
 
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);

@@ -31,7 +31,7 @@ public sealed class UpdateLogic : Behaviour, EventListener
     {
         _updtaeUrl = url;
         fileSystem_ ??= new MyFileSystem();
-        http_ ??= new MyHttp();
+        http_ ??= new MyHttp(GameLimits.Current.Requests, GameLimits.Current.Update.MaxListSize);
         updateManager_ ??= CreateEngine();
         InitVariables();
         if (updateManager_.HasApplyFlag())
@@ -129,6 +129,8 @@ public sealed class UpdateLogic : Behaviour, EventListener
     {
         var engine = UpdateManager.Create(SceneObject, fileSystem_!, http_!, this);
         engine.listPublicKey = BootSettings.ListPublicKey.Length > 0 ? BootSettings.ListPublicKey : null;
+        engine.limits = GameLimits.Current.Update;
+        engine.versionStore = PetHost.Engine.Storage.Prefs.CurrentOrNull;
         return engine;
     }
 

@@ -14,6 +14,9 @@ namespace LuaFramework;
 /// <param name="VersionServer">The version server's default base address.</param>
 public sealed record GameSettings(string ArchivePassword, string PanelBundleExtension, string ListPublicKey, string VersionServer)
 {
+    /// <summary>The bounds on servers and archives, from the settings' "limits" object.</summary>
+    public GameLimits Limits { get; init; } = new();
+
     /// <summary>The settings file's name in the game folder and in the built output.</summary>
     public const string FileName = "settings.json";
 
@@ -50,7 +53,10 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
                 Text(root, "archivePassword", string.Empty),
                 Text(root, "panelBundleExtension", ".bundle"),
                 Text(root, "listPublicKey", string.Empty),
-                Text(root, "versionServer", "http://127.0.0.1:8080"));
+                Text(root, "versionServer", "http://127.0.0.1:8080"))
+            {
+                Limits = GameLimits.Read(root),
+            };
             if (settings.ArchivePassword.Length == 0)
             {
                 throw new InvalidDataException("\"archivePassword\" must be a non-empty text");
@@ -70,6 +76,7 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
     {
         UtilSettings.LuaPackPassword = ArchivePassword;
         UtilSettings.PanelBundleExtension = PanelBundleExtension;
+        GameLimits.Current = Limits;
     }
 
     private static string Text(JsonElement root, string key, string fallback)

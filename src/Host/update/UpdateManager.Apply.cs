@@ -184,6 +184,7 @@ public sealed partial class UpdateManager
             yield break;
         }
 
+        RecordAppliedVersion();
         Utility.DeleteObject(fileSystem_, infoFileLocator_);
         progress = 1;
         RaiseEvent(EventId.PatchEnd);

@@ -63,6 +63,7 @@ public sealed partial class UpdateManager
             yield break;
         }
 
+        string? signedVersion = null;
         var listRequest = req.para!;
         var listData = listRequest.Data();
         var listText = listRequest.Text();
@@ -84,9 +85,10 @@ public sealed partial class UpdateManager
             var sigRequest = sigReq.para!;
             var signature = sigRequest.IsError() ? null : sigRequest.Data();
             (sigRequest as IDisposable)?.Dispose();
-            if (!VerifyListSignature(url, listData, signature))
+            var refusal = CheckEnvelope(url, listData, signature, out signedVersion);
+            if (refusal != null)
             {
-                FailDownload("bad list signature");
+                FailDownload(refusal);
                 yield break;
             }
         }
@@ -122,7 +124,7 @@ public sealed partial class UpdateManager
             && stored.VerifyRemoteList(remoteList)
             && stored.VerifyRetainedList(retainedList)
             && stored.VerifyDownloadList(downloadList);
-        if (!resume && !SaveUpdateInfo(remoteList, retainedList, downloadList, removedList))
+        if ((!resume && !SaveUpdateInfo(remoteList, retainedList, downloadList, removedList)) || !SaveSignedVersion(signedVersion))
         {
             FailDownload("write error");
             yield break;
@@ -190,33 +192,6 @@ public sealed partial class UpdateManager
             unsignedListWarned_ = true;
             EngineLog.LogWarning($"The file list at {url} is accepted without a signature check: no list key is set.");
         }
-    }
-
-    private bool VerifyListSignature(string url, byte[] list, byte[]? signature)
-    {
-        if (signature == null)
-        {
-            EngineLog.LogError($"The file list at {url} has no signature ({ListSignature.SignatureFileName}); nothing is updated.");
-            return false;
-        }
-
-        bool valid;
-        try
-        {
-            valid = ListSignature.Verify(list, signature, listPublicKey!);
-        }
-        catch (Exception e) when (e is ArgumentException or FormatException or System.Security.Cryptography.CryptographicException)
-        {
-            EngineLog.LogError($"The list key cannot check the file list at {url}: {e.Message}");
-            return false;
-        }
-
-        if (!valid)
-        {
-            EngineLog.LogError($"The file list at {url} does not match its signature; nothing is updated.");
-        }
-
-        return valid;
     }
 
     /// <summary>
@@ -306,6 +281,7 @@ public sealed partial class UpdateManager
         try
         {
             Utility.DeleteObject(fileSystem_, infoFileLocator_);
+            FileDelete(signedVersionLocator_);
             foreach (var name in GetFiles(Location.Update))
             {
                 if (name.EndsWith(updateFileExtName, StringComparison.Ordinal))

@@ -45,7 +45,7 @@ public sealed class ListCheckTests
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         await using var rig = await Applied(Old);
         rig.Publish(New);
-        rig.Server[ListSignature.SignatureFileName] = ListSignature.Sign(rig.Server[Settings.listFileName], key.ExportECPrivateKeyPem());
+        rig.Server[ListSignature.SignatureFileName] = Envelope(rig.Server[Settings.listFileName], key);
         rig.Manager.listPublicKey = key.ExportSubjectPublicKeyInfoPem();
 
         Assert.Equal(EventId.DownloadFinished, rig.Download());
@@ -70,10 +70,10 @@ public sealed class ListCheckTests
         switch (fault)
         {
             case "wrong key":
-                rig.Server[ListSignature.SignatureFileName] = ListSignature.Sign(list, otherKey.ExportECPrivateKeyPem());
+                rig.Server[ListSignature.SignatureFileName] = Envelope(list, otherKey);
                 break;
             case "changed list":
-                rig.Server[ListSignature.SignatureFileName] = ListSignature.Sign(UpdateRig.ListBytes(Old), key.ExportECPrivateKeyPem());
+                rig.Server[ListSignature.SignatureFileName] = Envelope(UpdateRig.ListBytes(Old), key);
                 break;
             case "garbage signature":
                 rig.Server[ListSignature.SignatureFileName] = [1, 2, 3];
@@ -97,7 +97,7 @@ public sealed class ListCheckTests
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         await using var rig = new UpdateRig();
         rig.Publish(New);
-        rig.Server[ListSignature.SignatureFileName] = ListSignature.Sign(rig.Server[Settings.listFileName], key.ExportECPrivateKeyPem());
+        rig.Server[ListSignature.SignatureFileName] = Envelope(rig.Server[Settings.listFileName], key);
         rig.Manager.listPublicKey = key.ExportSubjectPublicKeyInfoPem();
         var failures = 3;
         rig.Server.Faults = (name, _) => name == ListSignature.SignatureFileName && Interlocked.Decrement(ref failures) >= 0
@@ -106,6 +106,66 @@ public sealed class ListCheckTests
 
         Assert.Equal(EventId.DownloadFinished, rig.Download());
         Assert.Equal(3, rig.Manager.numberOfFailedRequests);
+    }
+
+    public static TheoryData<string, string> RefusedEnvelopes() => new()
+    {
+        { "older version", "older update set" },
+        { "expired", "stale update set" },
+        { "another list", "bad list signature" },
+        { "bare signature", "bad list signature" },
+        { "edited version", "bad list signature" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedEnvelopes))]
+    public async Task A_rolled_back_frozen_or_mixed_envelope_is_refused_and_nothing_local_changes(string fault, string reason)
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        await using var rig = new UpdateRig();
+        using var store = new PetHost.Engine.Storage.KeyValueStore(Path.Combine(rig.Root, "prefs"));
+        rig.Manager.listPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        rig.Manager.versionStore = store;
+        rig.Publish(Old);
+        rig.Server[ListSignature.SignatureFileName] = Envelope(rig.Server[Settings.listFileName], key, "1.0.10");
+        Assert.Equal(EventId.DownloadFinished, rig.Download());
+        Assert.Equal(EventId.ApplyFinished, rig.Apply());
+        Assert.Equal("1.0.10", store.GetString(UpdateManager.HighestContentVersionKey));
+        var download = rig.Snapshot(Location.Download);
+
+        rig.Publish(New);
+        var list = rig.Server[Settings.listFileName];
+        rig.Server[ListSignature.SignatureFileName] = fault switch
+        {
+            "older version" => Envelope(list, key, "1.0.9"),
+            "expired" => ListEnvelope.Create(list, "1.1", DateTimeOffset.UtcNow.AddDays(-31), DateTimeOffset.UtcNow.AddSeconds(-1), key.ExportECPrivateKeyPem()),
+            "another list" => Envelope(UpdateRig.ListBytes(Old), key, "1.1"),
+            "bare signature" => ListSignature.Sign(list, key.ExportECPrivateKeyPem()),
+            _ => [.. System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(Envelope(list, key, "1.0.9")).Replace("1.0.9", "9.0.9", StringComparison.Ordinal))],
+        };
+
+        Assert.Equal(EventId.DownloadFailed, rig.Download());
+        Assert.Equal(reason, rig.Manager.errorMessage);
+        AssertSame(download, rig.Snapshot(Location.Download));
+        Assert.Empty(rig.FileSystem.GetFiles(Location.Update));
+        Assert.Equal("1.0.10", store.GetString(UpdateManager.HighestContentVersionKey));
+    }
+
+    [Fact]
+    public async Task The_highest_applied_version_only_rises_and_an_equal_version_is_accepted()
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        await using var rig = new UpdateRig();
+        using var store = new PetHost.Engine.Storage.KeyValueStore(Path.Combine(rig.Root, "prefs"));
+        store.SetString(UpdateManager.HighestContentVersionKey, "1.2");
+        rig.Manager.listPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        rig.Manager.versionStore = store;
+        rig.Publish(Old);
+        rig.Server[ListSignature.SignatureFileName] = Envelope(rig.Server[Settings.listFileName], key, "1.2.0");
+
+        Assert.Equal(EventId.DownloadFinished, rig.Download());
+        Assert.Equal(EventId.ApplyFinished, rig.Apply());
+        Assert.Equal("1.2", store.GetString(UpdateManager.HighestContentVersionKey));
     }
 
     /// <summary>A rig whose Download holds the given content, applied.</summary>
@@ -118,6 +178,9 @@ public sealed class ListCheckTests
         await Task.CompletedTask;
         return rig;
     }
+
+    private static byte[] Envelope(byte[] list, ECDsa key, string version = "1.0") =>
+        ListEnvelope.Create(list, version, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(30), key.ExportECPrivateKeyPem());
 
     private static void AssertSame(Dictionary<string, byte[]> before, Dictionary<string, byte[]> after)
     {
