@@ -32,30 +32,42 @@ public sealed class KeyValueStore : IDisposable
     private bool disposed;
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>, creating the folder if needed.</summary>
-    /// <exception cref="SqliteException">The file cannot be opened for reasons other than corruption (access rights, disk).</exception>
+    /// <exception cref="StorageUnavailableException">The file cannot be opened for reasons other than corruption (access rights, a full disk, a folder in its place).</exception>
     public KeyValueStore(string folder, string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
-        Directory.CreateDirectory(folder);
         FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
-
-        var opened = TryOpen(FilePath, out var problem);
-        if (opened is null)
+        try
         {
-            var aside = StoreFileQuarantine.MoveAside(FilePath, DateTime.UtcNow);
-            EngineLog.LogWarning(
-                $"key-value store '{FilePath}' could not be read ({problem}); moved it to '{aside}' and started a fresh store");
-            opened = TryOpen(FilePath, out problem)
-                ?? throw new InvalidOperationException($"a fresh key-value store at '{FilePath}' could not be created: {problem}");
+            Directory.CreateDirectory(folder);
+            connection = Open(FilePath);
+        }
+        catch (Exception e) when (StorageUnavailableException.IsStorageFailure(e))
+        {
+            throw new StorageUnavailableException($"The key-value store '{FilePath}' cannot be opened: {StorageUnavailableException.Describe(e)}.", e);
         }
 
-        connection = opened;
         setCommand = Prepare(
             "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) "
             + "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
             "$key", "$kind", "$value");
         getCommand = Prepare("SELECT value FROM prefs WHERE key = $key AND kind = $kind", "$key", "$kind");
+    }
+
+    private static SqliteConnection Open(string filePath)
+    {
+        var opened = TryOpen(filePath, out var problem);
+        if (opened is null)
+        {
+            var aside = StoreFileQuarantine.MoveAside(filePath, DateTime.UtcNow);
+            EngineLog.LogWarning(
+                $"key-value store '{filePath}' could not be read ({problem}); moved it to '{aside}' and started a fresh store");
+            opened = TryOpen(filePath, out problem)
+                ?? throw new IOException($"a fresh key-value store could not be created: {problem}");
+        }
+
+        return opened;
     }
 
     /// <summary>The store's file, absolute.</summary>
@@ -112,7 +124,7 @@ public sealed class KeyValueStore : IDisposable
         {
             using var command = Command("DELETE FROM prefs WHERE key = $key");
             command.Parameters.AddWithValue("$key", key);
-            command.ExecuteNonQuery();
+            Write(command);
         }
     }
 
@@ -122,7 +134,7 @@ public sealed class KeyValueStore : IDisposable
         lock (gate)
         {
             using var command = Command("DELETE FROM prefs");
-            command.ExecuteNonQuery();
+            Write(command);
         }
     }
 
@@ -190,7 +202,7 @@ public sealed class KeyValueStore : IDisposable
             setCommand.Parameters[0].Value = key;
             setCommand.Parameters[1].Value = (int)kind;
             setCommand.Parameters[2].Value = value;
-            setCommand.ExecuteNonQuery();
+            Write(setCommand);
         }
     }
 
@@ -203,6 +215,18 @@ public sealed class KeyValueStore : IDisposable
             getCommand.Parameters[0].Value = key;
             getCommand.Parameters[1].Value = (int)kind;
             return getCommand.ExecuteScalar();
+        }
+    }
+
+    private void Write(SqliteCommand command)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            throw new StorageUnavailableException($"The key-value store '{FilePath}' cannot be written: {StorageUnavailableException.Describe(e)}.", e);
         }
     }
 
