@@ -13,6 +13,9 @@ public sealed partial class UpdateManagrHelper
     /// <summary>The first line of the extraction-error dialog; the reason follows.</summary>
     private const string UnCompressFailed = "解压脚本失败：\n";
 
+    /// <summary>The key under which the MD5 of the downloaded archive last extracted is stored; empty after the packaged one.</summary>
+    public static readonly string EXTRACTED_ARCHIVE_KEY = "EXTRACTED_ARCHIVE_MD5";
+
     /// <summary>The archive an update delivered, extracted in place of the packaged one.</summary>
     internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + AppConst.LuaPackFix);
 
@@ -55,31 +58,48 @@ public sealed partial class UpdateManagrHelper
 
     /// <summary>
     /// The post-update step: re-extracts the scripts when the content version changed, the script folder is
-    /// missing or an update delivered a new archive; otherwise finishes the boot at once.
+    /// missing or an update delivered an archive not extracted yet; otherwise finishes the boot at once. A
+    /// downloaded archive stays in the download folder, where its list says it is, and is known by its MD5, so
+    /// it is extracted once, after the apply that brought it, and not again at every start.
     /// </summary>
     public void OnUpdateManagerCallEnd()
     {
         _managerFlag = UpdateManagerFlag.UnCompress;
-        var downloaded = File.Exists(DownloadedArchivePath);
+        var downloaded = ArchiveDigest(DownloadedArchivePath);
         GetAppVersion((_, currentVersion, needUpdates) =>
         {
             mRuningUpdates = needUpdates;
-            if (downloaded)
-            {
-                // The same update replaced the build configuration, so its version belongs to the new scripts.
-                Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion);
-                return;
-            }
-
-            if (!needUpdates && Directory.Exists(mWriteRoot))
+            var freshDownload = downloaded != null && downloaded != Prefs.GetString(EXTRACTED_ARCHIVE_KEY, string.Empty);
+            if (!freshDownload && !needUpdates && Directory.Exists(mWriteRoot))
             {
                 OnUpdateExitting();
                 return;
             }
 
+            if (downloaded != null)
+            {
+                // The same update replaced the build configuration, so its version belongs to the new scripts.
+                Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion, downloaded);
+                return;
+            }
+
             var android = DeviceProfile.Current.Platform == DevicePlatform.Android;
-            Extract(PackagedArchivePath, copyFromPackage: android, currentVersion);
+            Extract(PackagedArchivePath, copyFromPackage: android, currentVersion, digest: string.Empty);
         });
+    }
+
+    /// <summary>The MD5 of the file as hexadecimal digits; null when there is no such file or it cannot be read.</summary>
+    private static string? ArchiveDigest(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -87,17 +107,20 @@ public sealed partial class UpdateManagrHelper
     /// are refused. Errors propagate after the files are closed.
     /// </summary>
     public void UnZipDirectory(string zipDirectoryPath, string unZipDirecotyPath, string? Password) =>
-        ScriptArchiveExtractor.Extract(zipDirectoryPath, unZipDirecotyPath, Password);
+        ScriptArchiveExtractor.Extract(zipDirectoryPath, unZipDirecotyPath, Password, GameLimits.Current.Archive);
 
     /// <summary>
-    /// Empties the script folder and extracts into it; the version is stored only once that succeeded, so a
-    /// failed extraction is tried again at the next start. A failure shows the extraction-error dialog.
+    /// Empties the script folder and extracts into it; an archive refused for its headers (too large, plain
+    /// entries, unsafe names) is refused before the scripts already there are removed. The version and the
+    /// archive's digest are stored only once that succeeded, so a failed extraction is tried again at the next
+    /// start. A failure shows the extraction-error dialog.
     /// </summary>
-    private void Extract(string archive, bool copyFromPackage, string? version)
+    private void Extract(string archive, bool copyFromPackage, string? version, string digest)
     {
         try
         {
             var source = copyFromPackage ? CopyOutOfPackage(archive) : archive;
+            ScriptArchiveExtractor.Check(source, AppConst.LuaPackFixPassWorld, GameLimits.Current.Archive);
             if (Directory.Exists(mWriteRoot))
             {
                 Directory.Delete(mWriteRoot, recursive: true);
@@ -105,17 +128,18 @@ public sealed partial class UpdateManagrHelper
 
             Directory.CreateDirectory(mWriteRoot);
             UnZipDirectory(source, mWriteRoot, AppConst.LuaPackFixPassWorld);
+            SetPreAppVersion(version);
+            Prefs.SetString(EXTRACTED_ARCHIVE_KEY, digest);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(
-                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version)),
+                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version, digest)),
                 UnCompressFailed + e.Message);
             return;
         }
 
-        SetPreAppVersion(version);
         _managerFlag = UpdateManagerFlag.UnCompressExit;
         progressMsg = Settings.unCompress;
         showProgress_ = true;

@@ -101,12 +101,6 @@ public sealed partial class UpdateManagrHelper : Behaviour
 
         if (_managerFlag == UpdateManagerFlag.UnCompressExit)
         {
-            var downloaded = DownloadedArchivePath;
-            if (File.Exists(downloaded))
-            {
-                File.Delete(downloaded);
-            }
-
             _managerFlag = UpdateManagerFlag.ResourcesInit;
             progressMsg = Settings.unCompressExit;
             SetProgressDesc(progressMsg + Percent(0.7f));

@@ -115,7 +115,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     }
 
     [SkippableFact]
-    public void A_downloaded_archive_replaces_the_scripts_and_is_removed_afterwards()
+    public void A_downloaded_archive_replaces_the_scripts_once_and_stays_where_its_list_says_it_is()
     {
         var first = BootRun.Start(folder, game.Package);
         Assert.True(first.Code == 0, first.Error);
@@ -130,9 +130,16 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
 
         Assert.True(run.Code == 0, run.Error);
         Assert.NotNull(run.Dump.Find(BootRun.MainPanel));
-        Assert.EndsWith("-- delivered by an update\n", File.ReadAllText(Path.Combine(run.ScriptFolder, "Logic", "Game.lua")), StringComparison.Ordinal);
-        Assert.False(File.Exists(archive));
+        var script = Path.Combine(run.ScriptFolder, "Logic", "Game.lua");
+        Assert.EndsWith("-- delivered by an update\n", File.ReadAllText(script), StringComparison.Ordinal);
+        Assert.True(File.Exists(archive));
         Assert.Equal("1.0.0", run.StoredVersion());
+
+        // The next start finds the same archive already extracted: the scripts are left as they are.
+        File.AppendAllText(script, "-- left alone\n");
+        var again = BootRun.Start(folder, game.Package);
+        Assert.True(again.Code == 0, again.Error);
+        Assert.EndsWith("-- left alone\n", File.ReadAllText(script), StringComparison.Ordinal);
     }
 }
 

@@ -28,7 +28,7 @@ public sealed class UpdateDriverTests
     }
 
     [Fact]
-    public void The_finishing_step_deletes_the_downloaded_archive_shows_the_loading_text_at_0_7_and_exits_once()
+    public void The_finishing_step_keeps_the_downloaded_archive_shows_the_loading_text_at_0_7_and_exits_once()
     {
         using var capture = new ConsoleCapture();
         using var boot = new BootWorld(DeviceProfileKind.Desktop);
@@ -49,7 +49,7 @@ public sealed class UpdateDriverTests
         Assert.Equal("加载资源！(不消耗流量)", boot.Label.Content);
         Assert.Equal(UpdateManagerFlag.ResourcesInit, driver._managerFlag);
         Assert.Equal(0.7f, boot.Slider.Value);
-        Assert.False(File.Exists(driver.DownloadedArchivePath));
+        Assert.True(File.Exists(driver.DownloadedArchivePath));
         Assert.Equal(BundleSolution.Settings.loadingResource, driver.progressMsg);
     }
 

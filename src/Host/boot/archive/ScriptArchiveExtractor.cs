@@ -29,11 +29,14 @@ public static class ScriptArchiveExtractor
     /// <param name="archivePath">The archive file.</param>
     /// <param name="targetFolder">The folder to extract into; trailing backslashes are ignored.</param>
     /// <param name="password">The archive password; none or empty when the entries are not encrypted.</param>
+    /// <param name="limits">How much the archive may unpack to; <see cref="ArchiveLimits.Default"/> when none.</param>
     /// <exception cref="ArchiveExtractionException">
-    /// The archive cannot be read, the password is wrong, an entry is corrupt or names a path outside the
-    /// folder, or a file cannot be written. Every file is closed by then, and a file left half written is removed.
+    /// The archive cannot be read, unpacks to more than the limits allow, has a plain entry although a password
+    /// is set, the password is wrong, an entry is corrupt or names a path outside the folder, or a file cannot be
+    /// written. Every file is closed by then, and a file left half written is removed; an archive refused for
+    /// its headers (limits, names, plain entries) has written nothing.
     /// </exception>
-    public static ArchiveExtractionResult Extract(string archivePath, string targetFolder, string? password)
+    public static ArchiveExtractionResult Extract(string archivePath, string targetFolder, string? password, ArchiveLimits? limits = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(archivePath);
         ArgumentNullException.ThrowIfNull(targetFolder);
@@ -45,7 +48,7 @@ public static class ScriptArchiveExtractor
 
         var root = Path.GetFullPath(target);
         using var archive = Open(archivePath);
-        var plan = ExtractionPlan.Make(ArchiveLayout.Read(archive, archivePath), root, archivePath);
+        var plan = Plan(archive, root, archivePath, password, limits);
         CreateFolders(root, plan.Folders, archivePath);
         var key = string.IsNullOrEmpty(password) ? null : PkzipClassic.GenerateKeys(Encoding.UTF8.GetBytes(password));
         WriteFiles(archive, plan.Files, key, archivePath);
@@ -57,6 +60,54 @@ public static class ScriptArchiveExtractor
         }
 
         return new ArchiveExtractionResult(plan.Files.Count, plan.StoppedAt?.Name);
+    }
+
+    /// <summary>
+    /// Reads the archive's headers and refuses it as <see cref="Extract"/> would before writing anything: for the
+    /// caller to check a new archive before it replaces the scripts it already has.
+    /// </summary>
+    /// <exception cref="ArchiveExtractionException">The archive is unreadable or refused for its headers.</exception>
+    public static void Check(string archivePath, string? password, ArchiveLimits? limits = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(archivePath);
+        using var archive = Open(archivePath);
+        Plan(archive, Path.GetFullPath("scripts-check"), archivePath, password, limits);
+    }
+
+    private static ExtractionPlan Plan(SafeFileHandle archive, string root, string archivePath, string? password, ArchiveLimits? limits)
+    {
+        var plan = ExtractionPlan.Make(ArchiveLayout.Read(archive, archivePath), root, archivePath);
+        CheckLimits(plan, limits ?? ArchiveLimits.Default, archivePath);
+        if (!string.IsNullOrEmpty(password) && plan.Files.FirstOrDefault(file => !file.Entry.IsEncrypted) is { Entry: { } plain })
+        {
+            // With a password set, the archive is the one made with it: a plain entry was put there by someone else.
+            throw EntryError(plain, archivePath, "it is not encrypted although the archive has a password");
+        }
+
+        return plan;
+    }
+
+    /// <summary>Refuses an archive bomb from its headers; the copy stops at each entry's size, so the headers bound what is written.</summary>
+    private static void CheckLimits(ExtractionPlan plan, ArchiveLimits limits, string archivePath)
+    {
+        long total = 0;
+        foreach (var (entry, _) in plan.Files)
+        {
+            if (entry.Size > Math.Max(entry.CompressedSize, 1) * limits.MaxRatio)
+            {
+                throw EntryError(entry, archivePath, $"it unpacks {entry.CompressedSize} bytes to {entry.Size}, more than {limits.MaxRatio} times its packed size");
+            }
+
+            total += entry.Size;
+            if (total > limits.MaxTotalSize)
+            {
+                throw new ArchiveExtractionException(
+                    $"The script archive {archivePath} unpacks to more than the limit of {limits.MaxTotalSize} bytes; nothing is extracted.")
+                {
+                    EntryName = entry.Name,
+                };
+            }
+        }
     }
 
     private static SafeFileHandle Open(string archivePath)

@@ -224,6 +224,43 @@ public sealed class ScriptArchiveExtractorTests : IDisposable
     }
 
     /// <summary>The files under <paramref name="folder"/>, relative with "/", in ordinal order; none when it does not exist.</summary>
+    public static TheoryData<string, string> RefusedBeforeWriting() => new()
+    {
+        { "bomb", "more than 200 times its packed size" },
+        { "too large in all", "more than the limit of 1048576 bytes" },
+        { "plain entry", "it is not encrypted although the archive has a password" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedBeforeWriting))]
+    public void An_archive_refused_for_its_headers_leaves_nothing_in_the_script_folder(string kind, string reason)
+    {
+        var archive = kind switch
+        {
+            // 64 MiB of zeros pack to about 64 KiB.
+            "bomb" => new TestArchive().Add("a.lua", "return 1", password: Password).Add("bomb.lua", new byte[64 << 20], password: Password),
+            "too large in all" => new TestArchive()
+                .Add("a.lua", RandomBytes(600_000, 1), deflate: false, password: Password)
+                .Add("b.lua", RandomBytes(600_000, 2), deflate: false, password: Password),
+            _ => new TestArchive().Add("a.lua", "return 1", password: Password).Add("planted.lua", "os.execute('x')"),
+        };
+        var path = archive.WriteTo(Path.Combine(work, "kvt.zip"));
+        var limits = new ArchiveLimits { MaxTotalSize = 1 << 20 };
+
+        var error = Assert.Throws<ArchiveExtractionException>(() => ScriptArchiveExtractor.Extract(path, Scripts, Password, limits));
+        Assert.Throws<ArchiveExtractionException>(() => ScriptArchiveExtractor.Check(path, Password, limits));
+
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Scripts) && Directory.EnumerateFileSystemEntries(Scripts).Any());
+    }
+
+    private static byte[] RandomBytes(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
     private static string[] Listing(string folder) =>
         !Directory.Exists(folder)
             ? []
