@@ -70,6 +70,7 @@ internal static class RunCommand
             StartTime = replay?.StartTime,
             UtcOffset = replay?.UtcOffset,
             Seed = replay?.Seed,
+            StoreProblemReported = true,
         };
         var replayInput = replay == null ? null : new ReplayInputSource(replay);
         using GameHost host = options.Headless ? new HeadlessGameHost(hostOptions, replayInput) : new DesktopGameHost(hostOptions, replayInput);
@@ -87,6 +88,13 @@ internal static class RunCommand
         if (!ApplyBootSettings(options, settings, stderr) || !ApplySourceFolder(options, stderr))
         {
             return CommandLine.Failure;
+        }
+
+        if (host.StoreProblem is { } storageProblem)
+        {
+            // The game says so in its storage dialog, which tries again when asked.
+            stderr.WriteLine($"pethost: {storageProblem}");
+            BootSettings.OpenStorage = host.TryOpenStore;
         }
 
         if (host is DesktopGameHost desktop)

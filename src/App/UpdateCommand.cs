@@ -67,7 +67,8 @@ internal static class UpdateCommand
             PackagePath = package,
             DataDirectory = options.Data,
             Realtime = true,
-            OpenStore = false,
+            // The highest content version applied from a signed set lives there.
+            OpenStore = true,
         });
         FileSystem files;
         try
@@ -81,16 +82,17 @@ internal static class UpdateCommand
             return CommandLine.Failure;
         }
 
-        return Run(host.World, options, listKey, crash is null ? files : new CrashingFileSystem(files, crash), crash, stdout, stderr);
+        return Run(host.World, options, listKey, crash is null ? files : new CrashingFileSystem(files, crash), crash, host.Store, stdout, stderr);
     }
 
-    private static int Run(World world, UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, TextWriter stdout, TextWriter stderr)
+    private static int Run(World world, UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, PetHost.Engine.Storage.KeyValueStore versions, TextWriter stdout, TextWriter stderr)
     {
         var driver = new UpdateDriver(options.Url, options.Strict, stdout, stderr);
         var limits = LuaFramework.GameLimits.Current;
         var engine = UpdateManager.Create(world.CreateObject("pethost-update"), files, new MyHttp(limits.Requests, limits.Update.MaxListSize), driver);
         engine.listPublicKey = listKey;
         engine.limits = limits.Update;
+        engine.versionStore = versions;
 
         // An error the engine does not expect ends its routine without an event; the run must not wait for ever.
         void OnLogged(LogChannel channel, string message)

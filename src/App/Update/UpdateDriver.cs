@@ -111,7 +111,9 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
                 break;
             case EventId.ApplyFailed:
             case EventId.DownloadFailed:
-                Finish(CommandLine.Failure, $"update failed: {engine.errorMessage}");
+                Finish(CommandLine.Failure, engine.errorMessage == "write error"
+                    ? "update failed: write error (the disk is full or the data folder cannot be written; nothing applied is lost)"
+                    : $"update failed: {engine.errorMessage}");
                 break;
             case EventId.FailedRequests:
                 // No one to ask whether to retry: stop, and let the engine finish its running requests.

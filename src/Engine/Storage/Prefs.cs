@@ -27,7 +27,7 @@ public static class Prefs
     }
 
     /// <summary>The store of this run, or null before the run opened one.</summary>
-    public static KeyValueStore? CurrentOrNull => Volatile.Read(ref current);
+    public static KeyValueStore? CurrentOrNull => CurrentSlot.Value;
 
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
 

@@ -32,6 +32,16 @@ public static class BootSettings
         set => Own().ListPublicKey = value;
     }
 
+    /// <summary>
+    /// Set when the run could not open its key-value store: tries again, answering null once the store is open
+    /// or the reason it is not. The boot shows the storage-error dialog until it answers null.
+    /// </summary>
+    public static Func<string?>? OpenStorage
+    {
+        get => Current.OpenStorage;
+        set => Own().OpenStorage = value;
+    }
+
     private static Values Current => Slot.Value ?? Values.Defaults;
 
     private static Values Own() => Slot.GetOrCreate(static () => (Slot.Get(null) ?? Values.Defaults) with { });
@@ -45,5 +55,7 @@ public static class BootSettings
         public string VersionServer { get; set; } = "http://127.0.0.1:8080";
 
         public string ListPublicKey { get; set; } = string.Empty;
+
+        public Func<string?>? OpenStorage { get; set; }
     }
 }

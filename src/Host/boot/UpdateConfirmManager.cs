@@ -43,6 +43,9 @@ public sealed class UpdateConfirmManager
     /// <summary>Shows the download confirmation ("更新提示") with the message.</summary>
     public void DowdLoadConfirm(Action<string>? func, string text) => Show(DownloadTitle, func, text);
 
+    /// <summary>Shows the storage-error dialog ("错误提示") with the message: a full disk or a data folder that cannot be written.</summary>
+    public void StorageErrorConfirm(Action<string>? func, string text) => Show(NetErrorTitle, func, text);
+
     /// <summary>Shows the extraction-error dialog ("错误提示") with the message.</summary>
     public void UnCompressErrorConfirm(Action<string>? func, string text) => Show(UnCompressErrorTitle, func, text);
 

@@ -112,6 +112,14 @@ public sealed partial class UpdateManagrHelper
         var reason = updateManager.errorMessage;
         EngineLog.LogError($"the content update failed: {reason}");
         showProgress_ = false;
+        if (reason == "write error")
+        {
+            // A full disk or a folder that cannot be written: going on could only fail again, so "继续" retries.
+            repair_ = false;
+            ShowStorageError("the update cannot write to the data folder", StartUpdate);
+            return;
+        }
+
         _UpdateConfirmManager.NetErrorConfirm(
             report => AnswerOrQuit(report, OnUpdateManagerCallEnd),
             string.IsNullOrEmpty(reason) ? Settings.netError : Settings.netError + "\n(" + reason + ")");

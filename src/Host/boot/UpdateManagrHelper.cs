@@ -3,6 +3,7 @@ using System.Text;
 using BundleSolution;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;
@@ -69,6 +70,11 @@ public sealed partial class UpdateManagrHelper : Behaviour
     /// <summary>Chooses the path: the online update on a phone with it switched on, else the post-update step on a phone, else done.</summary>
     public void StartUpdate()
     {
+        if (!StorageReady(StartUpdate))
+        {
+            return;
+        }
+
         var device = DeviceProfile.Current;
         if (!device.IsMobilePlatform)
         {
@@ -164,6 +170,35 @@ public sealed partial class UpdateManagrHelper : Behaviour
     /// <summary>A fraction as a whole percentage with its sign ("46%").</summary>
     internal static string Percent(float fraction) =>
         (fraction * 100f).ToString("0.", CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>
+    /// Whether the run's store is open; if not, tries to open it and, failing that, shows the storage-error
+    /// dialog: "继续" tries again and then goes on with <paramref name="goOn"/>, "退出游戏" quits.
+    /// </summary>
+    private bool StorageReady(Action goOn)
+    {
+        if (BootSettings.OpenStorage is not { } open)
+        {
+            return true;
+        }
+
+        if (open() is not { } problem)
+        {
+            BootSettings.OpenStorage = null;
+            return true;
+        }
+
+        ShowStorageError(problem, goOn);
+        return false;
+    }
+
+    /// <summary>The storage-error dialog with the reason under the text: "继续" runs <paramref name="retry"/>, "退出游戏" quits.</summary>
+    internal void ShowStorageError(string problem, Action retry)
+    {
+        EngineLog.LogError($"storage problem: {problem}");
+        showProgress_ = false;
+        _UpdateConfirmManager.StorageErrorConfirm(report => AnswerOrQuit(report, retry), Settings.storageError + "\n(" + problem + ")");
+    }
 
     /// <summary>Answers a dialog: "_quitConfirm" closes it and goes on, anything else quits the application.</summary>
     private void AnswerOrQuit(string report, Action goOn)

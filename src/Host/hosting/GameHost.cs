@@ -58,6 +58,31 @@ public abstract class GameHost : IDisposable
     /// <exception cref="InvalidOperationException">The host was made without one.</exception>
     public KeyValueStore Store => store ?? throw new InvalidOperationException("this host opened no key-value store");
 
+    /// <summary>Why the store could not be opened, while it is not (only with <see cref="GameHostOptions.StoreProblemReported"/>).</summary>
+    public string? StoreProblem { get; private set; }
+
+    /// <summary>Opens the store if it is not open yet; answers null once it is, else why it cannot be.</summary>
+    public string? TryOpenStore()
+    {
+        if (store != null || !Options.OpenStore)
+        {
+            return null;
+        }
+
+        try
+        {
+            store = new KeyValueStore(Device.PersistentDataPath);
+            Prefs.SetFor(World, store);
+            StoreProblem = null;
+            return null;
+        }
+        catch (StorageUnavailableException e)
+        {
+            StoreProblem = e.Message;
+            return e.Message;
+        }
+    }
+
     /// <summary>The world; <see cref="Start"/> makes it on first use.</summary>
     public World World
     {
@@ -110,7 +135,14 @@ public abstract class GameHost : IDisposable
         });
         Directory.CreateDirectory(Device.PersistentDataPath);
         Java = JavaBridge.CreateStandard(Device);
-        store = Options.OpenStore ? new KeyValueStore(Device.PersistentDataPath) : null;
+        try
+        {
+            store = Options.OpenStore ? new KeyValueStore(Device.PersistentDataPath) : null;
+        }
+        catch (StorageUnavailableException e) when (Options.StoreProblemReported)
+        {
+            StoreProblem = e.Message;
+        }
 
         var clock = CreateClock();
         var made = new World(clock, CreateRenderer(), CreateInput()) { HoldsOwnSlots = true, Random = new Random(Seed) };

@@ -41,6 +41,12 @@ public sealed record GameHostOptions
     /// <summary>Whether the host opens the profile's key-value store (the update tool does without).</summary>
     public bool OpenStore { get; init; } = true;
 
+    /// <summary>
+    /// Whether a store that cannot be opened (a full disk, a read-only folder) leaves <see cref="GameHost.StoreProblem"/>
+    /// for the game to report and retry, instead of failing <see cref="GameHost.Start"/>.
+    /// </summary>
+    public bool StoreProblemReported { get; init; }
+
     /// <summary>Where this host's engine console writes (default: the process's, standard error).</summary>
     public TextWriter? LogWriter { get; init; }
 }

@@ -33,4 +33,7 @@ public static class Settings
     public const string updateConfirm = "报告铲屎官！有{0}MB的内容需要更新！您正使用移动网络，是否继续下载？";
 
     public const string netError = "网络无法连接，请检查手机设置并重试";
+
+    /// <summary>The storage-error dialog: the data folder or the disk cannot take what the game must write.</summary>
+    public const string storageError = "存储空间不足或数据无法写入，请清理空间后点击继续重试";
 }

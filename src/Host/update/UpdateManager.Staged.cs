@@ -83,7 +83,11 @@ public sealed partial class UpdateManager
         result.para = string.Empty;
     }
 
-    /// <summary>Creates the apply flag and syncs the folder, so the flag is on the disk before the first file changes.</summary>
+    /// <summary>
+    /// Creates the apply flag and syncs the folder, so the flag is on the disk before the first file changes.
+    /// The old list goes too: from here on it no longer describes the folder, and should the flag be cleared
+    /// without the apply completing (a repair that fails in turn), a relaxed run must not trust it.
+    /// </summary>
     private void SetApplyFlag()
     {
         using (var flag = FileCreate(applyFileLocator_))
@@ -91,6 +95,7 @@ public sealed partial class UpdateManager
             Durable.Flush(flag);
         }
 
+        FileDelete(Location.Download, Settings.listFileName);
         SyncFolder(Location.Download);
         foreach (var name in GetFiles(Location.Download))
         {

@@ -20,8 +20,9 @@ public sealed class UpdateSets : IDisposable
         PublicKeyA = Path.Combine(Root, "a.pub");
         PublicKeyB = Path.Combine(Root, "b.pub");
 
-        V1 = Build(game, "v1", "1", null);
         var settingsFile = Path.Combine(game, "settings.json");
+        QuickRetries(settingsFile);
+        V1 = Build(game, "v1", "1", null);
         var settings = File.ReadAllText(settingsFile);
         var keyed = System.Text.Json.Nodes.JsonNode.Parse(settings)!;
         keyed["listPublicKey"] = File.ReadAllText(PublicKeyA);
@@ -78,6 +79,16 @@ public sealed class UpdateSets : IDisposable
         var output = Path.Combine(Root, name);
         ContentBuilder.Build(new ContentBuildOptions(game, output) { ResVersion = resVer, SigningKeyFile = key });
         return output;
+    }
+
+    /// <summary>Retry pauses of milliseconds in the game's settings, so that runs counting a hundred failures end quickly.</summary>
+    private static void QuickRetries(string settingsFile)
+    {
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(settingsFile))!;
+        var limits = settings["limits"] ?? (settings["limits"] = new System.Text.Json.Nodes.JsonObject());
+        limits["retryFirstSeconds"] = 0.001;
+        limits["retryMaxSeconds"] = 0.004;
+        File.WriteAllText(settingsFile, settings.ToJsonString());
     }
 
     private string WriteKeyPair(string name)
