@@ -87,7 +87,7 @@ internal static class UpdateCommand
 
     private static int Run(World world, UpdateOptions options, string? listKey, FileSystem files, CrashSwitch? crash, PetHost.Engine.Storage.KeyValueStore versions, TextWriter stdout, TextWriter stderr)
     {
-        var driver = new UpdateDriver(options.Url, options.Strict, stdout, stderr);
+        var driver = new UpdateDriver(options.Url, options.Strict, stdout, stderr) { ApplyBegan = crash is null ? null : crash.ApplyBegan };
         var limits = LuaFramework.GameLimits.Current;
         var engine = UpdateManager.Create(world.CreateObject("pethost-update"), files, new MyHttp(limits.Requests, limits.Update.MaxListSize), driver);
         engine.listPublicKey = listKey;

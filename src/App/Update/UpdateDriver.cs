@@ -19,6 +19,9 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
     private bool givingUp;
     private string phase = string.Empty;
 
+    /// <summary>Told when an apply begins (the crash tests count frames from there).</summary>
+    public Action? ApplyBegan { get; init; }
+
     /// <summary>The outcome once the run is over: 0 applied or up to date, 1 failed.</summary>
     public int? ExitCode { get; private set; }
 
@@ -78,6 +81,9 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
             case EventId.PatchEnd:
             case EventId.VerifyLocalFilesEnd:
                 EndPhase();
+                break;
+            case EventId.ApplyCheck:
+                ApplyBegan?.Invoke();
                 break;
             case EventId.VerifyLocalFilesBegin:
                 BeginPhase("verifying local files");

@@ -111,7 +111,8 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
         Assert.Null(run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel"));
         Assert.Equal("1.0.0", Prefs.GetString("APP_VERSION_KEY"));
-        Assert.False(File.Exists(archive));
+        Assert.True(File.Exists(archive), "the archive stays where the download list says it is");
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(archive))), Prefs.GetString("EXTRACTED_ARCHIVE_MD5"));
     }
 
     [SkippableFact]

@@ -17,6 +17,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
     private const int RandomBytePointsPerScenario = 100;
     private const int RandomFramePointsPerScenario = 10;
     private const int RepeatedCrashesPerScenario = 20;
+    private const int ApplyPointsPerScenario = 12;
     private readonly Server server;
     private readonly ITestOutputHelper log;
 
@@ -34,7 +35,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
     {
         var (start, target) = scenario == "fresh" ? (server.Empty, "v2") : (server.AppliedV2, "v3");
         var updateSet = UpdateSets.UpdateSet(target == "v2" ? server.Sets.V2 : server.Sets.V3);
-        var (frames, ops, bytes) = Count(start, target, updateSet);
+        var (frames, ops, bytes, applyFrames) = Count(start, target, updateSet);
 
         // Each trial is a series of crashing runs, then one clean run. The repeated ones also crash the run
         // that recovers from the first crash (a resumed apply, a resumed download).
@@ -43,6 +44,11 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             .Concat(Enumerable.Range(0, RandomBytePointsPerScenario).Select(_ => new[] { $"byte:{random.NextInt64(1, bytes)}" }))
             .Concat(Enumerable.Range(0, RandomFramePointsPerScenario).Select(_ => new[] { $"frame:{random.NextInt64(1, frames)}" }))
             .Concat(Enumerable.Range(0, RepeatedCrashesPerScenario).Select(_ => new[] { $"op:{random.NextInt64(1, ops)}", $"op:{random.NextInt64(0, ops / 2)}" }))
+            // Killed while the staged set is checked or applied; then again while the next run, resuming the
+            // apply, hashes the staged set it no longer remembers.
+            .Concat(Enumerable.Range(0, ApplyPointsPerScenario).Select(i => i % 2 == 0
+                ? new[] { $"apply:{random.NextInt64(0, applyFrames + 1)}" }
+                : new[] { $"apply:{random.NextInt64(0, applyFrames + 1)}", $"apply:{random.NextInt64(0, 4)}" }))
             .ToList();
         var crashes = trials.Sum(t => t.Length);
         var failures = new ConcurrentBag<string>();
@@ -88,15 +94,15 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             }
         });
 
-        log.WriteLine($"{scenario}: a full run has {frames} frames, {ops} changes, {bytes} bytes; {trials.Count} trials, {crashes} crash points, {killed} runs killed");
+        log.WriteLine($"{scenario}: a full run has {frames} frames ({applyFrames} applying), {ops} changes, {bytes} bytes; {trials.Count} trials, {crashes} crash points, {killed} runs killed");
         Assert.True(failures.IsEmpty, $"{failures.Count} of {trials.Count} trials failed:\n" + string.Join("\n", failures.Take(20)));
         // Nearly every point lies inside its run; a frame point may fall after a shorter run's end, and a
         // recovering run may have fewer changes than the point it was given.
-        Assert.True(killed >= crashes - RandomFramePointsPerScenario - RepeatedCrashesPerScenario, $"only {killed} of {crashes} runs were killed");
+        Assert.True(killed >= crashes - RandomFramePointsPerScenario - RepeatedCrashesPerScenario - ApplyPointsPerScenario, $"only {killed} of {crashes} runs were killed");
     }
 
     /// <summary>A clean run from <paramref name="start"/> with the switch counting: how many frames, changes and bytes it has.</summary>
-    private (long Frames, long Ops, long Bytes) Count(string start, string target, string updateSet)
+    private (long Frames, long Ops, long Bytes, long ApplyFrames) Count(string start, string target, string updateSet)
     {
         var data = Directory.CreateTempSubdirectory("pethost-crash-count-").FullName;
         try
@@ -107,8 +113,8 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             LocalContent.AssertMatchesServer(data, updateSet, server.Sets.Package);
             var match = Totals().Match(errors);
             Assert.True(match.Success, errors);
-            var totals = (Parse(match, 1), Parse(match, 2), Parse(match, 3));
-            Assert.True(totals.Item2 > 10 && totals.Item3 > 300_000, $"an implausibly small run: {match.Value}");
+            var totals = (Parse(match, 1), Parse(match, 2), Parse(match, 3), Parse(match, 4));
+            Assert.True(totals.Item2 > 10 && totals.Item3 > 300_000 && totals.Item4 > 0, $"an implausibly small run: {match.Value}");
             return totals;
         }
         finally
@@ -119,7 +125,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
 
     private static long Parse(Match match, int group) => long.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"crash points: frames (\d+) ops (\d+) bytes (\d+)")]
+    [GeneratedRegex(@"crash points: frames (\d+) ops (\d+) bytes (\d+) apply (\d+)")]
     private static partial Regex Totals();
 
     /// <summary>The content versions served by one `pethost serve`, and a data folder with v2 applied.</summary>
