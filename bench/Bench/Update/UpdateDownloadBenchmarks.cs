@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using BundleSolution;
 using BundleSolutionSDK;
-using PetHost.App.Tests.Update;
 using PetHost.Engine.Device;
 
 namespace PetHost.Bench.Update;
@@ -26,51 +24,20 @@ public class UpdateDownloadBenchmarks
     private const int Concurrent = 4;
     private const int FramesPerSecond = 50;
     private const long TotalBytes = (long)Files * FileSize;
-    private string root = string.Empty;
-    private string data = string.Empty;
+    private UpdateSetFixture set = null!;
     private string curlConfig = string.Empty;
     private DeviceProfile device = null!;
-    private NginxServer nginx = null!;
     private string url = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Directory.CreateTempSubdirectory("pethost-bench-update-").FullName;
-        var set = Directory.CreateDirectory(Path.Combine(root, "set")).FullName;
-        var items = new List<FileItem>();
-        var random = new Random(7);
-        var bytes = new byte[FileSize];
-        for (var i = 0; i < Files; i++)
-        {
-            random.NextBytes(bytes);
-            var name = string.Create(CultureInfo.InvariantCulture, $"bundle{i:00}");
-            File.WriteAllBytes(Path.Combine(set, name), bytes);
-            items.Add(new FileItem(name, FileSize, Util.HashToString(MD5.HashData(bytes))));
-        }
-
-        FileListFormat.WriteList(File.Create(Path.Combine(set, Settings.listFileName)), items);
-        Directory.CreateDirectory(Path.Combine(root, "streaming", "bundles"));
-        data = Path.Combine(root, "data");
-        device = new DeviceProfile(new DeviceOptions
-        {
-            Profile = DeviceProfileKind.Desktop,
-            PackagePath = Path.Combine(root, "unused.apk"),
-            DataDirectory = data,
-            StreamingAssetsDirectory = Path.Combine(root, "streaming"),
-        });
-        if (NginxServer.Executable == null)
-        {
-            throw new InvalidOperationException("nginx is not installed (Debian package nginx)");
-        }
-
-        nginx = NginxServer.Serve(set);
-
-        // The engine joins the base address and a name with "/".
-        url = nginx.Address.TrimEnd('/');
-        curlConfig = Path.Combine(root, "curl.config");
+        set = new UpdateSetFixture(Files, FileSize);
+        device = set.Device;
+        url = set.Url;
+        curlConfig = Path.Combine(Path.GetDirectoryName(set.Data)!, "curl.config");
         using var config = new StreamWriter(curlConfig);
-        foreach (var item in items)
+        foreach (var item in set.Items)
         {
             for (long offset = 0; offset < item.size; offset += Settings.chunkSize)
             {
@@ -80,20 +47,10 @@ public class UpdateDownloadBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        nginx.Dispose();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Cleanup() => set.Dispose();
 
     [IterationSetup(Targets = [nameof(DownloadAt50Fps), nameof(DownloadUncapped), nameof(CurlSameRanges)])]
-    public void EmptyData()
-    {
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void EmptyData() => set.EmptyData();
 
     [IterationSetup(Target = nameof(ApplyAt50Fps))]
     public void StageDownload()

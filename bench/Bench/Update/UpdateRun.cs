@@ -20,6 +20,12 @@ internal sealed class UpdateRun : EventListener
         this.device = device;
     }
 
+    /// <summary>Whether the transfer hashes what arrives (the engine always does; off only to price it).</summary>
+    public bool HashWhileDownloading { get; init; } = true;
+
+    /// <summary>Called after every frame (to sample the process's memory, say).</summary>
+    public Action? AfterFrame { get; init; }
+
     public FrameTimes Frames { get; } = new();
 
     public long BytesTransferred { get; private set; }
@@ -51,6 +57,7 @@ internal sealed class UpdateRun : EventListener
         using var world = new World(new RealClock());
         using var current = world.MakeCurrent();
         var engine = UpdateManager.Create(world.CreateObject("bench-update"), new MyFileSystem(device, initialFromPackage: false), new MyHttp(), this);
+        engine.hashWhileDownloading_ = HashWhileDownloading;
         start(engine);
         var clock = Stopwatch.StartNew();
         var frame = framesPerSecond > 0 ? TimeSpan.FromSeconds(1.0 / framesPerSecond) : TimeSpan.Zero;
@@ -60,6 +67,7 @@ internal sealed class UpdateRun : EventListener
             var begun = clock.Elapsed;
             world.Step();
             Frames.Add(clock.Elapsed - begun);
+            AfterFrame?.Invoke();
             if (frame > TimeSpan.Zero)
             {
                 next += frame;

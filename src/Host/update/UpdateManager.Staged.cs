@@ -12,6 +12,12 @@ public sealed partial class UpdateManager
     /// </summary>
     internal const string applyTempPrefix = ".apply~";
 
+    /// <summary>
+    /// Off only in the benchmark that prices hashing while downloading: the transfer then neither hashes nor
+    /// checks what arrives.
+    /// </summary>
+    internal bool hashWhileDownloading_ = true;
+
     /// <summary>Staged files this run has hashed (while downloading or in the resume check) and found as listed.</summary>
     internal readonly Dictionary<string, FileItem> stagedVerified_ = new(StringComparer.Ordinal);
 

@@ -50,7 +50,7 @@ public sealed partial class UpdateManager
                         yield break;
                     }
 
-                    var received = hash.Finish();
+                    var received = manager.hashWhileDownloading_ ? hash.Finish() : fi.hash;
                     if (!string.Equals(received, fi.hash, StringComparison.Ordinal))
                     {
                         // The server sent other bytes than its list vouches for: count it, drop them, fetch again.
@@ -68,7 +68,11 @@ public sealed partial class UpdateManager
                         yield break;
                     }
 
-                    manager.stagedVerified_[fi.name] = fi;
+                    if (manager.hashWhileDownloading_)
+                    {
+                        manager.stagedVerified_[fi.name] = fi;
+                    }
+
                     fileIndex++;
                 }
 
@@ -210,7 +214,10 @@ public sealed partial class UpdateManager
                     }
 
                     stream.Write(data);
-                    hash.Add(chunk.offset_, data, stream);
+                    if (manager.hashWhileDownloading_)
+                    {
+                        hash.Add(chunk.offset_, data, stream);
+                    }
                 }
                 catch (Exception e) when (IsFileError(e))
                 {
