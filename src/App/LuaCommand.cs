@@ -1,4 +1,6 @@
 using LuaFramework;
+using PetHost.Engine.Core;
+using PetHost.Engine.Storage;
 using PetHost.Framework.Lua;
 using PetHost.Host.Hosting;
 
@@ -86,7 +88,17 @@ internal static class LuaCommand
     private static int RunScript(string script, string[] scriptArgs, string data, int frames, TextWriter stdout)
     {
         using var host = new HeadlessGameHost(new GameHostOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
-        var world = host.World;
+        World world;
+        try
+        {
+            world = host.World;
+        }
+        catch (StorageUnavailableException e)
+        {
+            Console.Error.WriteLine($"pethost lua: {e.Message}");
+            return CommandLine.Failure;
+        }
+
         var facade = new AppFacade();
         facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
         HostScriptTypes.AddTo(facade);

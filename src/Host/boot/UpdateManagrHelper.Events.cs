@@ -52,6 +52,13 @@ public sealed partial class UpdateManagrHelper
                 (com.pelk.plugin.res.ResourceManager.m_AssetBundleLoader as AssetBundlerLoader)?.ReloadBuildDatabase();
                 OnUpdateManagerCallEnd();
                 break;
+            case EventId.ApplyFailed when updateManager.errorMessage == "write error":
+                // Downloading again cannot help a disk that takes nothing more; the apply is tried again when asked.
+                ShowStorageError("the update cannot write to the data folder", StartUpdate);
+                break;
+            case EventId.ApplyFailed when repair_:
+                OnDownloadFailed(updateManager);
+                break;
             case EventId.ApplyFailed:
                 Repair(updateManager, control);
                 break;

@@ -65,7 +65,7 @@ public sealed partial class UpdateManagrHelper
     public void OnUpdateManagerCallEnd()
     {
         _managerFlag = UpdateManagerFlag.UnCompress;
-        var downloaded = ArchiveDigest(DownloadedArchivePath);
+        var downloaded = Digest(DownloadedArchivePath);
         GetAppVersion((_, currentVersion, needUpdates) =>
         {
             mRuningUpdates = needUpdates;
@@ -79,17 +79,17 @@ public sealed partial class UpdateManagrHelper
             if (downloaded != null)
             {
                 // The same update replaced the build configuration, so its version belongs to the new scripts.
-                Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion, downloaded);
+                Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion, downloaded: true);
                 return;
             }
 
             var android = DeviceProfile.Current.Platform == DevicePlatform.Android;
-            Extract(PackagedArchivePath, copyFromPackage: android, currentVersion, digest: string.Empty);
+            Extract(PackagedArchivePath, copyFromPackage: android, currentVersion, downloaded: false);
         });
     }
 
     /// <summary>The MD5 of the file as hexadecimal digits; null when there is no such file or it cannot be read.</summary>
-    private static string? ArchiveDigest(string path)
+    private static string? Digest(string path)
     {
         try
         {
@@ -112,13 +112,15 @@ public sealed partial class UpdateManagrHelper
     /// <summary>
     /// Empties the script folder and extracts into it; an archive refused for its headers (too large, plain
     /// entries, unsafe names) is refused before the scripts already there are removed. The version and the
-    /// archive's digest are stored only once that succeeded, so a failed extraction is tried again at the next
-    /// start. A failure shows the extraction-error dialog.
+    /// archive's digest (a downloaded one's; none for the packaged one) are stored only once that succeeded, so a
+    /// failed extraction is tried again at the next start. A failure shows the extraction-error dialog.
     /// </summary>
-    private void Extract(string archive, bool copyFromPackage, string? version, string digest)
+    private void Extract(string archive, bool copyFromPackage, string? version, bool downloaded)
     {
         try
         {
+            // Taken before extracting: the file may be replaced while an error dialog waits for a retry.
+            var digest = downloaded ? Digest(archive) ?? string.Empty : string.Empty;
             var source = copyFromPackage ? CopyOutOfPackage(archive) : archive;
             ScriptArchiveExtractor.Check(source, AppConst.LuaPackFixPassWorld, GameLimits.Current.Archive);
             if (Directory.Exists(mWriteRoot))
@@ -131,11 +133,16 @@ public sealed partial class UpdateManagrHelper
             SetPreAppVersion(version);
             Prefs.SetString(EXTRACTED_ARCHIVE_KEY, digest);
         }
+        catch (StorageUnavailableException e)
+        {
+            ShowStorageError(e.Message, () => Extract(archive, copyFromPackage, version, downloaded));
+            return;
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(
-                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version, digest)),
+                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version, downloaded)),
                 UnCompressFailed + e.Message);
             return;
         }

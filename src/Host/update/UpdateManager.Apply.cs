@@ -261,7 +261,11 @@ public sealed partial class UpdateManager
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            destination.Dispose();
+            if (!DisposeWritten(destination, name) && result.para == string.Empty)
+            {
+                result.para = "write error";
+            }
+
             source.Dispose();
         }
     }
@@ -296,6 +300,24 @@ public sealed partial class UpdateManager
         {
             EngineLog.LogError($"{name} cannot be written: {e.Message}");
             return "write error";
+        }
+    }
+
+    /// <summary>
+    /// Closes a file being written. On a full disk, closing flushes what is still buffered and fails too; that
+    /// must end the step as a write error, not escape from the routine. False when it failed.
+    /// </summary>
+    private static bool DisposeWritten(Stream stream, string name)
+    {
+        try
+        {
+            stream.Dispose();
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            EngineLog.LogError($"{name} cannot be written: {e.Message}");
+            return false;
         }
     }
 

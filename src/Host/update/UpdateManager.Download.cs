@@ -215,6 +215,7 @@ public sealed partial class UpdateManager
         }
 
         var names = new HashSet<string>(StringComparer.Ordinal);
+        long total = 0;
         foreach (var item in list)
         {
             if (problem != null)
@@ -229,6 +230,10 @@ public sealed partial class UpdateManager
             else if (item.size < 0 || item.size > limits.MaxFileSize)
             {
                 problem = $"it gives \"{item.name}\" a size of {item.size} bytes, past the limit of {limits.MaxFileSize}";
+            }
+            else if ((total += item.size) < 0)
+            {
+                problem = "its sizes add up to more than a 64-bit count holds";
             }
         }
 

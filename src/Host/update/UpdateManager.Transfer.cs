@@ -7,6 +7,16 @@ namespace BundleSolutionSDK;
 
 public sealed partial class UpdateManager
 {
+    /// <summary>How many chunk requests a file of <paramref name="size"/> bytes takes; 64-bit, as the sizes are.</summary>
+    internal static long ChunkCount(long size) => size / Settings.chunkSize + (size % Settings.chunkSize != 0 ? 1 : 0);
+
+    /// <summary>The byte range of chunk <paramref name="index"/>: a whole chunk, or what is left for the last one.</summary>
+    internal static (long Offset, int Length) Chunk(long size, long index)
+    {
+        var offset = index * Settings.chunkSize;
+        return (offset, (int)Math.Min(Settings.chunkSize, size - offset));
+    }
+
     /// <summary>
     /// The chunked, parallel transfer of the download list from <c>fileIndex</c> on: one file at a time,
     /// each written to its staged copy in <see cref="Location.Update"/> from the start, in chunks of
@@ -56,7 +66,7 @@ public sealed partial class UpdateManager
                         // The server sent other bytes than its list vouches for: count it, drop them, fetch again.
                         manager.bytesDownloaded -= fi.size;
                         var notBefore = manager.CountFailedRequest(url + "/" + fi.name, $"the file's MD5 is {received}, the list says {fi.hash}");
-                        stream!.Dispose();
+                        DisposeWritten(stream!, fi.name + updateFileExtName);
                         stream = null;
                         yield return manager.RetryPause(notBefore);
                         continue;
@@ -88,7 +98,11 @@ public sealed partial class UpdateManager
             }
             finally
             {
-                stream?.Dispose();
+                if (stream != null)
+                {
+                    DisposeWritten(stream, downloadList[Math.Min(fileIndex, downloadList.Count - 1)].name + updateFileExtName);
+                }
+
                 hash.Dispose();
             }
         }
@@ -98,7 +112,7 @@ public sealed partial class UpdateManager
         {
             // Escaped so that a name with "#", "?" or "%" still names its own file on the server.
             var fileUrl = url + "/" + Uri.EscapeDataString(fi.name);
-            var chunkCount = fi.size / Settings.chunkSize + (fi.size % Settings.chunkSize != 0 ? 1 : 0);
+            var chunkCount = ChunkCount(fi.size);
             long nextChunk = 0;
             long chunkFinished = 0;
             while (chunkFinished < chunkCount)
@@ -126,8 +140,7 @@ public sealed partial class UpdateManager
 
                 if (taskManager.pendingCount < concurrent && nextChunk < chunkCount)
                 {
-                    var offset = nextChunk * Settings.chunkSize;
-                    var length = nextChunk == chunkCount - 1 ? (int)(fi.size - offset) : Settings.chunkSize;
+                    var (offset, length) = Chunk(fi.size, nextChunk);
                     taskManager.Add(new HttpRequestTask(manager.http_, fileUrl, offset, length) { userData = offset });
                     nextChunk++;
                     continue;
@@ -177,8 +190,9 @@ public sealed partial class UpdateManager
             try
             {
                 Durable.Flush(stream!);
-                stream!.Dispose();
+                var closing = stream!;
                 stream = null;
+                closing.Dispose();
                 return true;
             }
             catch (Exception e) when (IsFileError(e))

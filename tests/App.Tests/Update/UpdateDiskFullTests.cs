@@ -26,14 +26,15 @@ public sealed class UpdateDiskFullTests(ServedUpdateSets server) : IClassFixture
 
         var full = UpdateProcess.Run(args);
         Assert.True(full.Code == 1, full.Out + full.Err);
-        Assert.Contains("the disk is full or the data folder cannot be written", full.Err, StringComparison.Ordinal);
+        Assert.True(full.Err.Contains("the disk is full or the data folder cannot be written", StringComparison.Ordinal), full.Out + full.Err);
         AssertEveryFileIsOneVersion(Path.Combine(data, "download"));
 
-        var boot = Path.Combine(Path.GetTempPath(), "pethost-disk-boot-" + Guid.NewGuid().ToString("N"));
+        var boot = Directory.CreateTempSubdirectory("pethost-disk-boot-").FullName;
         try
         {
             var game = BootRun.Start(boot, server.Sets.Package, "--data", data, "--hot-update", server.Url("v3"));
             Assert.True(game.Code == 0, game.Error);
+            Assert.True(game.Dump.Find(BootRun.Dialog) != null, "no dialog: " + game.Error);
             Assert.Equal("错误提示", game.Dump.Text(BootRun.Dialog + "/biaoti"));
             Assert.StartsWith(BundleSolution.Settings.storageError, game.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
         }

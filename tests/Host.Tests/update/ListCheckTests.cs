@@ -39,6 +39,27 @@ public sealed class ListCheckTests
         Assert.Empty(rig.FileSystem.GetFiles(Location.Update));
     }
 
+    [Theory]
+    [InlineData(1L << 31, 4L << 30)]
+    [InlineData(long.MaxValue, long.MaxValue)]
+    public async Task A_size_within_the_limit_is_taken_whole_and_its_ranges_are_64_bit(long size, long limit)
+    {
+        await using var rig = new UpdateRig();
+        rig.Manager.limits = UpdateRig.QuickRetries with { MaxFileSize = limit };
+        rig.Server[Settings.listFileName] = Encoding.UTF8.GetBytes($"huge.bundle/{size}/d41d8cd98f00b204e9800998ecf8427e\r\n");
+        rig.OnEventHook = id =>
+        {
+            if (id == EventId.TransferBegin)
+            {
+                rig.Manager.controlFlag = ControlFlag.Quit;
+            }
+        };
+
+        Assert.Equal(EventId.Quit, rig.Download());
+        Assert.Equal(size, rig.Manager.downloadSize);
+        Assert.Contains(EventId.DownloadReady, rig.Events);
+    }
+
     [Fact]
     public async Task A_list_signed_with_the_key_is_accepted()
     {
