@@ -179,6 +179,7 @@ internal static class RunCommand
         }
 
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
+        EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Xml;
+using PetHost.Engine.Assets;
 
 namespace PetHost.ContentBuild;
 
@@ -10,36 +11,42 @@ namespace PetHost.ContentBuild;
 /// itself does not ship. An SVG with a width and height renders at that size; one with only a view box (the
 /// emoji icons) renders <see cref="DefaultWidth"/> pixels wide.
 /// </summary>
-internal static class SvgArt
+public static class SvgArt
 {
-    public const int DefaultWidth = 128;
-    private const string Extension = ".svg";
+    internal const int DefaultWidth = 128;
     private static readonly TimeSpan RenderTimeout = TimeSpan.FromSeconds(60);
 
-    public static bool IsSvg(string assetPath) => assetPath.EndsWith(Extension, StringComparison.OrdinalIgnoreCase);
+    internal static bool IsSvg(string assetPath) => VectorArt.IsVectorArt(assetPath);
 
     /// <summary>The assets an SVG becomes.</summary>
-    public static IEnumerable<SourceAsset> AssetsFor(string file, string assetPath, string bundle)
+    internal static IEnumerable<SourceAsset> AssetsFor(string file, string assetPath, string bundle)
     {
-        var png = Path.ChangeExtension(assetPath, ".png");
-        yield return new SourceAsset(file, png, bundle, IsPanel: false) { Art = SvgOutput.Texture };
-        if (!File.Exists(Path.ChangeExtension(file, ".sprite")))
+        yield return new SourceAsset(file, VectorArt.TexturePath(assetPath), bundle, IsPanel: false) { Art = SvgOutput.Texture };
+        if (!File.Exists(VectorArt.SpritePath(file)))
         {
-            yield return new SourceAsset(file, Path.ChangeExtension(assetPath, ".sprite"), bundle, IsPanel: false) { Art = SvgOutput.Sprite };
+            yield return new SourceAsset(file, VectorArt.SpritePath(assetPath), bundle, IsPanel: false) { Art = SvgOutput.Sprite };
+        }
+    }
+
+    /// <summary>For the development asset source: the PNG of an SVG file; <see cref="InvalidDataException"/> when it does not render.</summary>
+    public static byte[] RenderForSource(string file)
+    {
+        try
+        {
+            return Render(file);
+        }
+        catch (ContentBuildException e)
+        {
+            throw new InvalidDataException(e.Message, e);
         }
     }
 
     /// <summary>The bytes of an asset made from an SVG.</summary>
     /// <exception cref="ContentBuildException">The SVG does not parse or does not render.</exception>
-    public static byte[] Build(SourceAsset asset) => asset.Art switch
+    internal static byte[] Build(SourceAsset asset) => asset.Art switch
     {
         SvgOutput.Texture => Render(asset.SourcePath),
-        SvgOutput.Sprite => System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
-        {
-            ["texture"] = Path.ChangeExtension(asset.AssetPath, ".png"),
-            ["pivot"] = new[] { 0.5, 0.5 },
-            ["pixelsPerUnit"] = 100,
-        }),
+        SvgOutput.Sprite => VectorArt.WholeSprite(VectorArt.TexturePath(asset.AssetPath)),
         _ => throw new ArgumentException("not made from an SVG", nameof(asset)),
     };
 

@@ -16,15 +16,21 @@ namespace PetHost.Engine.Assets;
 public sealed class SourceAssetDatabase
 {
     private readonly string root;
+    private readonly Func<string, byte[]>? renderVectorArt;
     private readonly object gate = new();
     private readonly Dictionary<string, Asset> loaded = new(StringComparer.OrdinalIgnoreCase);
     private Dictionary<string, string>? files;
 
-    /// <summary>Serves the files under <paramref name="rootFolder"/>.</summary>
-    public SourceAssetDatabase(string rootFolder)
+    /// <summary>
+    /// Serves the files under <paramref name="rootFolder"/>. With <paramref name="renderVectorArt"/> (the SVG
+    /// file in, PNG bytes out, <see cref="InvalidDataException"/> when it does not render) SVG art also serves
+    /// the texture and sprite it stands for (<see cref="VectorArt"/>), as it does in the built bundles.
+    /// </summary>
+    public SourceAssetDatabase(string rootFolder, Func<string, byte[]>? renderVectorArt = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(rootFolder);
         root = Path.GetFullPath(rootFolder);
+        this.renderVectorArt = renderVectorArt;
     }
 
     /// <summary>
@@ -53,16 +59,14 @@ public sealed class SourceAssetDatabase
                 return cached;
             }
 
-            if (!Files().TryGetValue(key, out var file))
+            if (Source(key) is not var (canonical, read))
             {
                 return null;
             }
 
             try
             {
-                // Named after the file as it is spelled on disk, whatever case the request used.
-                var canonical = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-                var asset = AssetDecoding.Decode(kind, canonical, File.ReadAllBytes(file), (path, t) => LoadAsset(path, t));
+                var asset = AssetDecoding.Decode(kind, canonical, read(), (path, t) => LoadAsset(path, t));
                 loaded[key] = asset;
                 return asset;
             }
@@ -87,6 +91,35 @@ public sealed class SourceAssetDatabase
             files = null;
         }
     }
+
+    /// <summary>
+    /// Where the asset at key comes from: its asset path as spelled on disk (whatever case the request used)
+    /// and how to read its bytes; a file, else SVG art standing for it; none when neither exists.
+    /// </summary>
+    private (string Canonical, Func<byte[]> Read)? Source(string key)
+    {
+        if (Files().TryGetValue(key, out var file))
+        {
+            return (Relative(file), () => File.ReadAllBytes(file));
+        }
+
+        if (renderVectorArt is null || !Files().TryGetValue(Path.ChangeExtension(key, VectorArt.Extension), out var svg))
+        {
+            return null;
+        }
+
+        var svgPath = Relative(svg);
+        if (key.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return (VectorArt.TexturePath(svgPath), () => renderVectorArt(svg));
+        }
+
+        return key.EndsWith(".sprite", StringComparison.OrdinalIgnoreCase)
+            ? (VectorArt.SpritePath(svgPath), () => VectorArt.WholeSprite(VectorArt.TexturePath(svgPath)))
+            : null;
+    }
+
+    private string Relative(string file) => Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
 
     private Dictionary<string, string> Files()
     {

@@ -55,6 +55,31 @@ public sealed class SourceAssetDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void Svg_art_serves_its_texture_and_sprite_through_the_renderer_and_a_sprite_beside_it_wins()
+    {
+        Write("Assets/_Resource/Icons/dot.svg", "<svg/>");
+        Write("Assets/_Resource/Shapes/Panel.svg", "<svg/>");
+        Write("Assets/_Resource/Shapes/Panel.sprite", "{\"texture\": \"Assets/_Resource/Shapes/Panel.png\", \"border\": [1, 1, 1, 1]}");
+        Write("Assets/_Resource/Icons/bad.svg", "<svg/>");
+        var rendered = new List<string>();
+        var database = new SourceAssetDatabase(folder, file =>
+        {
+            rendered.Add(Path.GetFileName(file));
+            return file.EndsWith("bad.svg", StringComparison.Ordinal) ? throw new InvalidDataException("no such shape") : new Texture2D(8, 6).EncodeToPng();
+        });
+        using var log = new ErrorLogCapture();
+
+        var dot = database.LoadAsset<Sprite>("assets/_resource/icons/DOT.sprite")!;
+        Assert.Equal((8, 6, "dot"), (dot.Texture!.Width, dot.Texture.Height, dot.Texture.Name));
+        Assert.Equal(new System.Numerics.Vector4(1, 1, 1, 1), database.LoadAsset<Sprite>("Assets/_Resource/Shapes/Panel.sprite")!.Border);
+        Assert.Null(database.LoadAsset<Sprite>("Assets/_Resource/Icons/bad.sprite")!.Texture);
+        Assert.Null(database.LoadAsset<Texture2D>("Assets/_Resource/Icons/dot.txt"));
+        Assert.Equal(["dot.svg", "Panel.svg", "bad.svg"], rendered);
+        Assert.Contains("no such shape", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Null(new SourceAssetDatabase(folder).LoadAsset<Sprite>("Assets/_Resource/Icons/dot.sprite"));
+    }
+
+    [Fact]
     public void Bundle_writer_stores_source_files_as_their_kind()
     {
         var writer = new BundleWriter("files-" + Guid.NewGuid().ToString("N"));

@@ -19,6 +19,18 @@ public static class EditorResourceSettings
         set => SourceFolderSlot.Value = value;
     }
 
+    private static readonly WorldSlot<Func<string, byte[]>> VectorArtSlot = new();
+
+    /// <summary>
+    /// Renders an SVG file of the source folder to PNG, so its art serves the texture and sprite it stands for
+    /// (see <see cref="PetHost.Engine.Assets.VectorArt"/>); none serves SVG files only as they are. Per host.
+    /// </summary>
+    public static Func<string, byte[]>? RenderVectorArt
+    {
+        get => VectorArtSlot.Value;
+        set => VectorArtSlot.Value = value;
+    }
+
     /// <summary>Whether assets come from <see cref="SourceFolder"/>: it is set and the run is on the <c>desktop</c> profile.</summary>
     public static bool InsideEditor =>
         !string.IsNullOrEmpty(SourceFolder) && DeviceProfile.Current.Kind == DeviceProfileKind.Desktop;

@@ -81,7 +81,7 @@ internal sealed class SourceAssets
         var folder = Path.GetFullPath(EditorResourceSettings.SourceFolder!);
         if (database is null || databaseFolder != folder)
         {
-            database = new SourceAssetDatabase(folder);
+            database = new SourceAssetDatabase(folder, EditorResourceSettings.RenderVectorArt);
             databaseFolder = folder;
             loadableScenes.Clear();
         }
