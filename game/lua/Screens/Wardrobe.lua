@@ -5,7 +5,8 @@ local Wardrobe = require "Logic/State/Wardrobe"
 local Inventory = require "Logic/State/Inventory"
 local CatModel = require "Characters/Cat"
 
-local WardrobeScreen = { layer = 0, overlay = false }
+-- The top hat stands for dressing up on the menus.
+local WardrobeScreen = { layer = 0, overlay = false, icon = "tophat" }
 
 -- Parts every cat keeper starts with; the others come from the shop.
 WardrobeScreen.Starter = { "HeadRound", "HeadFluffy", "BodyTabby", "BodySweater", "HatParty" }
