@@ -31,5 +31,6 @@ public static class HostScriptTypes
         UIEventsScriptTypes.AddTo(facade);
         UIEffectsScriptTypes.AddTo(facade);
         AgentScriptTypes.AddTo(facade);
+        PathfindingScriptTypes.AddTo(facade);
     }
 }

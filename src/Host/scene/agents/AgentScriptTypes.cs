@@ -2,13 +2,17 @@ using PetHost.Framework.Lua;
 
 namespace LuaFramework;
 
-/// <summary>The touch, drag and looping-motion components scripts reach (the drag steps, <see cref="DragState"/>, are the host's).</summary>
+/// <summary>
+/// The touch, drag and looping-motion components scripts reach (the drag steps, <see cref="DragState"/>, are
+/// the host's), and the contact relays and floor polygon the game's chores and play screens use.
+/// </summary>
 public static class AgentScriptTypes
 {
     public static IReadOnlyList<Type> Types { get; } =
     [
         typeof(TouchHand), typeof(TouchMode), typeof(DragAgent),
         typeof(RLMoveSelf), typeof(RotateSelf), typeof(ScaleAction), typeof(SelectAnimal),
+        typeof(ColliderAgent), typeof(ColliderAgent2D), typeof(IrregularCollider2D),
     ];
 
     public static void AddTo(AppFacade facade)

@@ -126,8 +126,11 @@ public sealed class AStarAlgorithm
         }
     }
 
-    /// <summary>Fills the grid with the demonstration layout: three walls of five cells at x = 4, 9 and 14, shown as blue cubes.</summary>
-    internal void InitPoint()
+    /// <summary>
+    /// Fills the grid with the demonstration layout: three walls of five cells at x = 4, 9 and 14, shown as
+    /// blue cubes (under parent, when given, keeping their world placement).
+    /// </summary>
+    internal void InitPoint(Transform? parent = null)
     {
         for (var x = 0; x < Width; x++)
         {
@@ -149,7 +152,7 @@ public sealed class AStarAlgorithm
         {
             if (point.mIsObstacle)
             {
-                CreatePath(point.mPositionX, point.mPositionY, Color.Blue);
+                CreatePath(point.mPositionX, point.mPositionY, Color.Blue).Transform.SetParent(parent, worldPositionStays: true);
             }
         }
     }

@@ -13,7 +13,11 @@ namespace LuaFramework;
 /// from the walker's cell to it, marks the path, and the walker steps one cell along it every
 /// <see cref="mTime"/> seconds.
 /// </summary>
-/// <remarks>Path cells get small yellow markers in front of the board, the walker's cell a green one.</remarks>
+/// <remarks>
+/// The board starts from the path finder's demonstration layout (its three blue walls stand on the board).
+/// Path cells get small yellow markers in front of the board, the walker's cell a green one. The walls and
+/// markers are placed under "Plane" too, so removing the plane removes the whole board.
+/// </remarks>
 public sealed class DoPlayer : Behaviour
 {
     /// <summary>Columns of the board.</summary>
@@ -62,6 +66,7 @@ public sealed class DoPlayer : Behaviour
         foreach (var point in mPathPosList)
         {
             point.mMarker = CreateMarker(point, ReferenceEquals(point, mStartPos) ? WalkerColor : PathColor);
+            point.mMarker.Transform.SetParent(mCubeParent?.Transform, worldPositionStays: true);
         }
     }
 
@@ -79,6 +84,7 @@ public sealed class DoPlayer : Behaviour
         }
 
         var finder = AStarAlgorithm.GetInsatnce;
+        finder.InitPoint(mCubeParent?.Transform);
         mPointGrid = finder.mPointGrid;
         mStartPos = finder.GetAStarPoint(0, 0);
         for (var x = 0; x < BoardWidth; x++)

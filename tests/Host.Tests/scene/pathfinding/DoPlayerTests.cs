@@ -20,11 +20,13 @@ public sealed class DoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_board_lays_out_twenty_by_ten_clickable_cubes_under_the_plane()
+    public void The_board_lays_out_twenty_by_ten_clickable_cubes_and_the_walls_under_the_plane()
     {
         var plane = world.World.Find("Plane")!;
 
-        Assert.Equal(200, plane.Transform.ChildCount);
+        Assert.Equal(200, plane.Transform.Children.Count(c => c.SceneObject.GetComponent<Cube>() is not null));
+        Assert.Equal(215, plane.Transform.ChildCount);
+        Assert.True(AStarAlgorithm.GetInsatnce.GetAStarPoint(9, 4).mIsObstacle);
         var corner = plane.Transform.Children.Single(c => c.Position == new Vector3(19, 9, 0));
         Assert.NotNull(corner.SceneObject.GetComponent<Cube>());
         Assert.Equal(new Vector3(0.9f), corner.LocalScale);
@@ -48,7 +50,7 @@ public sealed class DoPlayerTests : IDisposable
         Assert.Single(player.mPathPosList);
         Assert.Same(player.mEndPos, player.mStartPos);
         Assert.Equal((3, 2), (player.mStartPos!.mPositionX, player.mStartPos.mPositionY));
-        Assert.Single(world.World.RootObjects, o => o.Name == "Marker");
+        Assert.Single(world.World.Find("Plane")!.Transform.Children, c => c.SceneObject.Name == "Marker");
     }
 
     [Fact]
@@ -61,11 +63,7 @@ public sealed class DoPlayerTests : IDisposable
         Assert.Equal((0, 0), (player.mStartPos!.mPositionX, player.mStartPos.mPositionY));
     }
 
-    public void Dispose()
-    {
-        AStarAlgorithm.GetInsatnce.ClearGrid();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }
 
 [CollectionDefinition(Name)]
