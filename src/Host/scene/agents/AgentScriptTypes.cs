@@ -12,7 +12,7 @@ public static class AgentScriptTypes
     [
         typeof(TouchHand), typeof(TouchMode), typeof(DragAgent),
         typeof(RLMoveSelf), typeof(RotateSelf), typeof(ScaleAction), typeof(SelectAnimal),
-        typeof(ColliderAgent), typeof(ColliderAgent2D), typeof(IrregularCollider2D),
+        typeof(ColliderAgent), typeof(ColliderAgent2D), typeof(ColliderClickAgent), typeof(IrregularCollider2D),
     ];
 
     public static void AddTo(AppFacade facade)

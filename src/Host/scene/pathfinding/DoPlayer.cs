@@ -16,7 +16,8 @@ namespace LuaFramework;
 /// <remarks>
 /// The board starts from the path finder's demonstration layout (its three blue walls stand on the board).
 /// Path cells get small yellow markers in front of the board, the walker's cell a green one. The walls and
-/// markers are placed under "Plane" too, so removing the plane removes the whole board.
+/// markers are placed under "Plane" too, on its layer, so removing the plane removes the whole board and a
+/// camera can show the board alone.
 /// </remarks>
 public sealed class DoPlayer : Behaviour
 {
@@ -66,7 +67,7 @@ public sealed class DoPlayer : Behaviour
         foreach (var point in mPathPosList)
         {
             point.mMarker = CreateMarker(point, ReferenceEquals(point, mStartPos) ? WalkerColor : PathColor);
-            point.mMarker.Transform.SetParent(mCubeParent?.Transform, worldPositionStays: true);
+            OnBoard(point.mMarker);
         }
     }
 
@@ -85,6 +86,14 @@ public sealed class DoPlayer : Behaviour
 
         var finder = AStarAlgorithm.GetInsatnce;
         finder.InitPoint(mCubeParent?.Transform);
+        if (mCubeParent is not null)
+        {
+            foreach (var wall in mCubeParent.Transform.Children)
+            {
+                wall.SceneObject.Layer = mCubeParent.Layer;
+            }
+        }
+
         mPointGrid = finder.mPointGrid;
         mStartPos = finder.GetAStarPoint(0, 0);
         for (var x = 0; x < BoardWidth; x++)
@@ -92,7 +101,7 @@ public sealed class DoPlayer : Behaviour
             for (var y = 0; y < BoardHeight; y++)
             {
                 var cube = Primitives.CreateCube();
-                cube.Transform.SetParent(mCubeParent?.Transform, worldPositionStays: true);
+                OnBoard(cube);
                 cube.Transform.Position = new Vector3(x, y, 0f);
                 cube.Transform.LocalScale = new Vector3(0.9f);
                 cube.GetComponent<MeshRenderer>()!.Material!.Color = Color.Gray;
@@ -133,6 +142,15 @@ public sealed class DoPlayer : Behaviour
         if (mStartPos.mMarker is { } next && EngineObject.Alive(next))
         {
             next.GetComponent<MeshRenderer>()!.Material!.Color = color;
+        }
+    }
+
+    private void OnBoard(SceneObject piece)
+    {
+        if (mCubeParent is not null)
+        {
+            piece.Transform.SetParent(mCubeParent.Transform, worldPositionStays: true);
+            piece.Layer = mCubeParent.Layer;
         }
     }
 

@@ -13,7 +13,7 @@ public sealed class DoPlayerTests : IDisposable
 
     public DoPlayerTests()
     {
-        world.World.CreateObject("Plane");
+        world.World.CreateObject("Plane").Layer = 20;
         world.AddMainCamera(new Vector3(9.5f, 4.5f, -20f));
         player = world.World.CreateObject("Board").AddComponent<DoPlayer>();
         world.Step();
@@ -27,6 +27,7 @@ public sealed class DoPlayerTests : IDisposable
         Assert.Equal(200, plane.Transform.Children.Count(c => c.SceneObject.GetComponent<Cube>() is not null));
         Assert.Equal(215, plane.Transform.ChildCount);
         Assert.True(AStarAlgorithm.GetInsatnce.GetAStarPoint(9, 4).mIsObstacle);
+        Assert.All(plane.Transform.Children, c => Assert.Equal(20, c.SceneObject.Layer));
         var corner = plane.Transform.Children.Single(c => c.Position == new Vector3(19, 9, 0));
         Assert.NotNull(corner.SceneObject.GetComponent<Cube>());
         Assert.Equal(new Vector3(0.9f), corner.LocalScale);
