@@ -6,4 +6,6 @@ return {
   "Feed",
   "Shop",
   "Wardrobe",
+  "Play",
+  "Clean",
 }

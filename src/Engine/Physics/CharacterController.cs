@@ -24,14 +24,23 @@ public sealed class CharacterController : Collider
 
     private readonly List<ControllerColliderHit> hits = [];
 
+    [PersistentField]
+    private Vector3 center;
+
+    [PersistentField]
+    private float radius = 0.5f;
+
+    [PersistentField]
+    private float height = 2f;
+
     /// <summary>The capsule's centre in the object's space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set => center = value; }
 
     /// <summary>The radius in the object's space (0.5 by default).</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get => radius; set => radius = value; }
 
     /// <summary>The full height, caps included, in the object's space (2 by default; never under twice the radius).</summary>
-    public float Height { get; set; } = 2f;
+    public float Height { get => height; set => height = value; }
 
     /// <summary>Whether the last move ended touching something below.</summary>
     public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;

@@ -10,11 +10,14 @@ namespace PetHost.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    [PersistentField]
+    private bool isTrigger;
+
     /// <summary>
     /// A trigger reports overlaps (<see cref="ITriggerHandler"/>) instead of collisions
     /// (<see cref="ICollisionHandler"/>); rays still hit it unless the query leaves triggers out.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
 
     /// <summary>The rigid body on this object or its nearest ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>(includeInactive: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Physics;
@@ -6,11 +7,17 @@ namespace PetHost.Engine.Physics;
 /// <summary>A sphere collider; its world radius uses the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    [PersistentField]
+    private Vector3 center;
+
+    [PersistentField]
+    private float radius = 0.5f;
+
     /// <summary>The sphere centre in the object's space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => center; set => center = value; }
 
     /// <summary>The radius in the object's space (0.5 by default, fitting a unit cube).</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get => radius; set => radius = value; }
 
     internal override WorldShape GetWorldShape()
     {

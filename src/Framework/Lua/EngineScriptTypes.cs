@@ -52,7 +52,7 @@ public static class EngineScriptTypes
         typeof(Mesh), typeof(Renderer), typeof(MeshFilter), typeof(MeshRenderer), typeof(SkinnedMeshRenderer),
         typeof(CombineInstance), typeof(Primitives), typeof(PetHost.Engine.Rendering.PlanarShadow), typeof(PetHost.Engine.Rendering.SceneLight),
         typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(MeshCollider), typeof(Rigidbody),
-        typeof(RigidbodyConstraints), typeof(RaycastHit), typeof(PetHost.Engine.Physics.Physics),
+        typeof(RigidbodyConstraints), typeof(RaycastHit), typeof(ColliderClickRaycaster), typeof(PetHost.Engine.Physics.Physics),
         typeof(AudioSource), typeof(AudioRolloffMode),
     ];
 

@@ -2,6 +2,8 @@
 return {
   screen_Room = "Room",
   screen_Wardrobe = "Wardrobe",
+  screen_Play = "Play",
+  screen_Clean = "Clean up",
   back = "Back",
   screen_Feed = "Feed",
   screen_Shop = "Shop",

@@ -2,6 +2,8 @@
 return {
   screen_Room = "房间",
   screen_Wardrobe = "衣橱",
+  screen_Play = "玩耍",
+  screen_Clean = "打扫",
   back = "返回",
   screen_Feed = "喂食",
   screen_Shop = "商店",

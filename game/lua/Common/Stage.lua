@@ -1,0 +1,88 @@
+-- A small 3D set of its own for a screen: a prefab placed far below the room (so neither sees the other), a
+-- camera that draws over everything before it, and the click raycaster that turns presses on its colliders
+-- into clicks (presses on the screen's buttons stay with the buttons). Shown and hidden with its screen.
+--
+--   local Stage = require "Common/Stage"
+--   local stage = Stage.New { name = "Play", prefab = path, origin = Engine.Vector3(0, -50, 0),
+--                             eye = Engine.Vector3(0, 4.6, -5.8), lookAt = Engine.Vector3(0, 0, 0.6),
+--                             onReady = function(stage) end }
+--   stage.root, stage.camera, stage:Show(on), stage:Spawn(path, localPosition, callback), stage:Destroy()
+require "Common/Res"
+
+local Stage = {}
+Stage.__index = Stage
+
+-- Drawn after the room's camera (and any other of the game's), clearing to the set's own backdrop.
+local CameraDepth = 10
+
+function Stage.New(options)
+  local self = setmetatable({ options = options, visible = true, templates = {} }, Stage)
+  self.root = Engine.SceneObject(options.name .. "Stage")
+  self.root.Transform.Position = options.origin
+  local eye = Engine.SceneObject(options.name .. "Camera")
+  eye.Transform:SetParent(self.root.Transform, false)
+  eye.Transform.LocalPosition = options.eye
+  eye.Transform:LookAt(options.origin + options.lookAt)
+  self.camera = eye:AddComponent(Engine.Camera)
+  self.camera.Depth = CameraDepth
+  self.camera.ClearFlags = Engine.CameraClearFlags.SolidColor
+  self.camera.BackgroundColor = options.background or Engine.Color(0.99, 0.93, 0.85, 1)
+  self.clicks = eye:AddComponent(Engine.ColliderClickRaycaster)
+  self.clicks.Camera = self.camera
+  Res.Load(options.prefab, function(template)
+    if self.destroyed then
+      return
+    end
+    assert(template, "the stage prefab " .. options.prefab .. " could not be loaded")
+    self.set = template:Instantiate(self.root.Transform)
+    if options.onReady then
+      options.onReady(self)
+    end
+  end)
+  return self
+end
+
+-- Shows or hides the whole set with its camera.
+function Stage:Show(on)
+  self.visible = on
+  self.root:SetActive(on)
+end
+
+-- The object at path under the set (nil before the set is there).
+function Stage:Find(path)
+  if not self.set then
+    return nil
+  end
+  local node = self.set.Transform:Find(path)
+  return node and node.SceneObject
+end
+
+-- A stage position (x, z on the set's floor, y above it) in the scene.
+function Stage:World(localPosition)
+  return self.root.Transform:TransformPoint(localPosition)
+end
+
+-- Makes a copy of the prefab at path on the set at localPosition; callback(object) once it is there.
+function Stage:Spawn(path, localPosition, callback)
+  local function Make(template)
+    if self.destroyed or not template then
+      return
+    end
+    self.templates[path] = template
+    local object = template:Instantiate(self.root.Transform)
+    object.Transform.LocalPosition = localPosition
+    callback(object)
+  end
+  if self.templates[path] then
+    Make(self.templates[path])
+  else
+    Res.Load(path, Make)
+  end
+end
+
+function Stage:Destroy()
+  self.destroyed = true
+  Engine.EngineObject.Destroy(self.root)
+end
+
+return Stage
