@@ -5,6 +5,7 @@ local Texts = require "Logic/Texts"
 local State = require "Logic/State"
 local Language = require "Logic/State/Language"
 local Cat = require "Logic/State/Cat"
+local Guide = require "Screens/Guide"
 
 Game = {}
 
@@ -40,6 +41,11 @@ function Game.OnInitOK()
   Screens.onPanel = function(screen)
     if screen.name == RootScreen then
       managers.loading:DisposeLoading()
+      -- The HUD and a new player's guide go over the room once it is there.
+      Screens.Pin("Hud")
+      if Guide.Pending() then
+        Screens.Pin("Guide")
+      end
     end
   end
   Screens.Open(RootScreen)

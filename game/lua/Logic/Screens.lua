@@ -15,7 +15,7 @@
 -- current language, and follows the language.
 local Texts = require "Logic/Texts"
 
-local Screens = { stack = {}, loaded = {} }
+local Screens = { stack = {}, loaded = {}, pinned = {} }
 
 Screens.List = require "Screens/List"
 
@@ -207,6 +207,31 @@ function Screens.Open(name, args)
   return screen
 end
 
+-- Shows screen name over every screen (the HUD, the guide) until Unpin: outside the stack, so Open and Back
+-- leave it alone. Its layer decides what it covers.
+function Screens.Pin(name, args)
+  local screen = Screens.Get(name)
+  if screen.pinned then
+    return screen
+  end
+  screen.pinned = true
+  table.insert(Screens.pinned, screen)
+  Show(screen, args)
+  return screen
+end
+
+function Screens.Unpin(name)
+  local screen = Screens.Get(name)
+  for i, pinned in ipairs(Screens.pinned) do
+    if pinned == screen then
+      table.remove(Screens.pinned, i)
+      screen.pinned = false
+      Hide(screen)
+      return
+    end
+  end
+end
+
 -- Closes the top screen and uncovers the one below; at the root it does nothing. Returns whether it closed one.
 function Screens.Back()
   if #Screens.stack <= 1 then
@@ -222,15 +247,20 @@ function Screens.BackPressed()
   return Engine.KeyInput.GetKeyDown(Engine.KeyCode.Escape)
 end
 
-function Screens.Update(dt)
-  if Screens.BackPressed() then
-    Screens.Back()
-  end
-  for _, screen in ipairs(Screens.stack) do
+local function UpdateAll(screens, dt)
+  for _, screen in ipairs(screens) do
     if screen.visible and screen.panel and screen.OnUpdate then
       screen:OnUpdate(dt)
     end
   end
+end
+
+function Screens.Update(dt)
+  if Screens.BackPressed() then
+    Screens.Back()
+  end
+  UpdateAll(Screens.stack, dt)
+  UpdateAll(Screens.pinned, dt)
 end
 
 return Screens

@@ -1,0 +1,7 @@
+return {
+  mood = "Mood",
+  hunger = "Fed",
+  cleanliness = "Clean",
+  language_button = "中文",
+  notice_welcome = "Welcome back to the kitten's home! Come and see it every day.",
+}

@@ -1,0 +1,7 @@
+return {
+  mood = "心情",
+  hunger = "饱腹",
+  cleanliness = "清洁",
+  language_button = "English",
+  notice_welcome = "欢迎回到小猫的家！记得每天来看看它哦～",
+}
