@@ -45,9 +45,11 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         var loading = Shot("loading.png");
         var panel = Shot("panel.png");
         // The loading screen's warm background; then the room's orange pet button in the bottom right corner,
-        // sampled at its right end beside the label (rows count from the bottom).
+        // sampled at its right end beside the label (rows count from the bottom), dimmed by the guide a new
+        // player gets, whose pale dialog lies above it.
         Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
-        Assert.True(Pixel(panel, 1225, 165) is ( > 200, > 100 and < 170, < 100), $"no button in the room's corner: {Pixel(panel, 1225, 165)}");
+        Assert.True(Pixel(panel, 1225, 165) is ( > 150, > 70 and < 150, < 80), $"no button in the room's corner: {Pixel(panel, 1225, 165)}");
+        Assert.True(Pixel(panel, 215, 430) is ( > 240, > 230, > 215), $"no guide dialog over the room: {Pixel(panel, 215, 430)}");
         Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
     }
 

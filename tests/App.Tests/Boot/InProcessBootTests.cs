@@ -21,14 +21,18 @@ namespace PetHost.App.Tests.Boot;
 [Collection(BuiltGameCollection.Name)]
 public sealed class InProcessBootTests(BuiltGame game) : IDisposable
 {
+    private const string GuidePanel = "UIRoot/PopLayer/GuideRoot/Guide";
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-panel-").FullName;
+
+    /// <summary>A player who has been through the first-start guide.</summary>
+    private static void GuideSeen(KeyValueStore store) => store.SetString("State.Guide", """{"version":1,"data":{"step":6,"done":true}}""");
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void The_room_counts_pets_switches_language_and_stays_on_Escape_with_the_click_over_the_looping_music()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), GuideSeen);
 
         var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
         var channels = run.StepUntil(() => run.Channels is [{ IsPlaying: true }, ..] sources ? sources : null);
@@ -46,7 +50,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Contains("\"pets\":2", Prefs.GetString("State.Cat"), StringComparison.Ordinal);
         Assert.True(channels[1].IsPlaying, "the click sound plays on the effects channel");
 
-        // The language button ends the top bar on the right; the choice is saved.
+        // The language button ends the HUD's top bar on the right; the choice is saved.
         run.Click(new Vector2(1730, 1002));
         Assert.Equal("You have petted the kitten 2 times", count.Content);
         Assert.Equal("The Cat Keeper's Kitten", run.World.Find("UIRoot/NormalRoot/Room/Title")!.GetComponent<Text>()!.Content);
@@ -78,6 +82,51 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.NotSame(first.Bridge, second.Bridge);
         Assert.NotSame(first.Ads, second.Ads);
         Assert.NotSame(first.Framework, second.Framework);
+    }
+
+    [Fact]
+    public void A_new_player_is_guided_through_petting_where_only_the_highlighted_button_passes_and_the_guide_shows_once()
+    {
+        var data = Path.Combine(folder, "data");
+        var pet = new Vector2(960, 540 - 220);
+        using (var run = new InProcessBoot(game.Package, data))
+        {
+            var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
+            var dialog = run.StepUntil(() => run.World.Find(GuidePanel + "/Dialog/Text")?.GetComponent<Text>() is { Content.Length: > 0 } text ? text : null);
+            Assert.StartsWith("喵", dialog.Content, StringComparison.Ordinal);
+
+            // A talking step: the first tap shows the whole text, the next goes on; neither reaches the button below.
+            run.Click(pet);
+            Assert.Equal("喵～你好呀，铲屎官！我是你的小猫。以后就请你多多照顾我啦！", dialog.Content);
+            run.Click(pet);
+            run.StepUntil(() => dialog.Content.StartsWith("我最喜欢", StringComparison.Ordinal) ? dialog : null);
+            Assert.Equal("你已经摸了小猫 0 下", count.Content);
+
+            // The petting step: a press on the HUD's room button is swallowed, the pet button passes and goes on.
+            run.Click(new Vector2(960, 70));
+            Assert.Equal("你已经摸了小猫 0 下", count.Content);
+            Assert.True(run.World.Find(GuidePanel)!.ActiveInHierarchy);
+            run.Click(pet);
+            Assert.Equal("你已经摸了小猫 1 下", count.Content);
+            run.StepUntil(() => dialog.Content.StartsWith("这三条", StringComparison.Ordinal) ? dialog : null);
+
+            // Skip is always let through and ends the guide for good.
+            run.Click(new Vector2(1920 - 40 - 110, 1080 - 200 - 42));
+            Assert.Null(run.World.Find(GuidePanel)); // finds active objects only
+            Assert.Contains("\"done\":true", Prefs.GetString("State.Guide"), StringComparison.Ordinal);
+            run.Click(pet);
+            Assert.Equal("你已经摸了小猫 2 下", count.Content);
+            Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
+        }
+
+        using var again = new InProcessBoot(game.Package, data);
+        again.StepUntil(() => again.World.Find("UIRoot/FixedRoot/Hud")?.GetComponent<LuaBehaviour>());
+        for (var i = 0; i < 20; i++)
+        {
+            again.World.Step();
+        }
+
+        Assert.Null(again.World.Find(GuidePanel));
     }
 
     [Fact]

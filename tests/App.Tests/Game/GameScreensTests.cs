@@ -153,7 +153,8 @@ public sealed class GameScreensTests : IDisposable
         var shipped = Path.Combine(GameScripts.RepositoryRoot, "game", "lua");
         var output = game.Run($$"""
             local screens = dofile("{{Path.Combine(shipped, "Screens", "List.lua")}}")
-            table.insert(screens, "Common")
+            -- Common, and the pinned screens that are not on the menu.
+            for _, extra in ipairs({ "Common", "Hud", "Guide" }) do table.insert(screens, extra) end
             local gaps = {}
             local function Keys(language, screen)
               local path = "{{shipped}}/Texts/" .. language .. "/" .. screen .. ".lua"
