@@ -29,8 +29,10 @@ public sealed class CoinsAnimationManager : Behaviour
     /// <summary>Every coin in flight, over all plays.</summary>
     public List<Coin> coins = [];
 
-    /// <summary>The manager of the scene; none before it starts and after it is destroyed.</summary>
-    public static CoinsAnimationManager? Instance { get; private set; }
+    private static readonly WorldSlot<CoinsAnimationManager> Slot = new();
+
+    /// <summary>The manager of this host's scene (one per world, see <see cref="WorldSlot{T}"/>); none before it starts and after it is destroyed.</summary>
+    public static CoinsAnimationManager? Instance => Slot.Value;
 
     /// <summary>
     /// Sends count coins (1 to 20) of a type from source to target and answers the flight time in seconds,
@@ -58,13 +60,13 @@ public sealed class CoinsAnimationManager : Behaviour
         return flightTime;
     }
 
-    protected override void OnStart() => Instance = this;
+    protected override void OnStart() => Slot.Set(SceneObject.World, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        if (ReferenceEquals(Slot.Get(SceneObject.World), this))
         {
-            Instance = null;
+            Slot.Set(SceneObject.World, null);
         }
     }
 

@@ -18,8 +18,10 @@ namespace LuaFramework;
 /// </summary>
 public sealed class GuideEventFilter : Graphic, ICanvasRaycastFilter, IPointerClickHandler
 {
-    // Scratch for ancestor chains, shared since clicks come one at a time on the main thread.
-    private static readonly List<Transform> s_InternalTransformList = new(30);
+    // Scratch for ancestor chains, shared by the filters of a thread: clicks come one at a time on a host's
+    // main thread, and hosts running side by side each have their own.
+    [ThreadStatic]
+    private static List<Transform>? s_InternalTransformList;
 
     public bool raycastLocationValid;
     public SceneObject? evtTarget;
@@ -141,14 +143,15 @@ public sealed class GuideEventFilter : Graphic, ICanvasRaycastFilter, IPointerCl
     /// <summary>Whether target is the hit's node or one of its ancestors.</summary>
     private static bool ChainHolds(SceneObject hit, Transform target)
     {
-        s_InternalTransformList.Clear();
+        var chain = s_InternalTransformList ??= new List<Transform>(30);
+        chain.Clear();
         for (var node = hit.Transform; node is not null; node = node.Parent)
         {
-            s_InternalTransformList.Add(node);
+            chain.Add(node);
         }
 
-        var found = s_InternalTransformList.Contains(target);
-        s_InternalTransformList.Clear();
+        var found = chain.Contains(target);
+        chain.Clear();
         return found;
     }
 
