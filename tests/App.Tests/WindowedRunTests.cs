@@ -49,7 +49,7 @@ public sealed class WindowedRunTests(BuiltGame game) : IDisposable
         // player gets, whose pale dialog lies above it.
         Assert.True(Pixel(loading, 640, 360) is ( > 200, _, < 200));
         Assert.True(Pixel(panel, 1225, 165) is ( > 150, > 70 and < 150, < 80), $"no button in the room's corner: {Pixel(panel, 1225, 165)}");
-        Assert.True(Pixel(panel, 215, 430) is ( > 240, > 230, > 215), $"no guide dialog over the room: {Pixel(panel, 215, 430)}");
+        Assert.True(Pixel(panel, 700, 445) is ( > 240, > 230, > 215), $"no guide dialog over the room: {Pixel(panel, 700, 445)}");
         Assert.Contains("\"name\": \"PetButton\"", File.ReadAllText(Path.Combine(folder, "tree.json")), StringComparison.Ordinal);
     }
 
