@@ -88,7 +88,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     public void A_new_player_is_guided_through_petting_where_only_the_highlighted_button_passes_and_the_guide_shows_once()
     {
         var data = Path.Combine(folder, "data");
-        var pet = new Vector2(960, 540 - 220);
+        var pet = new Vector2(1920 - 60 - 180, 190 + 55);
         using (var run = new InProcessBoot(game.Package, data))
         {
             var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
@@ -102,7 +102,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
             run.StepUntil(() => dialog.Content.StartsWith("我最喜欢", StringComparison.Ordinal) ? dialog : null);
             Assert.Equal("你已经摸了小猫 0 下", count.Content);
 
-            // The petting step: a press on the HUD's room button is swallowed, the pet button passes and goes on.
+            // The petting step: a press on the HUD's menu is swallowed, the pet button passes and goes on.
             run.Click(new Vector2(960, 70));
             Assert.Equal("你已经摸了小猫 0 下", count.Content);
             Assert.True(run.World.Find(GuidePanel)!.ActiveInHierarchy);
