@@ -59,6 +59,8 @@ function WardrobeScreen:Step(slot, step)
   self.choice[slot] = index
   local part = options[index]
   self.cat:SetParts({ [slot] = part })
+  -- The cat likes its new look.
+  self.cat:Play("Happy")
   if Wearable(part) then
     if part ~= "" and not Wardrobe.Owns(part) then
       Wardrobe.Own(part)

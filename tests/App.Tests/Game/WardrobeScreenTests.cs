@@ -23,6 +23,7 @@ public sealed class WardrobeScreenTests : IDisposable
               print("wear " .. table.concat(worn, " "))
             end,
             SetChubby = function(_, value) print(string.format("chubby %.2f", value)) end,
+            Play = function(_, clip) print("play " .. clip) end,
           }
         end
         package.loaded["Characters/Cat"] = FakeCat
@@ -72,9 +73,9 @@ public sealed class WardrobeScreenTests : IDisposable
             [
                 "new hat= head=HeadRound body=BodyTabby chubby=1",
                 "wear body=BodyTabby hat= head=HeadRound", "chubby 1.00",
-                "wear hat=HatParty", "wear body=BodySweater",
+                "wear hat=HatParty", "play Happy", "wear body=BodySweater", "play Happy",
                 "part_HatParty ",
-                "wear hat=HatTop",
+                "wear hat=HatTop", "play Happy",
                 "part_HatTop locked",
                 "chubby 1.20",
                 "saved HatParty BodySweater 1.20",
