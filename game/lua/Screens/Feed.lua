@@ -7,6 +7,7 @@ local Wallet = require "Logic/State/Wallet"
 local Inventory = require "Logic/State/Inventory"
 local Cat = require "Logic/State/Cat"
 local Diary = require "Logic/State/Diary"
+local Palette = require "Common/Palette"
 
 local Feed = { overlay = true, icon = "fish" }
 
@@ -69,7 +70,7 @@ end
 
 local function ShowPage(self, index)
   for i, dot in ipairs(self.dots) do
-    dot:GetComponent(Engine.Image).Color = i - 1 == index and Engine.Color(1, 1, 1, 1) or Engine.Color(1, 1, 1, 0.3)
+    dot:GetComponent(Engine.Image).Color = i - 1 == index and Palette.Orange or Palette.Peach
   end
 end
 

@@ -8,4 +8,5 @@ return {
   "Wardrobe",
   "Play",
   "Clean",
+  "Diary",
 }

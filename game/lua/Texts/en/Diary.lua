@@ -1,0 +1,18 @@
+return {
+  title = "Diary",
+  prev = "<",
+  next = ">",
+  book_title = "The Kitten's Diary",
+  days = "{days} days recorded",
+  hint = "Tap the arrows at the sides to turn the page",
+  chart_title = "Growth chart",
+  legend_mood = "Mood",
+  legend_fullness = "Fullness",
+  legend_cleanliness = "Clean",
+  day = "Day {day}",
+  chart_wait = "Spend a few more days with the kitten and the lines will grow",
+  chart_days = "The last {days} days",
+  no_photos = "No photos yet. Take one of the kitten on the Photo screen!",
+  photo = "Photo {number} of {count}",
+  page = "{page} / {count}",
+}

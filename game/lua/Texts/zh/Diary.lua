@@ -1,0 +1,18 @@
+return {
+  title = "日记",
+  prev = "<",
+  next = ">",
+  book_title = "小猫成长日记",
+  days = "记录了 {days} 天",
+  hint = "点两边的箭头翻页",
+  chart_title = "成长曲线",
+  legend_mood = "心情",
+  legend_fullness = "饱腹",
+  legend_cleanliness = "清洁",
+  day = "第 {day} 天",
+  chart_wait = "多陪小猫几天，曲线就会长出来",
+  chart_days = "最近 {days} 天的记录",
+  no_photos = "还没有照片。去拍照页给小猫拍一张吧！",
+  photo = "照片 {number} / {count}",
+  page = "{page} / {count}",
+}
