@@ -24,11 +24,15 @@ internal sealed class ScenePainter : IDisposable
     private Vector3[] worldPositions = [];
     private Vector3[] light = [];
 
+    // The texture the batch's current draw samples; 0 once the batch was drawn (it then starts on the default one).
+    private uint batchTexture;
+
     public RenderTargetCache Targets { get; } = new();
 
     public void Paint(CameraPass pass, TextureCache textures, int frame, int screenWidth, int screenHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        batchTexture = 0;
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         var (width, height) = (screenWidth, screenHeight);
@@ -222,6 +226,14 @@ internal sealed class ScenePainter : IDisposable
         var colors = draw.Colors.Span;
         var texture = material?.MainTexture;
         var textureId = EngineObject.Alive(texture) ? textures.Get(texture, frame).Id : Rlgl.GetTextureIdDefault();
+        if (textureId != batchTexture)
+        {
+            // rlgl pads a draw to four vertices when the texture changes inside a batch, which shifts the
+            // triangles after a draw of another count by one vertex; drawing the batch first avoids the padding.
+            Rlgl.DrawRenderBatchActive();
+            batchTexture = textureId;
+        }
+
         for (var start = 0; start < indices.Length; start += VerticesPerChunk)
         {
             var end = Math.Min(start + VerticesPerChunk, indices.Length);

@@ -8,16 +8,17 @@
 --     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
 --     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
 --   })
---   scene.cat (the cat's root object), scene.catModel (its character, nil for the stand-in), scene.camera,
+--   scene.cat (the cat's root object), scene.catModel (its Characters/Cat character), scene.camera,
 --   scene.pan, scene.zone, scene.label (the name's Text), scene.room, scene.Decoration("Clock")
 require "Common/Res"
+local CatModel = require "Characters/Cat"
+local Wardrobe = require "Logic/State/Wardrobe"
 
 local RoomScene = { extensions = {}, ready = false }
 
 local Folder = "Assets/_Resource/Room/"
 RoomScene.RoomPrefab = Folder .. "Room.prefab"
 RoomScene.LabelPrefab = Folder .. "NameLabel.prefab"
-RoomScene.StandInCatPrefab = Folder .. "StandInCat.prefab"
 
 -- Where things stand (world units; the floor is y = 0, the back wall at z = 4, the camera looks towards +z).
 local CameraStart = Engine.Vector3(0, 4.4, -6.6)
@@ -33,7 +34,9 @@ local Background = Engine.Color(0.99, 0.93, 0.85, 1)
 -- The shadow lies on the rug's top, which covers the floor under the cat.
 local ShadowPlaneHeight = 0.02
 local ShadowColor = Engine.Color(0.24, 0.14, 0.08, 0.38)
-local LabelHeight = 1.05
+-- The label floats this far above the cat's head bone and trails its bobbing.
+local HeadBone = "Bip001 Head"
+local LabelHeight = 0.55
 -- Close-up: distance from the cat's chest, a slight look down, and how fast the camera circles (degrees a second).
 local CloseUpDistance = 2.1
 local CloseUpPitch = -14
@@ -113,10 +116,13 @@ local function DressCat(cat)
 end
 
 local function MakeLabel(template)
-  local label = template:Instantiate(RoomScene.cat.Transform)
+  local cat = RoomScene.cat.Transform
+  local head = LuaFramework.Util.Child(cat, HeadBone, true) or cat
+  local label = template:Instantiate(head)
   label:GetComponent(Engine.Canvas).WorldCamera = RoomScene.camera
-  local billboard = label:AddComponent(LuaFramework.Billboard3DUI)
+  local billboard = label:AddComponent(LuaFramework.Billboard3DUIFollow)
   billboard.Y = LabelHeight
+  billboard:SetRoot(cat)
   RoomScene.labelObject = label
   RoomScene.label = label.Transform:Find("Name").SceneObject:GetComponent(Engine.Text)
   RoomScene.label.Content = RoomScene.catName or ""
@@ -145,10 +151,10 @@ function RoomScene.Build(callback)
       return
     end
     RoomScene.room = templates.room:Instantiate()
-    RoomScene.cat = templates.cat:Instantiate()
+    RoomScene.cat = RoomScene.catModel.go
     RoomScene.cat.Transform.Position = CatPosition
-    -- Facing the viewer, turned a little, so the camera sees a three-quarter view.
-    RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, -25, 0)
+    -- Facing the viewer (the cat faces +z as built), turned a little, so the camera sees a three-quarter view.
+    RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, 155, 0)
     DressCat(RoomScene.cat)
     MakeLabel(templates.label)
     Ready()
@@ -156,13 +162,19 @@ function RoomScene.Build(callback)
       callback()
     end
   end
-  for key, path in pairs({ room = RoomScene.RoomPrefab, cat = RoomScene.StandInCatPrefab, label = RoomScene.LabelPrefab }) do
+  for key, path in pairs({ room = RoomScene.RoomPrefab, label = RoomScene.LabelPrefab }) do
     Res.Load(path, function(template)
       assert(template, "the room cannot load " .. path)
       templates[key] = template
       Arrived()
     end)
   end
+  -- The cat wears what the wardrobe says; slots with nothing chosen take the cat's defaults.
+  local parts = {}
+  for _, slot in ipairs(Wardrobe.Slots) do
+    parts[slot] = Wardrobe.Worn(slot)
+  end
+  RoomScene.catModel = CatModel.New({ parts = parts, chubby = Wardrobe.Build(), onReady = Arrived })
 end
 
 -- The name shown over the cat's head.
