@@ -8,7 +8,8 @@
 --     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
 --     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
 --   })
---   scene.cat (the cat's root object), scene.catModel (its Characters/Cat character), scene.camera,
+--   scene.cat (the cat's root object; nil where the cat cannot load, as in a source-folder run),
+--   scene.catModel (its Characters/Cat character), scene.camera,
 --   scene.pan, scene.zone, scene.label (the name's Text), scene.room, scene.Decoration("Clock")
 require "Common/Res"
 local CatModel = require "Characters/Cat"
@@ -42,6 +43,10 @@ local CloseUpDistance = 2.1
 local CloseUpPitch = -14
 local CloseUpTurnSpeed = 18
 local CloseUpFocusHeight = 0.4
+
+local function Log(message)
+  print("Room: " .. message)
+end
 
 local function Call(extension, method, ...)
   local handler = extension[method]
@@ -143,6 +148,8 @@ function RoomScene.Build(callback)
   RoomScene.building = true
   MakeCamera()
   MakeLight()
+  -- A piece that cannot load (a source-folder run has no built meshes or cat) is left out, and the screen
+  -- above works on without it.
   local waiting = 3
   local templates = {}
   local function Arrived()
@@ -150,13 +157,19 @@ function RoomScene.Build(callback)
     if waiting > 0 then
       return
     end
-    RoomScene.room = templates.room:Instantiate()
-    RoomScene.cat = RoomScene.catModel.go
-    RoomScene.cat.Transform.Position = CatPosition
-    -- Facing the viewer (the cat faces +z as built), turned a little, so the camera sees a three-quarter view.
-    RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, 155, 0)
-    DressCat(RoomScene.cat)
-    MakeLabel(templates.label)
+    if templates.room then
+      RoomScene.room = templates.room:Instantiate()
+    end
+    if RoomScene.catModel and RoomScene.catModel.go then
+      RoomScene.cat = RoomScene.catModel.go
+      RoomScene.cat.Transform.Position = CatPosition
+      -- Facing the viewer (the cat faces +z as built), turned a little, so the camera sees a three-quarter view.
+      RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, 155, 0)
+      DressCat(RoomScene.cat)
+      if templates.label then
+        MakeLabel(templates.label)
+      end
+    end
     Ready()
     if callback then
       callback()
@@ -164,17 +177,26 @@ function RoomScene.Build(callback)
   end
   for key, path in pairs({ room = RoomScene.RoomPrefab, label = RoomScene.LabelPrefab }) do
     Res.Load(path, function(template)
-      assert(template, "the room cannot load " .. path)
+      if not template then
+        Log("cannot load " .. path .. "; the room is shown without it")
+      end
       templates[key] = template
       Arrived()
     end)
   end
   -- The cat wears what the wardrobe says; slots with nothing chosen take the cat's defaults.
-  local parts = {}
-  for _, slot in ipairs(Wardrobe.Slots) do
-    parts[slot] = Wardrobe.Worn(slot)
-  end
-  RoomScene.catModel = CatModel.New({ parts = parts, chubby = Wardrobe.Build(), onReady = Arrived })
+  Res.Load(CatModel.PrefabPath, function(template)
+    if not template then
+      Log("cannot load " .. CatModel.PrefabPath .. "; the room is shown without the cat")
+      Arrived()
+      return
+    end
+    local parts = {}
+    for _, slot in ipairs(Wardrobe.Slots) do
+      parts[slot] = Wardrobe.Worn(slot)
+    end
+    RoomScene.catModel = CatModel.New({ parts = parts, chubby = Wardrobe.Build(), onReady = Arrived })
+  end)
 end
 
 -- The name shown over the cat's head.
@@ -187,7 +209,7 @@ end
 
 -- Close-up on: the camera leaves the pan and circles the cat; off: it goes back where it was.
 function RoomScene.SetCloseUp(on)
-  if not RoomScene.ready or RoomScene.closeUp == on then
+  if not RoomScene.ready or not RoomScene.cat or RoomScene.closeUp == on then
     return
   end
   RoomScene.closeUp = on
