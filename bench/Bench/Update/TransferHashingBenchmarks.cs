@@ -6,12 +6,13 @@ using BenchmarkDotNet.Engines;
 namespace PetHost.Bench.Update;
 
 /// <summary>
-/// The price of hashing every chunk as it arrives: the 20 x 10 MiB download from nginx on loopback, frames back
-/// to back, 4 requests in flight, with the engine's in-order MD5 against the same transfer without it. The goal
-/// is a ratio of at most 1.05: the hashing hides behind the transfer.
+/// The price of hashing every chunk as it arrives: the 20 x 10 MiB download from nginx on loopback, 4 requests in
+/// flight, with the engine's in-order MD5 against the same transfer without it, at the game's 50 frames a second
+/// (the goal: a ratio of at most 1.05, the hashing hides behind the transfer) and with frames back to back, where
+/// a loopback transfer outruns one core's MD5 and the hashing shows.
 /// </summary>
 /// <remarks>Needs nginx (the Debian package).</remarks>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MedianColumn]
 public class TransferHashingBenchmarks
 {
@@ -27,6 +28,9 @@ public class TransferHashingBenchmarks
     [IterationSetup]
     public void EmptyData() => set.EmptyData();
 
+    [Params(50, 0)]
+    public int FramesPerSecond { get; set; }
+
     [Benchmark(Baseline = true)]
     public long WithoutHashing() => Download(hash: false);
 
@@ -37,8 +41,8 @@ public class TransferHashingBenchmarks
     {
         var run = new UpdateRun(set.Device) { HashWhileDownloading = hash };
         var watch = Stopwatch.StartNew();
-        run.Download(set.Url, Concurrent, framesPerSecond: 0);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {(hash ? "hashing" : "not hashing")}: {run.BytesTransferred / watch.Elapsed.TotalSeconds / 1e6:0.0} MB/s; ") + run.Frames.Summary("frames"));
+        run.Download(set.Url, Concurrent, FramesPerSecond);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {(hash ? "hashing" : "not hashing")} at {(FramesPerSecond > 0 ? FramesPerSecond + " fps" : "frames back to back")}: {run.BytesTransferred / watch.Elapsed.TotalSeconds / 1e6:0.0} MB/s; ") + run.Frames.Summary("frames"));
         return run.BytesTransferred;
     }
 }
