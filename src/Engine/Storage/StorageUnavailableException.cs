@@ -21,7 +21,7 @@ public sealed class StorageUnavailableException : IOException
     {
         SqliteException { SqliteErrorCode: 13 } => "the disk is full",
         SqliteException { SqliteErrorCode: 8 } => "it is read-only",
-        SqliteException { SqliteErrorCode: 14 } => "it cannot be opened (the path is a folder or a broken link, or the folder cannot be written)",
+        SqliteException { SqliteErrorCode: 14 } => "the path is a folder or a broken link, or its folder cannot be written",
         SqliteException { SqliteErrorCode: 10 } => "the disk reported an input/output error",
         UnauthorizedAccessException => "access is denied: " + e.Message,
         _ => e.Message,

@@ -94,6 +94,20 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     }
 
     [SkippableFact]
+    public void A_store_that_cannot_be_opened_shows_the_storage_dialog_instead_of_a_crash()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "data", "prefs.db"));
+
+        var run = BootRun.Start(folder, game.Package);
+
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Contains("cannot be opened", run.Error, StringComparison.Ordinal);
+        Assert.Equal("错误提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
+        Assert.StartsWith(BundleSolution.Settings.storageError, run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Null(run.Dump.Find(BootRun.MainPanel));
+    }
+
+    [SkippableFact]
     public void An_archive_with_the_wrong_password_shows_the_error_dialog_and_stores_nothing()
     {
         var sources = Path.Combine(folder, "src");

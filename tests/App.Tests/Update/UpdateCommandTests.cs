@@ -44,6 +44,29 @@ public sealed class UpdateCommandTests : IClassFixture<ServedUpdateSets>, IDispo
     }
 
     [Theory]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    public void A_store_that_cannot_be_opened_exits_1_with_the_reason_and_changes_nothing(string kind)
+    {
+        var store = Path.Combine(data, "prefs.db");
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(store);
+        }
+        else
+        {
+            File.CreateSymbolicLink(store, Path.Combine(data, "gone", "prefs.db"));
+        }
+
+        var run = UpdateProcess.Run(UpdateProcess.Args(server.Url("v2"), data, server.Sets.Package));
+
+        Assert.True(run.Code == 1, run.Out + run.Err);
+        Assert.Contains($"The key-value store '{store}' cannot be opened", run.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", run.Err, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(data, "download")) && Directory.EnumerateFiles(Path.Combine(data, "download")).Any());
+    }
+
+    [Theory]
     [InlineData("op")]
     [InlineData("byte:-1")]
     [InlineData("after:3")]
