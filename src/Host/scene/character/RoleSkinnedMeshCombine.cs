@@ -73,6 +73,12 @@ public sealed class RoleSkinnedMeshCombine : Behaviour
             }
         }
 
+        if (!copy.IsAlive)
+        {
+            // The part's own top node carried a skinned mesh, so nothing of it is left to attach.
+            return null;
+        }
+
         copy.Transform.SetParent(bone, worldPositionStays: false);
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalEulerAngles = new System.Numerics.Vector3(90f, 0f, 0f);

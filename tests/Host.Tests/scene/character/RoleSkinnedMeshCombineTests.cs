@@ -124,6 +124,20 @@ public sealed class RoleSkinnedMeshCombineTests : IDisposable
     }
 
     [Fact]
+    public void A_head_whose_top_node_is_its_skinned_mesh_leaves_no_copy_and_still_combines()
+    {
+        var head = rig.Part("Head", ["Bip001 Head", "Bip001 Head", "Bip001 Head"]);
+        var meshNode = head.Transform.Find("Mesh")!.SceneObject;
+        meshNode.Transform.SetParent(null);
+
+        combine.CombineParts([meshNode], skinnedHair: true);
+
+        Assert.Null(combine.HeadAnimator);
+        Assert.Empty(rig.Skeleton["Bip001 Head"].Children);
+        Assert.Equal(3, combine.SkinnedAvatarRenderer!.SharedMesh!.VertexCount);
+    }
+
+    [Fact]
     public void Skinned_hair_removes_an_earlier_hair_copy_and_makes_none()
     {
         var head = rig.Part("Head", ["Bip001 Head", "Bip001 Head", "Bip001 Head"]);
