@@ -1,4 +1,6 @@
+using pelk.qon.sdk;
 using LuaFramework;
+using PetHost.Engine.Device;
 using PetHost.Engine.Core;
 using PetHost.Host.Tests.Resources.Fixtures;
 using PetHost.Host.Tests.Resources.Script;
@@ -65,6 +67,26 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.Equal(new object?[] { 0L }, world.Run("return calls"));
         Assert.Equal(0, world.Lua.Lua!.FunctionReferenceCount);
         Assert.DoesNotContain(world.World.RootObjects, o => o.Name == "Missing");
+    }
+
+    [Fact]
+    public void A_load_on_a_corrupt_bundle_ends_with_nil_and_the_next_panel_still_opens()
+    {
+        var download = new FileManager(DeviceProfile.Current).LocationToPath(BundleSolutionSDK.Location.Download);
+        Directory.CreateDirectory(download);
+        File.WriteAllBytes(Path.Combine(download, FixtureAssets.TextsBundle), [0x50, 0x48, 0x42, 0x00, 9, 9, 9]);
+        var pop = world.World.CreateObject("PopRoot");
+        pop.Tag = "PopRoot";
+        var panels = world.World.CreateObject("Panels").AddComponent<PanelManager>();
+        world.Call("Listen", world.Manager);
+        world.Run("function Open(panels) panels:CreatePanel('Shop', 2, function(panel) opened = panel end) end");
+
+        world.Manager.LoadAsset(7, FixtureAssets.Text);
+        world.Call("Open", panels);
+
+        Assert.Equal("2 7 nil", world.PumpEvents());
+        Pump(() => world.Run("return opened")[0] != null);
+        Assert.Equal("Shop", Assert.IsType<SceneObject>(world.Run("return opened")[0]).Name);
     }
 
     [Fact]

@@ -125,13 +125,13 @@ public partial class BundleResourceLoader
     {
         if (m_vBundleAsyncDataDic.Count > 0)
         {
-            foreach (var record in m_vBundleAsyncDataDic.Values)
+            foreach (var (name, record) in m_vBundleAsyncDataDic)
             {
                 if (record.BundleRequest is null)
                 {
                     if (record.Bundle is null)
                     {
-                        record.ReloadAsync();
+                        RetryOrFailBundle(name, record);
                         return false;
                     }
                 }
@@ -151,10 +151,11 @@ public partial class BundleResourceLoader
                 if (record.Bundle is null)
                 {
                     LogSystem.ErrorT(ResDefine.LOG_TAG, "Error!!6!! key{0}", name);
-                    record.ReloadAsync();
+                    RetryOrFailBundle(name, record);
                     return false;
                 }
 
+                m_BundleLoadFailures.Remove(name);
                 BundlePool.AddBundleData(name, record);
                 m_vBundleAsyncDataDic.Remove(name);
             }

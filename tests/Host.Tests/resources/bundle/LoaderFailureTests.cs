@@ -162,22 +162,43 @@ public sealed class LoaderFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_bundle_whose_load_yields_nothing_keeps_the_wave_waiting_until_a_reload_succeeds()
+    public void A_bundle_that_keeps_failing_ends_its_wave_with_no_asset_and_the_queue_behind_it_moves_on()
     {
         h.Dispose();
         h = new LoaderHarness(ownInitial: true);
         var file = Path.Combine(h.Files.LocationToPath(BundleSolutionSDK.Location.Initial), TextsBundle);
         var good = File.ReadAllBytes(file);
         File.WriteAllBytes(file, [1, 2, 3, 4]);
-        var id = Watch(h.Facade.LoadResourceAsync(Text, 0));
+        var broken = Watch(h.Facade.LoadResourceAsync(Text, 0));
+        var behind = Watch(h.Facade.LoadResourceAsync(BadgePrefab, 0));
 
-        h.RunUntil(() => ResMgrErrors().Count(l => l == "Error!!6!! keytexts") >= 2);
-        Assert.Empty(reported);
-        Assert.Equal([id], h.Loader.m_AsyncResourceDataList.Select(r => r.index));
+        h.RunUntil(() => reported.ContainsKey(behind));
 
+        Assert.True(reported.ContainsKey(broken));
+        Assert.Null(reported[broken]);
+        Assert.Equal(BundleResourceLoader.BundleReloadLimit + 1, ResMgrErrors().Count(l => l == "Error!!6!! keytexts"));
+        Assert.NotNull(reported[behind]);
+        Assert.Equal(0, LoaderHarness.Holds(TextsBundle));
+
+        // Given up is not remembered: once the file is whole again the next request loads it.
         File.WriteAllBytes(file, good);
-        h.RunUntil(() => reported.ContainsKey(id));
-        Assert.Equal(TextContent, Assert.IsType<TextAsset>(reported[id]).Text);
+        var again = Watch(h.Facade.LoadResourceAsync(Text, 0));
+        h.RunUntil(() => reported.ContainsKey(again));
+        Assert.Equal(TextContent, Assert.IsType<TextAsset>(reported[again]).Text);
+    }
+
+    [Fact]
+    public void An_array_request_on_a_failing_bundle_ends_on_the_array_channel_with_none()
+    {
+        File.WriteAllBytes(Path.Combine(h.DownloadFolder, TextsBundle), [0x50, 0x48, 0x42, 0x00, 9, 9, 9]);
+        var arrays = new Dictionary<int, object?[]?>();
+        var id = h.Facade.LoadResourceAsync([Text, BadgePrefab], 0);
+        h.Facade.RegisterArrayCallBack(id, (i, objs) => arrays[i] = objs);
+
+        h.RunUntil(() => arrays.ContainsKey(id));
+
+        Assert.Null(arrays[id]);
+        Assert.Empty(h.Loader.m_AsyncResourceDataList);
     }
 
     [Fact]
@@ -187,18 +208,13 @@ public sealed class LoaderFailureTests : IDisposable
 
         Assert.Null(h.Facade.LoadResource(Text));
         var id = Watch(h.Facade.LoadResourceAsync(Text, 0));
-        for (var i = 0; i < 30; i++)
-        {
-            h.Step();
-            Thread.Sleep(1);
-        }
+        h.RunUntil(() => reported.ContainsKey(id));
 
-        Assert.Empty(reported);
+        Assert.Null(reported[id]);
         Assert.Empty(h.LoadedBundles);
         Assert.Contains("Failed to AssetBundleLoader.LoadBundle: texts", ResMgrErrors());
         Assert.Contains("Error!!6!! keytexts", ResMgrErrors());
         Assert.Contains(capture.Messages, m => m.Text.StartsWith("Cannot load bundle from " + Path.Combine(h.DownloadFolder, TextsBundle), StringComparison.Ordinal));
-        _ = id;
     }
 
     private int Watch(int index)
