@@ -46,6 +46,21 @@ internal static class RecordingRun
         return recording;
     }
 
+    /// <summary>Puts the values the recorded run started with into the (fresh) store; false (reported) for a malformed one.</summary>
+    public static bool RestoreStartingValues(InputRecording recording, GameHost host, string path, TextWriter stderr)
+    {
+        foreach (var line in recording.StartingValues)
+        {
+            if (!host.Store.TrySetDescribed(line))
+            {
+                stderr.WriteLine($"pethost: --replay {path}: the stored value \"{line}\" is not KEY = int N, float X or text \"JSON\"");
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Starts recording the host's input into path; none (reported) when the file cannot be written.</summary>
     public static InputRecorder? StartRecording(GameHost host, string path, TextWriter stderr)
     {
@@ -59,6 +74,7 @@ internal static class RecordingRun
                 Seed = host.Seed,
                 Profile = host.Device.ProfileName,
             };
+            header.StartingValues.AddRange(host.Store.DescribeAll());
             return new InputRecorder(host.World, path, header);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

@@ -105,6 +105,11 @@ internal static class RunCommand
             }
         }
 
+        if (replay != null && !RecordingRun.RestoreStartingValues(replay, host, options.Replay!, stderr))
+        {
+            return CommandLine.Failure;
+        }
+
         using var recorder = options.Record is { } recordFile ? RecordingRun.StartRecording(host, recordFile, stderr) : null;
         if (options.Record != null && recorder == null)
         {

@@ -153,14 +153,17 @@ public sealed class BundleCatalog
     }
 
     /// <summary>
-    /// Hands finished asynchronous loads over; the frame loop calls this once a frame on the main thread.
+    /// Hands finished asynchronous loads over; the frame loop calls this once a frame on the main thread. A load
+    /// started during a frame is handed over in a later frame at the earliest, whether or not its thread was
+    /// quicker than the frame: that way the frame it completes in does not depend on the machine's speed.
     /// </summary>
     public void Update()
     {
         BundleLoadRequest[] ready;
+        var frame = Owner?.Clock.FrameCount ?? int.MaxValue;
         lock (gate)
         {
-            ready = [.. pending.Where(r => r.IsOpened)];
+            ready = [.. pending.Where(r => r.IsOpened && r.StartFrame < frame)];
         }
 
         foreach (var request in ready)

@@ -73,6 +73,9 @@ public sealed class BundleLoadRequest : IAsyncOperation
 
     internal bool IsOpened => Volatile.Read(ref state) >= Opened;
 
+    /// <summary>The frame count of the owning world when the load started.</summary>
+    internal int StartFrame { get; private set; }
+
     internal Stream? Stream { get; private set; }
 
     internal BundleTableOfContents? Contents { get; private set; }
@@ -83,6 +86,7 @@ public sealed class BundleLoadRequest : IAsyncOperation
     {
         // The world's host may wait at a frame boundary until the pool thread has opened the bundle.
         pending = catalog.Owner is { } world ? PendingWork.For(world).Begin($"bundle load '{Source}'", PendingWork.DefaultTimeout) : null;
+        StartFrame = catalog.Owner?.Clock.FrameCount ?? 0;
         ThreadPool.UnsafeQueueUserWorkItem(static r => r.Open(), this, preferLocal: false);
     }
 

@@ -139,8 +139,8 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
-    /// Every stored value as text, ordered by key: "key = 12", "key = 0.5" or "key = \"text\"" (a replay hashes
-    /// them to tell whether two runs left the same store).
+    /// Every stored value as text, ordered by key: "key = int 12", "key = float 0.5" or "key = text \"JSON\"" (a
+    /// recording carries them, and a replay hashes them to tell whether two runs left the same store).
     /// </summary>
     public IReadOnlyList<string> DescribeAll()
     {
@@ -153,15 +153,47 @@ public sealed class KeyValueStore : IDisposable
             {
                 var value = (StoredValueKind)reader.GetInt32(1) switch
                 {
-                    StoredValueKind.Integer => reader.GetInt64(2).ToString(CultureInfo.InvariantCulture),
-                    StoredValueKind.Float => reader.GetDouble(2).ToString("R", CultureInfo.InvariantCulture),
-                    _ => System.Text.Json.JsonSerializer.Serialize(reader.GetString(2)),
+                    StoredValueKind.Integer => "int " + reader.GetInt64(2).ToString(CultureInfo.InvariantCulture),
+                    StoredValueKind.Float => "float " + reader.GetDouble(2).ToString("R", CultureInfo.InvariantCulture),
+                    _ => "text " + System.Text.Json.JsonSerializer.Serialize(reader.GetString(2)),
                 };
                 lines.Add($"{reader.GetString(0)} = {value}");
             }
 
             return lines;
         }
+    }
+
+    /// <summary>Stores one line of <see cref="DescribeAll"/>; false (nothing stored) when the line is not one.</summary>
+    public bool TrySetDescribed(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var split = line.IndexOf(" = ", StringComparison.Ordinal);
+        if (split <= 0)
+        {
+            return false;
+        }
+
+        var key = line[..split];
+        var value = line[(split + 3)..];
+        if (value.StartsWith("int ", StringComparison.Ordinal) && int.TryParse(value[4..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            SetInt(key, number);
+        }
+        else if (value.StartsWith("float ", StringComparison.Ordinal) && float.TryParse(value[6..], NumberStyles.Float, CultureInfo.InvariantCulture, out var real))
+        {
+            SetFloat(key, real);
+        }
+        else if (value.StartsWith("text \"", StringComparison.Ordinal) && TryParseJsonText(value[5..]) is { } text)
+        {
+            SetString(key, text);
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -190,6 +222,18 @@ public sealed class KeyValueStore : IDisposable
             setCommand.Dispose();
             getCommand.Dispose();
             connection.Dispose();
+        }
+    }
+
+    private static string? TryParseJsonText(string json)
+    {
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<string>(json);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 

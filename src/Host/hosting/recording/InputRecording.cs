@@ -24,6 +24,9 @@ public sealed class InputRecording
     /// <summary>The frames the run covered; none when it ended before saying so (a crash): then up to the last event.</summary>
     public int? FrameCount { get; set; }
 
+    /// <summary>The stored values the run started with, as <see cref="PetHost.Engine.Storage.KeyValueStore.DescribeAll"/> gives them.</summary>
+    public List<string> StartingValues { get; } = [];
+
     /// <summary>Every event, in the order they arrived.</summary>
     public List<RecordedEvent> Events { get; } = [];
 

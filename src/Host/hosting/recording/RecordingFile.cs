@@ -4,7 +4,8 @@ namespace PetHost.Host.Hosting.Recording;
 
 /// <summary>
 /// The recording file: UTF-8 text, one item a line, so a developer can read, edit and re-time it. The header names
-/// the format and version, then "content", "start", "utc-offset", "seed", "profile"; then one line per event,
+/// the format and version, then "content", "start", "utc-offset", "seed", "profile" and one "value KEY = ..." line
+/// per stored value the run started with (so a bug that needs a save replays with it); then one line per event,
 /// "FRAME KIND ARGS...", in order; "end FRAMES" closes a run that ended normally. "#" starts a comment line.
 /// </summary>
 /// <remarks>
@@ -25,13 +26,17 @@ public static class RecordingFile
     public static string Header(InputRecording recording)
     {
         ArgumentNullException.ThrowIfNull(recording);
-        return string.Join('\n',
+        string[] lines =
+        [
             $"{Magic} {Version}",
             $"content {recording.ContentVersion}",
             $"start {recording.StartTime.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture)}",
             $"utc-offset {FormatOffset(recording.UtcOffset)}",
             $"seed {recording.Seed.ToString(CultureInfo.InvariantCulture)}",
-            $"profile {recording.Profile}") + "\n";
+            $"profile {recording.Profile}",
+            .. recording.StartingValues.Select(v => $"value {v}"),
+        ];
+        return string.Join('\n', lines) + "\n";
     }
 
     /// <summary>One event line.</summary>
@@ -59,6 +64,7 @@ public static class RecordingFile
         }
 
         var header = new Dictionary<string, string>(StringComparer.Ordinal);
+        var values = new List<string>();
         var index = 1;
         for (; index < lines.Length; index++)
         {
@@ -75,6 +81,12 @@ public static class RecordingFile
                 break;
             }
 
+            if (key == "value")
+            {
+                values.Add(line[(space + 1)..]);
+                continue;
+            }
+
             header[key] = space < 0 ? string.Empty : line[(space + 1)..].Trim();
         }
 
@@ -87,6 +99,7 @@ public static class RecordingFile
             Profile = header.GetValueOrDefault("profile", "android"),
         };
 
+        recording.StartingValues.AddRange(values);
         var lastFrame = 0;
         for (; index < lines.Length; index++)
         {

@@ -1,0 +1,82 @@
+namespace PetHost.App.Tests;
+
+/// <summary>
+/// The shipped recordings (tests/recordings/*.rec) replayed headless against the game as it is: each must end with
+/// the exit code and hash line in tests/recordings/expected.txt (scripts/refresh-recordings rewrites it).
+/// </summary>
+[Collection(BuiltGameCollection.Name)]
+public sealed class RecordingReplayTests(BuiltGame game) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("pethost-replay-test-").FullName;
+
+    private string Recordings => Path.Combine(game.RepositoryRoot, "tests", "recordings");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string> Shipped => new(
+        Directory.GetFiles(Path.Combine(FindRoot(), "tests", "recordings"), "*.rec").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
+
+    [Theory]
+    [MemberData(nameof(Shipped))]
+    public void A_shipped_recording_replays_to_its_expected_exit_code_and_hash(string name)
+    {
+        var expected = File.ReadLines(Path.Combine(Recordings, "expected.txt"))
+            .Select(line => line.Split(' ', 3))
+            .SingleOrDefault(parts => parts[0] == name)
+            ?? throw new InvalidOperationException($"{name} has no line in tests/recordings/expected.txt: run scripts/refresh-recordings");
+
+        var (code, output, error) = PethostProcess.Run(folder, "run", "--headless", "--package", game.Package, "--replay", Path.Combine(Recordings, name));
+
+        Assert.True(expected[2] == output.TrimEnd().Split('\n')[^1], $"{name}: expected \"{expected[2]}\", got \"{output.TrimEnd().Split('\n')[^1]}\" (a deliberate game change: run scripts/refresh-recordings). {error}");
+        Assert.Equal(int.Parse(expected[1], System.Globalization.CultureInfo.InvariantCulture), code);
+    }
+
+    [Theory]
+    [InlineData("content 0.0.1-other", "recorded with content 0.0.1-other, but the package has content")]
+    [InlineData("format", "recording format 7 is not known here")]
+    public void A_recording_from_other_content_or_of_an_unknown_format_is_refused_with_exit_1(string change, string message)
+    {
+        var text = File.ReadAllText(Path.Combine(Recordings, "walkthrough.rec"));
+        text = change == "format"
+            ? text.Replace("pethost-recording 1", "pethost-recording 7", StringComparison.Ordinal)
+            : System.Text.RegularExpressions.Regex.Replace(text, "(?m)^content .*$", change);
+        var recording = Path.Combine(folder, "changed.rec");
+        File.WriteAllText(recording, text);
+
+        var (code, output, error) = PethostProcess.Run(folder, "run", "--headless", "--package", game.Package, "--replay", recording);
+
+        Assert.Equal(1, code);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("replay:", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Two_headless_runs_from_the_same_state_dump_the_same_tree()
+    {
+        var dumps = new List<string>();
+        foreach (var run in new[] { "a", "b" })
+        {
+            var dump = Path.Combine(folder, run + ".json");
+            var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--package", game.Package, "--data", Path.Combine(folder, "data-" + run),
+                "--frames", "300", "--dump", "299:" + dump);
+            Assert.True(code == 0, error);
+            dumps.Add(File.ReadAllText(dump));
+        }
+
+        Assert.Equal(dumps[0], dumps[1]);
+        Assert.Contains("\"frame\": 299", dumps[0], StringComparison.Ordinal);
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("PetHost.sln not found above the test folder");
+    }
+}
