@@ -11,10 +11,11 @@ namespace PetHost.Engine.Tests.Core;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    public TestWorld(double frameStep = 0.02, IRenderer? renderer = null, IInputSource? input = null)
+    /// <param name="ownSlots">Whether the world keeps its own static slots, as a host's does (see <see cref="WorldSlot{T}"/>).</param>
+    public TestWorld(double frameStep = 0.02, IRenderer? renderer = null, IInputSource? input = null, bool ownSlots = false)
     {
         Clock = new ManualClock(frameStep);
-        World = new World(Clock, renderer, input);
+        World = new World(Clock, renderer, input) { HoldsOwnSlots = ownSlots };
     }
 
     public ManualClock Clock { get; }

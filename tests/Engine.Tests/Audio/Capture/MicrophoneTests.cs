@@ -10,13 +10,13 @@ namespace PetHost.Engine.Tests.Audio.Capture;
 /// The microphone on a file-fed device: a world stepping a quarter second a frame, a 8,000 Hz ramp file,
 /// captures at 8,000 Hz (2,000 samples a frame).
 /// </summary>
-[Collection(MicrophoneCollection.Name)]
 public sealed class MicrophoneTests : IDisposable
 {
     private const int Rate = 8000;
     private const int PerFrame = Rate / 4;
 
-    private readonly TestWorld test = new(0.25);
+    // The world keeps its own microphone, as a host's does, so these tests run beside the others.
+    private readonly TestWorld test = new(0.25, ownSlots: true);
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-mic-").FullName;
     private readonly short[] file = TestWav.Ramp(5 * Rate);
 
@@ -218,11 +218,4 @@ public sealed class MicrophoneTests : IDisposable
 
         return warnings;
     }
-}
-
-/// <summary>The microphone is process-wide: its tests run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MicrophoneCollection
-{
-    public const string Name = "Microphone";
 }
