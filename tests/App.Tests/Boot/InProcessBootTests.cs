@@ -50,7 +50,9 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Contains("\"pets\":2", Prefs.GetString("State.Cat"), StringComparison.Ordinal);
         Assert.True(channels[1].IsPlaying, "the click sound plays on the effects channel");
 
-        // The language button ends the HUD's top bar on the right; the choice is saved.
+        // The language button ends the HUD's top bar on the right; the choice is saved. The HUD's panel loads on
+        // its own, so it may arrive some frames after the room.
+        run.StepUntil(() => run.World.Find("UIRoot/FixedRoot/Hud/TopBar/Language")?.GetComponent<Button>());
         run.Click(new Vector2(1730, 1002));
         Assert.Equal("You have petted the kitten 2 times", count.Content);
         Assert.Equal("The Cat Keeper's Kitten", run.World.Find("UIRoot/NormalRoot/Room/Title")!.GetComponent<Text>()!.Content);
