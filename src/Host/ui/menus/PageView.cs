@@ -73,14 +73,15 @@ public sealed class PageView : Behaviour, IBeginDragHandler, IEndDragHandler
         startDragHorizontal = rect?.HorizontalNormalizedPosition ?? 0f;
     }
 
-    /// <summary>After a drag: one page on when the view moved right, else one page back.</summary>
+    /// <summary>After a drag: one page on when the view moved right, one page back when it moved left.</summary>
     public void OnEndDrag(PointerEventData eventData)
     {
         EnsurePositions();
-        var position = rect?.HorizontalNormalizedPosition ?? 0f;
-        var page = position - startDragHorizontal > 0f
-            ? Math.Min(Math.Min(currentPageIndex + 1, LastSwipePage), posList.Count - 1)
-            : Math.Max(currentPageIndex - 1, 0);
+        var moved = (rect?.HorizontalNormalizedPosition ?? 0f) - startDragHorizontal;
+        // A drag that could not move the view (held against its end) keeps the page rather than going back one.
+        var page = moved > 0f ? Math.Min(Math.Min(currentPageIndex + 1, LastSwipePage), posList.Count - 1)
+            : moved < 0f ? Math.Max(currentPageIndex - 1, 0)
+            : currentPageIndex;
         SnapTo(page);
     }
 

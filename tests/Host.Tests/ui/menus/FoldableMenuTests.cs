@@ -79,6 +79,20 @@ public sealed class FoldableMenuTests
         Assert.Equal(900 - (2 * ParentHeight) - ChildHeight, menu.Menu.parentArr[2].LocalPosition.Y);
     }
 
+    [Fact]
+    public void A_default_parent_past_the_last_opens_nothing_and_says_so()
+    {
+        using var menu = new MenuFixture("1,2");
+        using var console = new ConsoleCapture();
+        menu.Menu.SetDefaultOpenIndex(2);
+        menu.Init();
+        menu.Frames(3);
+
+        Assert.False(menu.Parent(0).isOpening || menu.Parent(1).isOpening);
+        Assert.Equal(2 * ParentHeight, menu.ContentHeight);
+        Assert.Contains(console.Messages, m => m.Channel == PetHost.Engine.Diagnostics.LogChannel.Warning && m.Text.Contains("no parent 2", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("2,x")]
     [InlineData("")]

@@ -9,16 +9,18 @@ namespace PetHost.Host.Tests.ui.menus;
 public sealed class PageViewTests : IDisposable
 {
     private readonly UtilWorld world = new(startLua: true);
-    private readonly PageView view;
-    private readonly ScrollRect scroll;
+    private PageView view = null!;
+    private ScrollRect scroll = null!;
 
-    /// <summary>A 400-wide view over five 400-wide pages.</summary>
-    public PageViewTests()
+    public PageViewTests() => UI = new PointerUI(world);
+
+    /// <summary>A 400-wide view over 400-wide pages.</summary>
+    private void Build(int pages)
     {
-        var ui = new PointerUI(world);
+        var ui = UI;
         var viewObject = ui.Box("View", 0, 0, 400, 300);
-        var content = ui.Box("Content", 0, 0, 2000, 300, viewObject.Transform, image: false);
-        for (var i = 0; i < 5; i++)
+        var content = ui.Box("Content", 0, 0, pages * 400, 300, viewObject.Transform, image: false);
+        for (var i = 0; i < pages; i++)
         {
             ui.Box("Page" + i, i * 400, 0, 400, 300, content.Transform);
         }
@@ -27,7 +29,6 @@ public sealed class PageViewTests : IDisposable
         scroll.Content = content.RectTransform;
         scroll.Vertical = false;
         view = viewObject.AddComponent<PageView>();
-        UI = ui;
         world.World.Step();
     }
 
@@ -38,6 +39,7 @@ public sealed class PageViewTests : IDisposable
     [Fact]
     public void Swipes_page_one_at_a_time_stopping_at_page_0_backwards_and_page_index_2_forwards()
     {
+        Build(pages: 5);
         world.Run("""
             changes = {}
             function watch(view) view.OnPageChanged = function(index) changes[#changes + 1] = index end end
@@ -65,8 +67,23 @@ public sealed class PageViewTests : IDisposable
     }
 
     [Fact]
+    public void A_forward_swipe_on_the_last_of_two_pages_keeps_it_rather_than_going_back()
+    {
+        Build(pages: 2);
+        Assert.Equal([0f, 1f], view.posList);
+
+        UI.Gesture(0, (300, 150), (200, 150), (100, 150));
+        Frames(20);
+        UI.Gesture(0, (300, 150), (200, 150), (100, 150));
+        Frames(20);
+
+        Assert.Equal((1, 1f), (view.currentPageIndex, scroll.HorizontalNormalizedPosition));
+    }
+
+    [Fact]
     public void The_snap_takes_one_over_smooting_seconds()
     {
+        Build(pages: 5);
         view.smooting = 2f;
         UI.Gesture(0, (300, 150), (200, 150), (100, 150));
 
@@ -80,6 +97,7 @@ public sealed class PageViewTests : IDisposable
     [Fact]
     public void PageTo_jumps_at_once_and_a_page_outside_only_logs()
     {
+        Build(pages: 5);
         using var console = new ConsoleCapture();
         view.pageTo(4);
         Assert.Equal((4, 1f), (view.currentPageIndex, scroll.HorizontalNormalizedPosition));
@@ -94,6 +112,7 @@ public sealed class PageViewTests : IDisposable
     [Fact]
     public void OnEndDrags_snaps_to_the_nearest_page()
     {
+        Build(pages: 5);
         scroll.HorizontalNormalizedPosition = 0.7f;
         view.OnEndDrags(null);
         Frames(20);
