@@ -31,6 +31,9 @@ public sealed partial class EventSystem : Behaviour
     private IDisposable? registration;
     private SceneObject? selected;
     private bool selecting;
+    private readonly ScratchLists<BaseRaycaster> raycasterLists = new();
+    private Comparison<RaycastResult>? byDrawingOrder;
+    private IReadOnlyList<BaseRaycaster>? sortModules;
 
     /// <summary>The current event system of the current world, or none.</summary>
     public static EventSystem? Current => World.Current is { } world ? UISystem.For(world).EventSystem : null;
@@ -101,27 +104,29 @@ public sealed partial class EventSystem : Behaviour
         results.Clear();
         var ui = UISystem.For(SceneObject.World);
         ui.Layout();
-        foreach (var raycaster in ui.Raycasters.ToArray())
+        // A rented copy: a raycaster may add or remove raycasters, or raycast again, while this one runs.
+        var raycasters = raycasterLists.Rent();
+        try
         {
-            if (raycaster.IsActiveAndEnabled)
+            raycasters.AddRange(ui.Raycasters);
+            foreach (var raycaster in raycasters)
             {
-                raycaster.Raycast(eventData, results);
+                if (raycaster.IsActiveAndEnabled)
+                {
+                    raycaster.Raycast(eventData, results);
+                }
             }
         }
-
-        // List.Sort is not stable: the raycaster order and the depth break ties explicitly.
-        var modules = ui.Raycasters;
-        results.Sort((a, b) =>
+        finally
         {
-            var byOrder = b.SortingOrder.CompareTo(a.SortingOrder);
-            if (byOrder != 0)
-            {
-                return byOrder;
-            }
+            raycasterLists.Return(raycasters);
+        }
 
-            var byModule = IndexOf(modules, b.Module).CompareTo(IndexOf(modules, a.Module));
-            return byModule != 0 ? byModule : b.Depth.CompareTo(a.Depth);
-        });
+        // List.Sort is not stable: the raycaster order and the depth break ties explicitly. The comparison is
+        // made once, so a steady frame's raycast allocates nothing.
+        sortModules = ui.Raycasters;
+        results.Sort(byDrawingOrder ??= CompareByDrawingOrder);
+        sortModules = null;
 
         for (var i = 0; i < results.Count; i++)
         {
@@ -173,6 +178,19 @@ public sealed partial class EventSystem : Behaviour
         registration = null;
         ReleasePointers();
         system?.RemoveEventSystem(this);
+    }
+
+    private int CompareByDrawingOrder(RaycastResult a, RaycastResult b)
+    {
+        var byOrder = b.SortingOrder.CompareTo(a.SortingOrder);
+        if (byOrder != 0)
+        {
+            return byOrder;
+        }
+
+        var modules = sortModules!;
+        var byModule = IndexOf(modules, b.Module).CompareTo(IndexOf(modules, a.Module));
+        return byModule != 0 ? byModule : b.Depth.CompareTo(a.Depth);
     }
 
     private static int IndexOf(IReadOnlyList<BaseRaycaster> modules, BaseRaycaster? module)

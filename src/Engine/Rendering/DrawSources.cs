@@ -7,6 +7,7 @@ namespace PetHost.Engine.Rendering;
 public sealed class DrawSources
 {
     private readonly List<Entry> entries = [];
+    private Entry[]? snapshot;
     private long added;
 
     /// <summary>Adds a source; dispose the result to remove it.</summary>
@@ -16,6 +17,7 @@ public sealed class DrawSources
         var entry = new Entry(fill, order, added++);
         var index = entries.FindIndex(e => e.Order > order);
         entries.Insert(index < 0 ? entries.Count : index, entry);
+        snapshot = null;
         return new Removal(this, entry);
     }
 
@@ -24,8 +26,9 @@ public sealed class DrawSources
     {
         ArgumentNullException.ThrowIfNull(list);
         list.Clear();
-        // A source may remove itself while filling; iterate over a snapshot.
-        foreach (var entry in entries.ToArray())
+        // A source may remove itself while filling; iterate over a snapshot, made again only after a change,
+        // so steady frames allocate nothing.
+        foreach (var entry in snapshot ??= [.. entries])
         {
             entry.Fill(list);
         }
@@ -35,6 +38,10 @@ public sealed class DrawSources
 
     private sealed class Removal(DrawSources owner, Entry entry) : IDisposable
     {
-        public void Dispose() => owner.entries.Remove(entry);
+        public void Dispose()
+        {
+            owner.entries.Remove(entry);
+            owner.snapshot = null;
+        }
     }
 }

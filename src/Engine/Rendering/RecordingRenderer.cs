@@ -50,9 +50,10 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
         ArgumentNullException.ThrowIfNull(world);
         passes.Clear();
         screen.Reset(ClearColor);
-        foreach (var camera in builder.CamerasInOrder(world))
+        var cameras = builder.CamerasInOrder(world);
+        for (var i = 0; i < cameras.Count; i++)
         {
-            RenderCamera(camera);
+            RenderCamera(cameras[i]);
         }
 
         builder.ReportVisibility();

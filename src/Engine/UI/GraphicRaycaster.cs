@@ -14,6 +14,9 @@ namespace PetHost.Engine.UI;
 [RequiresRectTransform]
 public sealed class GraphicRaycaster : BaseRaycaster
 {
+    private readonly ScratchLists<Graphic> candidateLists = new();
+    private readonly ScratchLists<ICanvasRaycastFilter> filterLists = new();
+
     /// <summary>The canvas on the same object, or none.</summary>
     public Canvas? Canvas => GetComponent<Canvas>();
 
@@ -27,37 +30,57 @@ public sealed class GraphicRaycaster : BaseRaycaster
         }
 
         var point = eventData.Position;
-        // Fresh lists: a filter or handler may raycast again while this one runs.
-        var candidates = new List<Graphic>();
-        Canvas.Collect(SceneObject, candidates, this);
-        var sortingOrder = canvas.RootCanvas.SortingOrder;
-        for (var depth = 0; depth < candidates.Count; depth++)
+        // A rented list: a filter or handler may raycast again while this one runs.
+        var candidates = candidateLists.Rent();
+        try
         {
-            var graphic = candidates[depth];
-            if (graphic.RaycastTarget && graphic.Raycast(point, EventCamera) && FiltersAccept(graphic, point))
+            Canvas.Collect(SceneObject, candidates, this);
+            var sortingOrder = canvas.RootCanvas.SortingOrder;
+            for (var depth = 0; depth < candidates.Count; depth++)
             {
-                results.Add(new RaycastResult
+                var graphic = candidates[depth];
+                if (graphic.RaycastTarget && graphic.Raycast(point, EventCamera) && FiltersAccept(graphic, point))
                 {
-                    SceneObject = graphic.SceneObject,
-                    Module = this,
-                    SortingOrder = sortingOrder,
-                    Depth = depth,
-                    ScreenPosition = point,
-                });
+                    results.Add(new RaycastResult
+                    {
+                        SceneObject = graphic.SceneObject,
+                        Module = this,
+                        SortingOrder = sortingOrder,
+                        Depth = depth,
+                        ScreenPosition = point,
+                    });
+                }
             }
+        }
+        finally
+        {
+            candidateLists.Return(candidates);
         }
     }
 
     /// <summary>Asks every filter from the graphic's object up to this canvas; any refusal lets the point through.</summary>
     private bool FiltersAccept(Graphic graphic, Vector2 point)
     {
-        var filters = new List<ICanvasRaycastFilter>();
+        var filters = filterLists.Rent();
+        try
+        {
+            return FiltersAccept(graphic, point, filters);
+        }
+        finally
+        {
+            filterLists.Return(filters);
+        }
+    }
+
+    private bool FiltersAccept(Graphic graphic, Vector2 point, List<ICanvasRaycastFilter> filters)
+    {
         for (Transform? node = graphic.Transform; node is not null; node = node.Parent)
         {
             filters.Clear();
-            foreach (var component in node.SceneObject.Components)
+            var components = node.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is ICanvasRaycastFilter filter && (component is not Behaviour b || b.IsActiveAndEnabled))
+                if (components[i] is ICanvasRaycastFilter filter && (components[i] is not Behaviour b || b.IsActiveAndEnabled))
                 {
                     filters.Add(filter);
                 }
