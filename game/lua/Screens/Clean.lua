@@ -7,7 +7,7 @@ local Chores = require "Logic/State/Chores"
 local Wallet = require "Logic/State/Wallet"
 local Cat = require "Logic/State/Cat"
 
-local Clean = {}
+local Clean = { icon = "broom" }
 
 local Folder = "Assets/_Resource/Clean/"
 local DroppingPrefab = Folder .. "Dropping.prefab"

@@ -5,7 +5,7 @@ local Wallet = require "Logic/State/Wallet"
 local Fetch = require "Play/Fetch"
 local TreasureHunt = require "Play/TreasureHunt"
 
-local Play = {}
+local Play = { icon = "ball" }
 
 local Chosen = Engine.Color(0.93, 0.52, 0.26, 1)
 local NotChosen = Engine.Color(0.85, 0.72, 0.6, 1)

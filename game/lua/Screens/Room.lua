@@ -2,6 +2,8 @@
 -- its head, its shadow, the close-up) and petting. The HUD above it shows the coins, the cat's stats, the
 -- language switch and the buttons to the other screens.
 local RoomScene = require "Room/RoomScene"
+-- Petting extends the room: the hand cursor, strokes and hearts, the bounce, the looping decorations.
+require "Room/Petting"
 local Cat = require "Logic/State/Cat"
 local Hud = require "Screens/Hud"
 

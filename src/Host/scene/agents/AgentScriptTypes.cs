@@ -4,7 +4,7 @@ namespace LuaFramework;
 
 /// <summary>
 /// The touch, drag and looping-motion components scripts reach (the drag steps, <see cref="DragState"/>, are
-/// the host's), and the contact relays and floor polygon the game's chores and play screens use.
+/// the host's), and the other motions, contact relays and floor polygon the game's screens use.
 /// </summary>
 public static class AgentScriptTypes
 {
@@ -12,6 +12,7 @@ public static class AgentScriptTypes
     [
         typeof(TouchHand), typeof(TouchMode), typeof(DragAgent),
         typeof(RLMoveSelf), typeof(RotateSelf), typeof(ScaleAction), typeof(SelectAnimal),
+        typeof(RoundMoveSelf), typeof(RoundXMoveSelf), typeof(UpDownMove), typeof(UpDownSelfMove),
         typeof(ColliderAgent), typeof(ColliderAgent2D), typeof(ColliderClickAgent), typeof(IrregularCollider2D),
     ];
 

@@ -21,7 +21,7 @@ public sealed class AStarAlgorithm
     /// <summary>Rows of the grid.</summary>
     public const int Height = 31;
 
-    private static readonly Lazy<AStarAlgorithm> Single = new(() => new AStarAlgorithm());
+    private static readonly WorldSlot<AStarAlgorithm> Slot = new();
 
     /// <summary>The grid, indexed [x, y]; every position holds a cell (free until marked).</summary>
     public AStarPoint[,] mPointGrid = new AStarPoint[Width, Height];
@@ -47,8 +47,8 @@ public sealed class AStarAlgorithm
         }
     }
 
-    /// <summary>The process's path finder.</summary>
-    public static AStarAlgorithm GetInsatnce => Single.Value;
+    /// <summary>The path finder of the current host (the process's outside a host's world).</summary>
+    public static AStarAlgorithm GetInsatnce => Slot.GetOrCreate(static () => new AStarAlgorithm());
 
     /// <summary>Stores point in cell [x, y]; the point must carry those coordinates, which the search indexes by.</summary>
     public void InsertGridInfo(int x, int y, AStarPoint point)

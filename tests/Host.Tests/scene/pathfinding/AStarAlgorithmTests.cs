@@ -75,6 +75,21 @@ public sealed class AStarAlgorithmTests
         Assert.True(finder.GetAStarPoint(1, 0).mIsObstacle);
     }
 
+    [Fact]
+    public void Each_host_world_has_its_own_path_finder()
+    {
+        using var first = new PetHost.Engine.Core.World(new PetHost.Engine.Timing.ManualClock(0.02)) { HoldsOwnSlots = true };
+        using var second = new PetHost.Engine.Core.World(new PetHost.Engine.Timing.ManualClock(0.02)) { HoldsOwnSlots = true };
+        AStarAlgorithm InWorld(PetHost.Engine.Core.World world)
+        {
+            using var scope = world.MakeCurrent();
+            return AStarAlgorithm.GetInsatnce;
+        }
+
+        Assert.Same(InWorld(first), InWorld(first));
+        Assert.NotSame(InWorld(first), InWorld(second));
+    }
+
     /// <summary>Each step moves to a neighbour; no step enters an obstacle or passes diagonally beside one.</summary>
     internal static void AssertWalkable(AStarAlgorithm finder, IReadOnlyList<AStarPoint> path)
     {
