@@ -1,5 +1,5 @@
 -- A small 3D set of its own for a screen: a prefab placed far below the room (so neither sees the other), a
--- camera that draws over everything before it, and the click raycaster that turns presses on its colliders
+-- camera that takes over the screen from the other cameras while it shows, and the click raycaster that turns presses on its colliders
 -- into clicks (presses on the screen's buttons stay with the buttons). Shown and hidden with its screen.
 --
 --   local Stage = require "Common/Stage"
@@ -16,7 +16,7 @@ Stage.__index = Stage
 local CameraDepth = 10
 
 function Stage.New(options)
-  local self = setmetatable({ options = options, visible = true, templates = {} }, Stage)
+  local self = setmetatable({ options = options, visible = false, templates = {} }, Stage)
   self.root = Engine.SceneObject(options.name .. "Stage")
   self.root.Transform.Position = options.origin
   local eye = Engine.SceneObject(options.name .. "Camera")
@@ -29,6 +29,7 @@ function Stage.New(options)
   self.camera.BackgroundColor = options.background or Engine.Color(0.99, 0.93, 0.85, 1)
   self.clicks = eye:AddComponent(Engine.ColliderClickRaycaster)
   self.clicks.Camera = self.camera
+  self.root:SetActive(false)
   Res.Load(options.prefab, function(template)
     if self.destroyed then
       return
@@ -42,10 +43,52 @@ function Stage.New(options)
   return self
 end
 
--- Shows or hides the whole set with its camera.
+-- The cameras resting while any set shows, shared by every set: going from one set's screen to another's
+-- hands them over without waking them in between.
+local resting = {}
+local showing = 0
+
+local function Rest(own)
+  for _, camera in ipairs(Engine.Camera.AllCameras) do
+    if camera ~= own and camera.Enabled then
+      camera.Enabled = false
+      table.insert(resting, camera)
+    end
+  end
+end
+
+-- Wakes the resting cameras a frame later, unless another set showed meanwhile.
+local function WakeSoon()
+  Engine.Tweens.Sequence():AppendInterval(0):AppendCallback(function()
+    if showing > 0 then
+      return
+    end
+    for _, camera in ipairs(resting) do
+      if Engine.EngineObject.Alive(camera) then
+        camera.Enabled = true
+      end
+    end
+    resting = {}
+  end)
+end
+
+-- Shows or hides the whole set with its camera. While a set shows, the cameras that were drawing (the room's)
+-- rest, so nothing of theirs (such as a world-space label) draws over the set and no frame is drawn twice.
 function Stage:Show(on)
+  if on == self.visible then
+    return
+  end
   self.visible = on
   self.root:SetActive(on)
+  if on then
+    showing = showing + 1
+    Rest(self.camera)
+  else
+    showing = showing - 1
+    if showing == 0 then
+      WakeSoon()
+    end
+  end
 end
 
 -- The object at path under the set (nil before the set is there).
@@ -81,6 +124,7 @@ function Stage:Spawn(path, localPosition, callback)
 end
 
 function Stage:Destroy()
+  self:Show(false)
   self.destroyed = true
   Engine.EngineObject.Destroy(self.root)
 end

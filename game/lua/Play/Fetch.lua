@@ -4,6 +4,7 @@
 local Stage = require "Common/Stage"
 local CatModel = require "Characters/Cat"
 local Cat = require "Logic/State/Cat"
+local Hud = require "Screens/Hud"
 
 local Fetch = {}
 Fetch.__index = Fetch
@@ -95,6 +96,7 @@ end
 function Fetch:Arrived()
   self.cat:Play("Happy")
   Cat.Change("mood", MoodPerFetch)
+  Hud.StatsChanged()
   self.onState("caught", { mood = MoodPerFetch })
   local toy = self.thrown
   self.thrown = nil
@@ -108,6 +110,12 @@ end
 
 function Fetch:Show(on)
   self.stage:Show(on)
+  self.stage.root:SetActive(on)
+end
+
+-- Takes the set off screen for a while (the treasure hunt) and keeps the other cameras resting.
+function Fetch:Pause()
+  self.stage.root:SetActive(false)
 end
 
 return Fetch

@@ -2,6 +2,7 @@
 -- 20 x 10 cubes with three blue walls, a green walker on the corner. A tap on a cube walks the walker there
 -- along the A* path; where it stops, the board says warmer or colder, and the hidden treasure pays coins.
 local Wallet = require "Logic/State/Wallet"
+local Hud = require "Screens/Hud"
 
 local Hunt = {}
 Hunt.__index = Hunt
@@ -26,8 +27,9 @@ function Hunt.New(onState)
   self.plane = plane
   local eye = Engine.SceneObject("HuntCamera")
   eye.Transform:SetParent(self.root.Transform, true)
-  eye.Transform.Position = Engine.Vector3(9.5, 4.5, -15)
-  eye.Transform:LookAt(Engine.Vector3(9.5, 4.5, 0))
+  -- Far enough back that the whole board fits between the screen's bars.
+  eye.Transform.Position = Engine.Vector3(9.5, 4.3, -18)
+  eye.Transform:LookAt(Engine.Vector3(9.5, 4.3, 0))
   local camera = eye:AddComponent(Engine.Camera)
   camera.Depth = 12
   camera.ClearFlags = Engine.CameraClearFlags.SolidColor
@@ -75,6 +77,7 @@ function Hunt:Judge(x, y)
   local distance = Distance(x, y, self.treasure)
   if distance == 0 then
     Wallet.Add(Reward)
+    Hud.CoinsChanged()
     self:Reveal()
     self.onState("hunt_found", { coins = Reward })
     self:Hide()

@@ -4,6 +4,7 @@
 require "Common/Res"
 local RoomScene = require "Room/RoomScene"
 local Cat = require "Logic/State/Cat"
+local Hud = require "Screens/Hud"
 
 local Petting = {}
 
@@ -151,6 +152,7 @@ function Petting.OnUpdate(scene)
         Petting.sinceHeart = 0
         Cat.Pet()
         Cat.Change("mood", 1)
+        Hud.StatsChanged()
         Heart(scene, at)
       end
     end

@@ -6,6 +6,7 @@ local Stage = require "Common/Stage"
 local Chores = require "Logic/State/Chores"
 local Wallet = require "Logic/State/Wallet"
 local Cat = require "Logic/State/Cat"
+local Hud = require "Screens/Hud"
 
 local Clean = { icon = "broom" }
 
@@ -19,7 +20,6 @@ local ShrinkSeconds = 0.2
 local CleanlinessPerScoop = 4
 
 function Clean:Refresh()
-  self:Label("TopBar/Coins").Content = self:Text("coins", { coins = Wallet.Coins() })
   local left = 0
   for _ in pairs(self.droppings) do
     left = left + 1
@@ -39,6 +39,8 @@ function Clean:Touched(other)
   self.droppings[id] = nil
   Wallet.Add(Chores.CoinsPerScoop)
   Cat.Change("cleanliness", CleanlinessPerScoop)
+  Hud.FlyCoinsFrom(self.stage.camera:WorldToScreenPoint(dropping.Transform.Position), Chores.CoinsPerScoop)
+  Hud.StatsChanged()
   if self.sound then
     Game.managers.sound:Play(self.sound)
   end
@@ -78,7 +80,7 @@ end
 
 function Clean:OnCreate()
   self.droppings, self.byObject, self.spawning = {}, {}, {}
-  self:OnClick("TopBar/Back", function() Screens.Back() end)
+  self:OnClick("Back", function() Screens.Back() end)
   Res.Load(ScoopSound, function(clip) self.sound = clip end)
   self.stage = Stage.New {
     name = "Clean",

@@ -1,7 +1,6 @@
 -- Play: throw a toy and the cat runs to it round the furniture (Play/Fetch.lua), or play the treasure hunt on
 -- the path-finding board (Play/TreasureHunt.lua). The bottom bar picks the toy and switches between the two.
 local Screens = require "Logic/Screens"
-local Wallet = require "Logic/State/Wallet"
 local Fetch = require "Play/Fetch"
 local TreasureHunt = require "Play/TreasureHunt"
 
@@ -12,11 +11,10 @@ local NotChosen = Engine.Color(0.85, 0.72, 0.6, 1)
 
 function Play:Say(key, args)
   self.said = { key = key, args = args }
-  self:Label("Hint").Content = self:Text(key, args)
+  self:Label("Bar/Hint").Content = self:Text(key, args)
 end
 
 function Play:Refresh()
-  self:Label("TopBar/Coins").Content = self:Text("coins", { coins = Wallet.Coins() })
   self:Label("Toys/Hunt/Label").Content = self:Text(self.hunt and "play_button" or "hunt_button")
   for _, toy in ipairs(Fetch.Toys) do
     local button = self:Find("Toys/" .. toy)
@@ -26,7 +24,7 @@ function Play:Refresh()
 end
 
 function Play:StartHunt()
-  self.fetch:Show(false)
+  self.fetch:Pause()
   self.hunt = TreasureHunt.New(function(key, args) self:Say(key, args) end)
   self:Refresh()
 end
@@ -44,7 +42,7 @@ end
 function Play:OnCreate()
   self.fetch = Fetch.New(function(key, args) self:Say(key, args) end)
   self.fetch:Show(self.visible == true)
-  self:OnClick("TopBar/Back", function() Screens.Back() end)
+  self:OnClick("Back", function() Screens.Back() end)
   for _, toy in ipairs(Fetch.Toys) do
     self:OnClick("Toys/" .. toy, function()
       self.fetch:Choose(toy)
@@ -64,14 +62,9 @@ function Play:OnShow()
   self:StopHunt()
 end
 
-function Play:OnUpdate(dt)
+function Play:OnUpdate()
   if self.hunt then
     self.hunt:Update()
-  end
-  self.sinceRefresh = (self.sinceRefresh or 0) + dt
-  if self.sinceRefresh >= 1 then
-    self.sinceRefresh = 0
-    self:Refresh()
   end
 end
 

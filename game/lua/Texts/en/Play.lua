@@ -1,6 +1,5 @@
 return {
   title = "Play",
-  coins = "Coins {coins}",
   toy_ball = "Ball",
   toy_yarn = "Yarn",
   toy_mouse = "Toy mouse",
@@ -11,7 +10,7 @@ return {
   fetching = "Off goes the kitten!",
   cant_reach = "The kitten cannot get there; try another spot",
   caught = "Got it! Mood +{mood}",
-  hint_hunt = "A treasure hides under one tile: tap a tile to walk the kitten there",
+  hint_hunt = "A treasure hides under one tile: tap a tile and the green marker walks there round the blue walls",
   hunt_near = "It's close!",
   hunt_far = "Still far away",
   hunt_warmer = "Warmer!",

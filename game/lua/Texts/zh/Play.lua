@@ -1,6 +1,5 @@
 return {
   title = "玩耍",
-  coins = "金币 {coins}",
   toy_ball = "小球",
   toy_yarn = "毛线团",
   toy_mouse = "玩具老鼠",
@@ -11,7 +10,7 @@ return {
   fetching = "小猫跑过去啦！",
   cant_reach = "那里小猫过不去，换个地方吧",
   caught = "抓到啦！心情 +{mood}",
-  hint_hunt = "宝藏藏在某个格子里：点格子让小猫走过去找",
+  hint_hunt = "宝藏藏在某个格子里：点格子，小绿块会绕过蓝墙走过去",
   hunt_near = "就在附近了！",
   hunt_far = "还远着呢",
   hunt_warmer = "更近了！",
