@@ -13,8 +13,8 @@ local Feed = { overlay = true, icon = "fish" }
 
 local CardsPerPage = 2
 local PageWidth = 1200
-local CardSpacing = 580
-local DotSpacing = 48
+local CardSpacing = 600
+local DotSpacing = 40
 -- How long a message about the last tap replaces the hint (seconds).
 local MessageTime = 3
 
@@ -82,10 +82,10 @@ function Feed:Build()
   local card = page.Transform:Find("Card").SceneObject
   LuaFramework.Util.CreateChild(page.Transform, card, CardsPerPage)
   for j = 0, CardsPerPage - 1 do
-    page.Transform:GetChild(j).SceneObject.RectTransform.AnchoredPosition = Engine.Vector2(40 + j * CardSpacing, 0)
+    page.Transform:GetChild(j).SceneObject.RectTransform.AnchoredPosition = Engine.Vector2(20 + j * CardSpacing, 0)
   end
   LuaFramework.Util.CreateChild(content.Transform, page, pages)
-  content.RectTransform.SizeDelta = Engine.Vector2(pages * PageWidth, 420)
+  content.RectTransform.SizeDelta = Engine.Vector2(pages * PageWidth, 230)
 
   self.cards = {}
   for p = 0, pages - 1 do
@@ -110,7 +110,7 @@ function Feed:Build()
   self.dots = {}
   for i = 0, pages - 1 do
     local object = dots.Transform:GetChild(i).SceneObject
-    object.RectTransform.AnchoredPosition = Engine.Vector2(150 - (pages * DotSpacing) / 2 + i * DotSpacing, 0)
+    object.RectTransform.AnchoredPosition = Engine.Vector2(i * DotSpacing, 0)
     table.insert(self.dots, object)
   end
 
