@@ -2,6 +2,7 @@ using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;
+using PetHost.Engine.Rendering.Meshes;
 using Raylib_cs;
 using Color = PetHost.Engine.Mathematics.Color;
 
@@ -62,7 +63,11 @@ internal sealed class ScenePainter : IDisposable
             var draws = pass.Draws;
             for (var i = 0; i < draws.Count; i++)
             {
-                PaintDraw(draws[i], pass.Lighting, textures, frame);
+                // A shadows-only renderer is in the pass for its shadow alone.
+                if (draws[i].Renderer.ShadowCastingMode != ShadowCastingMode.ShadowsOnly)
+                {
+                    PaintDraw(draws[i], pass.Lighting, textures, frame);
+                }
             }
 
             Rlgl.DrawRenderBatchActive();

@@ -207,7 +207,7 @@ function RoomScene.SetCatName(name)
   end
 end
 
--- Close-up on: the camera leaves the pan and circles the cat; off: it goes back where it was.
+-- Close-up on: the camera leaves the pan and circles the cat, its label hidden; off: it goes back where it was.
 function RoomScene.SetCloseUp(on)
   if not RoomScene.ready or not RoomScene.cat or RoomScene.closeUp == on then
     return
@@ -222,6 +222,10 @@ function RoomScene.SetCloseUp(on)
   RoomScene.pan.canMove = not on
   RoomScene.zone.Enabled = not on
   RoomScene.orbit.Enabled = on
+  -- Up close the name would fill the top of the screen; the cat is plain to see anyway.
+  if RoomScene.labelObject then
+    RoomScene.labelObject:SetActive(not on)
+  end
   if not on then
     transform:SetPositionAndRotation(RoomScene.savedPosition, RoomScene.savedRotation)
   end

@@ -10,7 +10,11 @@ namespace PetHost.Engine.Rendering;
 /// camera pass, tested against their depth but not writing it. Each pixel is darkened once per pass however
 /// many flattened triangles (or shadows) cover it, so a shadow that overlaps itself shows no darker seams.
 /// </summary>
-/// <remarks>A shadow is drawn by the cameras that draw its caster: a caster out of view draws no shadow.</remarks>
+/// <remarks>
+/// A shadow is drawn by the cameras that draw its caster: a caster out of view draws no shadow. A renderer set to
+/// <see cref="Meshes.ShadowCastingMode.ShadowsOnly"/> draws its shadow and not itself; one set to
+/// <see cref="Meshes.ShadowCastingMode.Off"/> casts none.
+/// </remarks>
 public sealed class PlanarShadow : Behaviour
 {
     [PersistentField]

@@ -27,6 +27,9 @@ internal sealed class InProcessBoot : IDisposable
 
     public World World => host.World;
 
+    /// <summary>Prepares a store for a player who has been through the first-start guide, so it does not hold the pointer.</summary>
+    public static void GuideSeen(KeyValueStore store) => store.SetString("State.Guide", """{"version":1,"data":{"step":6,"done":true}}""");
+
     /// <summary>The pointer and keys the next frames see.</summary>
     public InjectedInputSource Input => host.Input;
 

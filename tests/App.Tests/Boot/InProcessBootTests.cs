@@ -40,9 +40,9 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Equal("Music", channels[0].Clip?.Name);
         Assert.True(channels[0].Loop);
 
-        // The button sits in the bottom right corner of the 1920 x 1080 screen, 60 in and 190 up, 360 x 110.
+        // The button sits in the bottom right corner of the 1920 x 1080 screen, 60 in and 190 up, 440 x 110.
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
-        var petButton = new Vector2(1920 - 60 - 180, 190 + 55);
+        var petButton = new Vector2(1920 - 60 - 220, 190 + 55);
         run.Click(petButton);
         run.Click(petButton);
 

@@ -13,8 +13,8 @@ namespace PetHost.App.Tests.Game;
 [Collection(BuiltGameCollection.Name)]
 public sealed class RoomSceneTests(BuiltGame game) : IDisposable
 {
-    // The close-up button's centre: right edge 60 in, 60 above the middle, 360 wide.
-    private static readonly Vector2 CloseUpButton = new(1920 - 60 - 180, 540 + 60);
+    // The close-up button's centre: right edge 60 in, 60 above the middle, 440 wide.
+    private static readonly Vector2 CloseUpButton = new(1920 - 60 - 220, 540 + 60);
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-room-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -22,7 +22,7 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
     [Fact]
     public void The_room_stands_with_the_cat_its_name_over_its_head_its_shadow_on_the_rug_and_named_decorations()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen);
         var label = WaitForRoom(run);
 
         Assert.Equal("咪咪", label.Content);
@@ -53,8 +53,8 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
     [Fact]
     public void The_close_up_orbits_the_cat_and_the_room_view_comes_back_where_it_was()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
-        WaitForRoom(run);
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen);
+        var label = WaitForRoom(run);
         var camera = Camera.Main.Transform;
         var start = camera.Position;
         var button = run.World.Find("UIRoot/NormalRoot/Room/CloseUp/Label")!.GetComponent<Text>()!;
@@ -63,6 +63,7 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
         run.Click(CloseUpButton);
         var focus = FindWith<ShadowRenderer>(run.World).Transform.Find("CloseUpFocus")!;
         Assert.Equal("回到房间", button.Content);
+        Assert.False(label.SceneObject.ActiveInHierarchy, "the name is hidden up close");
         var first = camera.Position;
         Assert.Equal(2.1f, Vector3.Distance(first, focus.Position), 3);
         for (var i = 0; i < 50; i++)
@@ -81,12 +82,13 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
         run.Click(CloseUpButton);
         Assert.Equal(start, camera.Position);
         Assert.Equal("近看小猫", button.Content);
+        Assert.True(label.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
     public void A_drag_on_the_floor_pans_a_press_on_a_button_does_not_and_taps_reach_the_extensions()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"));
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen);
         WaitForRoom(run);
         var lua = run.World.Find("GameMain")!.GetComponent<LuaManager>()!.Lua!;
         lua.DoString("""

@@ -16,7 +16,7 @@ public sealed class PlanarShadowWindowTests
     [SkippableFact]
     public void The_floor_under_a_caster_is_darker_and_a_shadow_overlapping_itself_is_no_darker_than_a_single_one()
     {
-        Color32 free = default, single = default, overlap = default, offCaster = default;
+        Color32 free = default, single = default, overlap = default, offCaster = default, shadowOnly = default, hiddenCube = default;
         WindowThread.Run(() =>
         {
             using var window = SceneWindowTests.OpenWindow();
@@ -48,6 +48,13 @@ public sealed class PlanarShadowWindowTests
                 cube.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Blue };
             }
 
+            // Drawn for its shadow alone: the floor under it darkens, the cube itself does not show.
+            var hidden = Primitives.CreateCube();
+            hidden.Transform.SetParent(caster.Transform);
+            hidden.Transform.Position = new Vector3(2.5f, 3, 0);
+            hidden.GetComponent<MeshRenderer>()!.ShadowCastingMode = ShadowCastingMode.ShadowsOnly;
+            hidden.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Blue };
+
             var other = Primitives.CreateCube();
             other.Transform.Position = new Vector3(-2.5f, 3, 0);
             other.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Blue };
@@ -60,10 +67,12 @@ public sealed class PlanarShadowWindowTests
                 return picture.GetPixel((int)screen.X, (int)screen.Y).ToColor32();
             }
 
-            free = At(new Vector3(2f, 0, 0));
+            free = At(new Vector3(1.5f, 0, 0));
             single = At(new Vector3(-0.7f, 0, 0));
             overlap = At(new Vector3(0, 0, 0));
             offCaster = At(new Vector3(-2.5f, 0, 0));
+            shadowOnly = At(new Vector3(2.5f, 0, 0));
+            hiddenCube = At(new Vector3(2.5f, 3.4f, -0.5f));
         });
 
         Assert.Equal(new Color32(204, 204, 204, 255), free);
@@ -72,5 +81,7 @@ public sealed class PlanarShadowWindowTests
         Assert.Equal(single, overlap);
         // A mesh outside every shadow object casts nothing.
         Assert.Equal(free, offCaster);
+        Assert.Equal(single, shadowOnly);
+        Assert.Equal(new Color32(48, 76, 120, 255), hiddenCube);
     }
 }

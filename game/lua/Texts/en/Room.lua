@@ -6,6 +6,6 @@ return {
   pets = "You have petted the kitten {count} times",
   pet_button = "Pet the kitten",
   close_up = "Close-up",
-  room_view = "Back to the room",
+  room_view = "Room view",
   cat_name = "Mimi",
 }
