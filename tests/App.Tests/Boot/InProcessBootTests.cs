@@ -24,15 +24,12 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     private const string GuidePanel = "UIRoot/PopLayer/GuideRoot/Guide";
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-panel-").FullName;
 
-    /// <summary>A player who has been through the first-start guide.</summary>
-    private static void GuideSeen(KeyValueStore store) => store.SetString("State.Guide", """{"version":1,"data":{"step":6,"done":true}}""");
-
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
     public void The_room_counts_pets_switches_language_and_stays_on_Escape_with_the_click_over_the_looping_music()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), GuideSeen);
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen);
 
         var count = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Count")?.GetComponent<Text>());
         var channels = run.StepUntil(() => run.Channels is [{ IsPlaying: true }, ..] sources ? sources : null);

@@ -109,7 +109,7 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
         Assert.Equal(start.Y, panned.Y, 4);
 
         // The same drag starting on the close-up button leaves the view alone; a tap on the floor is heard.
-        Drag(run, CloseUpButton, CloseUpButton - new Vector2(200, 0));
+        Drag(run, CloseUpButton, CloseUpButton - new Vector2(400, 0));
         Assert.Equal(panned, camera.Position);
         run.Click(new Vector2(960, 400));
         Assert.Equal(1L, lua.DoString("return #Taps")![0]);
