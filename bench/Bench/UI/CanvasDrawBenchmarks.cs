@@ -39,15 +39,4 @@ public class CanvasDrawBenchmarks : WindowFrameBenchmark
             text.Color = EngineColor.White;
         }
     }
-
-    private static SceneObject Node(Component parent, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject("node", typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(parent.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return obj;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PetHost.Engine.Core;
 using PetHost.Engine.Raylib;
@@ -51,6 +52,18 @@ public abstract class WindowFrameBenchmark
 
     /// <summary>Puts the engine-side scene in place (objects, draw sources).</summary>
     protected abstract void Build();
+
+    /// <summary>A UI node of size (w, h) at (x, y) from its parent's bottom-left corner, anchored and pivoted there.</summary>
+    protected static SceneObject Node(Component parent, float x, float y, float w, float h)
+    {
+        var obj = new SceneObject("node", typeof(RectTransform));
+        var rect = obj.RectTransform!;
+        rect.SetParent(parent.Transform, false);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(w, h);
+        return obj;
+    }
 
     /// <summary>One engine frame: draw, then present.</summary>
     protected void EngineFrame()

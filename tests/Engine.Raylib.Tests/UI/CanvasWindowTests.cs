@@ -44,26 +44,26 @@ public sealed class CanvasWindowTests : IDisposable
             canvasObject.AddComponent<GraphicRaycaster>();
             world.CreateObject("EventSystem").AddComponent<EventSystem>();
 
-            var label = Node(canvas, "Label", 60, 780, 1800, 240).AddComponent<PetHost.Engine.UI.Text>();
+            var label = UINodes.Node(canvas, "Label", 60, 780, 1800, 240).AddComponent<PetHost.Engine.UI.Text>();
             label.Content = "加载资源！(不消耗流量) Loading";
             label.FontSize = 96;
             label.Alignment = TextAlignment.MiddleCenter;
 
-            Node(canvas, "Image", 60, 420, 300, 300).AddComponent<Image>().Color = Color.Red;
+            UINodes.Node(canvas, "Image", 60, 420, 300, 300).AddComponent<Image>().Color = Color.Red;
 
-            var slider = Node(canvas, "Slider", 600, 540, 1200, 90).AddComponent<Slider>();
-            var track = Node(slider, "Background", 0, 0, 1200, 90).AddComponent<Image>();
+            var slider = UINodes.Node(canvas, "Slider", 600, 540, 1200, 90).AddComponent<Slider>();
+            var track = UINodes.Node(slider, "Background", 0, 0, 1200, 90).AddComponent<Image>();
             track.Color = Color.Gray;
-            var fill = Node(track, "Fill", 0, 0, 0, 0).AddComponent<Image>();
+            var fill = UINodes.Node(track, "Fill", 0, 0, 0, 0).AddComponent<Image>();
             fill.Color = Color.Green;
             slider.FillRect = fill.RectTransform;
             slider.Value = 0.5f;
 
-            var buttonImage = Node(canvas, "Button", 600, 120, 600, 240).AddComponent<Image>();
+            var buttonImage = UINodes.Node(canvas, "Button", 600, 120, 600, 240).AddComponent<Image>();
             buttonImage.Color = Color.Blue;
             var button = buttonImage.SceneObject.AddComponent<Button>();
             button.OnClick.AddListener(() => clicks++);
-            var caption = Node(buttonImage, "Text", 0, 0, 600, 240).AddComponent<PetHost.Engine.UI.Text>();
+            var caption = UINodes.Node(buttonImage, "Text", 0, 0, 600, 240).AddComponent<PetHost.Engine.UI.Text>();
             caption.Content = "确定 OK";
             caption.FontSize = 72;
             caption.Alignment = TextAlignment.MiddleCenter;
@@ -89,17 +89,5 @@ public sealed class CanvasWindowTests : IDisposable
         Assert.Equal(((byte)0, (byte)0, (byte)255), shot[210, 50]);
         Assert.True(shot.CountDifferent(20, 260, 600, 80, Background) > 800, "the Chinese and Latin label left no ink");
         Assert.True(shot.CountDifferent(200, 40, 200, 80, ((byte)0, (byte)0, (byte)255)) > 200, "the button's caption left no ink");
-    }
-
-    /// <summary>A node anchored and pivoted at its parent's bottom-left corner.</summary>
-    private static SceneObject Node(Component parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(parent.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return obj;
     }
 }

@@ -38,16 +38,16 @@ public sealed class ClipAndTurnWindowTests : IDisposable
             world.CreateObject("EventSystem").AddComponent<EventSystem>();
 
             // The outer mask spans x 100..300, y 100..200; its red child overhangs it by 50 on every side.
-            var outer = Node(canvas, "Outer", 100, 100, 200, 100).AddComponent<RectMask>();
-            var red = Node(outer, "Red", -50, -50, 300, 200).AddComponent<Image>();
+            var outer = UINodes.Node(canvas, "Outer", 100, 100, 200, 100).AddComponent<RectMask>();
+            var red = UINodes.Node(outer, "Red", -50, -50, 300, 200).AddComponent<Image>();
             red.Color = Color.Red;
             red.SceneObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add(input.Next.MousePosition));
             // The inner mask spans x 250..350 and so shows its green child only where both masks overlap.
-            var inner = Node(outer, "Inner", 150, 0, 100, 100).AddComponent<RectMask>();
-            Node(inner, "Green", 0, 0, 100, 100).AddComponent<Image>().Color = Color.Green;
+            var inner = UINodes.Node(outer, "Inner", 150, 0, 100, 100).AddComponent<RectMask>();
+            UINodes.Node(inner, "Green", 0, 0, 100, 100).AddComponent<Image>().Color = Color.Green;
 
             // A 120 x 20 bar turned 30 degrees anticlockwise about its centre (500, 200).
-            var bar = Node(canvas, "Bar", 440, 190, 120, 20);
+            var bar = UINodes.Node(canvas, "Bar", 440, 190, 120, 20);
             bar.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
             bar.RectTransform.AnchoredPosition = new Vector2(500, 200);
             bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
@@ -89,16 +89,5 @@ public sealed class ClipAndTurnWindowTests : IDisposable
         world.Step();
         input.Next.MouseButtonsHeld[0] = false;
         world.Step();
-    }
-
-    private static SceneObject Node(Component parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(parent.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return obj;
     }
 }
