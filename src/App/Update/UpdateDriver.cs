@@ -123,12 +123,12 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
                 break;
             case EventId.FailedRequests:
                 // No one to ask whether to retry: stop, and let the engine finish its running requests.
-                output.WriteLine("101 requests failed: giving up");
+                output.WriteLine("requests keep failing (101 failed, or failing without a success for the time limit): giving up");
                 givingUp = true;
                 engine.controlFlag = ControlFlag.Quit;
                 break;
             case EventId.Quit:
-                Finish(CommandLine.Failure, givingUp ? "update failed: the server did not answer (101 failed requests)" : "update stopped");
+                Finish(CommandLine.Failure, givingUp ? "update failed: the server did not answer (101 failed requests, or none succeeded within the time limit)" : "update stopped");
                 break;
             default:
                 break;
