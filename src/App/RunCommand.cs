@@ -5,6 +5,7 @@ using PetHost.ContentBuild;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Host.Boot;
+using PetHost.Host.Device.Ads;
 using PetHost.Host.Hosting;
 using PetHost.Host.Hosting.Recording;
 
@@ -65,6 +66,7 @@ internal static class RunCommand
             DataDirectory = options.Data,
             StreamingAssetsDirectory = options.StreamingAssets,
             Network = options.Network,
+            Ads = AdNetworkSettings.For(options.Ads),
             // A window keeps real time, unless it shows a replay, which runs on the fixed-step clock.
             Realtime = replay == null && (options.Realtime || !options.Headless),
             StartTime = replay?.StartTime,

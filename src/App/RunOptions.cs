@@ -1,4 +1,5 @@
 using PetHost.Engine.Device;
+using PetHost.Host.Device.Ads;
 
 namespace PetHost.App;
 
@@ -10,6 +11,7 @@ internal sealed record RunOptions
     public string? StreamingAssets { get; init; }
     public string? Data { get; init; }
     public NetworkReachability Network { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public AdNetworkMode Ads { get; init; } = AdNetworkMode.Ok;
     public string? HotUpdateUrl { get; init; }
     public string? ListKey { get; init; }
     public string? SourceFolder { get; init; }
@@ -28,6 +30,8 @@ internal sealed record RunOptions
           --streaming-assets DIR          streaming assets for desktop and ios (default StreamingAssets/ beside the package)
           --data DIR                      the persistent-data folder; everything the run writes goes under it
           --network wifi|carrier|none     network reachability (default wifi)
+          --ads ok|slow|fail|nofill       the simulated ad network: loads in a second, in six, always fail,
+                                          or never have an ad to fill (default ok)
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
           --source DIR                    desktop only: assets straight from the game's source folder DIR, no bundles
@@ -59,6 +63,7 @@ internal sealed record RunOptions
                 "--streaming-assets" => options with { StreamingAssets = reader.Value(option) },
                 "--data" => options with { Data = reader.Value(option) },
                 "--network" => options with { Network = Named(option, reader.Value(option), DeviceNames.ParseNetwork) },
+                "--ads" => options with { Ads = Named(option, reader.Value(option), ParseAds) },
                 "--hot-update" => options with { HotUpdateUrl = reader.Value(option).TrimEnd('/') },
                 "--list-key" => options with { ListKey = reader.Value(option) },
                 "--source" => options with { SourceFolder = reader.Value(option) },
@@ -117,6 +122,15 @@ internal sealed record RunOptions
 
     private static int Positive(string option, int value) =>
         value > 0 ? value : throw new UsageException($"{option} must be at least 1");
+
+    private static AdNetworkMode ParseAds(string value) => value switch
+    {
+        "ok" => AdNetworkMode.Ok,
+        "slow" => AdNetworkMode.Slow,
+        "fail" => AdNetworkMode.Fail,
+        "nofill" => AdNetworkMode.NoFill,
+        _ => throw new FormatException($"'{value}' is not one of ok, slow, fail, nofill"),
+    };
 
     private static T Named<T>(string option, string value, Func<string, T> parse)
     {

@@ -11,6 +11,7 @@ using PetHost.Engine.Scenes;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 using PetHost.Host.Boot;
+using PetHost.Host.Device.Ads;
 
 namespace PetHost.Host.Hosting;
 
@@ -53,6 +54,9 @@ public abstract class GameHost : IDisposable
 
     /// <summary>The Java bridge; set by <see cref="Start"/>.</summary>
     public JavaBridge Java { get; private set; } = null!;
+
+    /// <summary>The simulated rewarded-video network behind <see cref="Java"/>; set by <see cref="Start"/>.</summary>
+    public SimulatedAdNetwork AdNetwork { get; private set; } = null!;
 
     /// <summary>The key-value store of the profile's data folder.</summary>
     /// <exception cref="InvalidOperationException">The host was made without one.</exception>
@@ -135,6 +139,7 @@ public abstract class GameHost : IDisposable
         });
         Directory.CreateDirectory(Device.PersistentDataPath);
         Java = JavaBridge.CreateStandard(Device);
+        AdNetwork = SimulatedAdNetwork.Register(Java, Options.Ads);
         try
         {
             store = Options.OpenStore ? new KeyValueStore(Device.PersistentDataPath) : null;

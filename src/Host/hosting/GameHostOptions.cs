@@ -1,4 +1,5 @@
 using PetHost.Engine.Device;
+using PetHost.Host.Device.Ads;
 
 namespace PetHost.Host.Hosting;
 
@@ -49,4 +50,7 @@ public sealed record GameHostOptions
 
     /// <summary>Where this host's engine console writes (default: the process's, standard error).</summary>
     public TextWriter? LogWriter { get; init; }
+
+    /// <summary>How the simulated ad network behaves (default: loads after a second, full videos).</summary>
+    public AdNetworkSettings Ads { get; init; } = new();
 }

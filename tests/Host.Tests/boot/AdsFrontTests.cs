@@ -25,16 +25,4 @@ public sealed class AdsFrontTests
 
         Assert.Equal(["request", "game", "game"], calls);
     }
-
-    [Fact]
-    public void Without_the_ad_network_a_request_is_refused_and_nothing_is_rewarded()
-    {
-        using var capture = new ConsoleCapture();
-        var rewarded = false;
-
-        AdsManager.Instance.ShowRewardedVideo("shop", () => rewarded = true);
-
-        Assert.False(rewarded);
-        Assert.Contains(capture.Messages, m => m.Channel == PetHost.Engine.Diagnostics.LogChannel.Warning);
-    }
 }

@@ -1,11 +1,10 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace LuaFramework;
 
 /// <summary>
-/// The scripts' front for rewarded videos. The simulated ad network is not wired in yet, so only the
-/// skip-ads switch <see cref="isBeakAds"/> rewards; without it a request is refused with a warning and no reward.
+/// The scripts' front for rewarded videos, over <see cref="MSDManager"/> and the ad network behind the Java bridge.
+/// The skip-ads switch <see cref="isBeakAds"/> rewards every request at once without showing anything.
 /// </summary>
 public sealed class AdsManager
 {
@@ -23,27 +22,30 @@ public sealed class AdsManager
     /// <summary>Whether <see cref="Init"/> has run.</summary>
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Called once by the game manager at start-up.</summary>
-    public void Init() => IsInitialized = true;
-
-    /// <summary>Called by the game manager every frame; nothing advances until the ad network is wired in.</summary>
-    public void Update()
+    /// <summary>Called once by the game manager at start-up: the first load starts on the next <see cref="Update"/>.</summary>
+    public void Init()
     {
+        IsInitialized = true;
+        MSDManager.Instance.Init(this);
     }
+
+    /// <summary>Called by the game manager every frame.</summary>
+    public void Update() => MSDManager.Instance.Update();
 
     /// <summary>
     /// Asks for a rewarded video (<paramref name="place"/> is not used). With <see cref="isBeakAds"/> the callback
-    /// and then <see cref="rewardAction"/> run at once; otherwise no video can be shown yet and nothing is rewarded.
+    /// and then <see cref="rewardAction"/> run at once; otherwise the video is shown when one is ready, and the
+    /// callback runs when it closes after its reward was verified.
     /// </summary>
     public void ShowRewardedVideo(string? place, Action? receiveRewardCallback)
     {
-        if (isBeakAds)
+        if (!isBeakAds)
         {
-            receiveRewardCallback?.Invoke();
-            rewardAction?.Invoke();
+            MSDManager.Instance.ShowRewardAds(receiveRewardCallback);
             return;
         }
 
-        EngineLog.LogWarning("rewarded videos are not available in this build; no reward granted");
+        receiveRewardCallback?.Invoke();
+        rewardAction?.Invoke();
     }
 }
