@@ -43,6 +43,9 @@ end
 
 -- Whether the screen point (pixels) is on the cat's body.
 local function OnCat(scene, x, y)
+  if not Petting.body then
+    return false
+  end
   local hit = Petting.body:Raycast(scene.camera:ScreenPointToRay(Engine.Vector3(x, y, 0)), math.huge)
   return hit == true
 end
@@ -111,11 +114,17 @@ local function Bounce(scene)
 end
 
 function Petting.OnReady(scene)
-  Petting.body = MakeBody(scene.cat)
-  Petting.bounce = scene.cat:AddComponent(LuaFramework.SelectAnimal)
-  Petting.bounce.scale = BounceScale
+  -- A room whose cat could not load (a source-folder run) still gets its decorations and the hand.
+  if scene.cat then
+    Petting.body = MakeBody(scene.cat)
+    Petting.bounce = scene.cat:AddComponent(LuaFramework.SelectAnimal)
+    Petting.bounce.scale = BounceScale
+  end
   Loop(scene)
   Res.Load(Folder .. "Hand.prefab", function(template)
+    if not template then
+      return
+    end
     local hand = template:Instantiate()
     hand.Transform.LocalScale = Engine.Vector3(HandScale, HandScale, HandScale)
     local touch = Engine.SceneObject("TouchHand"):AddComponent(LuaFramework.TouchHand)
