@@ -25,12 +25,21 @@ internal sealed class DrawListPainter : IDisposable
     public void Paint(DrawList list, int screenHeight, int frame)
     {
         Rect? clip = null;
+        ClipShape? shape = null;
         foreach (ref readonly var command in list.AsSpan())
         {
-            if (command.Clip != clip)
+            var clipChanged = command.Clip != clip;
+            if (clipChanged)
             {
                 clip = command.Clip;
                 SetScissor(clip, screenHeight);
+            }
+
+            // The stencil is written inside the scissor, so a new scissor needs the shapes written again.
+            if (!ReferenceEquals(command.ClipShape, shape) || (clipChanged && shape is not null))
+            {
+                shape = command.ClipShape;
+                SetShapes(shape, screenHeight);
             }
 
             var shaded = EngineObject.Alive(command.Material) && (shaders ??= new UIShaders()).Begin(command.Material, command.Rect);
@@ -53,6 +62,11 @@ internal sealed class DrawListPainter : IDisposable
             {
                 UIShaders.End();
             }
+        }
+
+        if (shape is not null)
+        {
+            SetShapes(null, screenHeight);
         }
 
         if (clip is not null)
@@ -86,6 +100,34 @@ internal sealed class DrawListPainter : IDisposable
         var height = Math.Max(0, (int)MathF.Round(c.YMax) - bottom);
         Raylib_cs.Raylib.BeginScissorMode(left, screenHeight - bottom - height, width, height);
     }
+
+    /// <summary>Clips what follows to where every turned mask of the chain covers (y-up corners), or ends that.</summary>
+    private static void SetShapes(ClipShape? shape, int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (shape is null)
+        {
+            GlStencil.EndShapes();
+            return;
+        }
+
+        GlStencil.BeginShapes();
+        // Corners come in either turning order; both faces are drawn.
+        Rlgl.DisableBackfaceCulling();
+        for (var s = shape; s is not null; s = s.Outer)
+        {
+            var (a, b, c, d) = (Flip(s.A, screenHeight), Flip(s.B, screenHeight), Flip(s.C, screenHeight), Flip(s.D, screenHeight));
+            Raylib_cs.Raylib.DrawTriangle(a, b, c, Raylib_cs.Color.White);
+            Raylib_cs.Raylib.DrawTriangle(a, c, d, Raylib_cs.Color.White);
+            // Each mask counts once per pixel: its two triangles share an edge but not their insides.
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        GlStencil.TestShapes(shape.Depth);
+    }
+
+    private static Vector2 Flip(Vector2 point, int screenHeight) => new(point.X, screenHeight - point.Y);
 
     /// <summary>Draws what follows through a placement given in y-up screen points; false when it is the identity.</summary>
     private static bool BeginPlacement(Matrix3x2 placement, int screenHeight)

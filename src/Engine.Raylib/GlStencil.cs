@@ -4,7 +4,7 @@ namespace PetHost.Engine.Raylib;
 
 /// <summary>
 /// The few OpenGL calls rlgl does not wrap: the stencil test and polygon offset, which the planar shadows
-/// need. They are core OpenGL 1.x entry points that the system's libGL exports and dispatches to the
+/// and the UI's turned masks need. They are core OpenGL 1.x entry points that the system's libGL exports and dispatches to the
 /// current context, so they act on the context Raylib made.
 /// </summary>
 internal static partial class GlStencil
@@ -16,6 +16,9 @@ internal static partial class GlStencil
     private const int NotEqual = 0x0205;
     private const int Keep = 0x1E00;
     private const int Replace = 0x1E01;
+    private const int Always = 0x0207;
+    private const int Equal = 0x0202;
+    private const int Increment = 0x1E02;
 
     /// <summary>Clears the stencil inside the scissor box and lets each pixel pass once until the next clear.</summary>
     public static void BeginOncePerPixel()
@@ -36,6 +39,35 @@ internal static partial class GlStencil
         glDisable(PolygonOffsetFill);
         glDisable(StencilTest);
     }
+
+    /// <summary>
+    /// Clears the stencil inside the scissor box; what is drawn until <see cref="TestShapes"/> only counts
+    /// up the stencil where it covers and leaves the colours alone.
+    /// </summary>
+    public static void BeginShapes()
+    {
+        glClearStencil(0);
+        glStencilMask(0xFF);
+        glClear(StencilBufferBit);
+        glEnable(StencilTest);
+        glStencilFunc(Always, 0, 0xFF);
+        glStencilOp(Keep, Keep, Increment);
+        glColorMask(false, false, false, false);
+    }
+
+    /// <summary>From now on only pixels that all <paramref name="depth"/> shapes covered are drawn.</summary>
+    public static void TestShapes(int depth)
+    {
+        glColorMask(true, true, true, true);
+        glStencilFunc(Equal, depth, 0xFF);
+        glStencilOp(Keep, Keep, Keep);
+    }
+
+    /// <summary>Ends the shape test.</summary>
+    public static void EndShapes() => glDisable(StencilTest);
+
+    [LibraryImport(Library)]
+    private static partial void glColorMask([MarshalAs(UnmanagedType.U1)] bool red, [MarshalAs(UnmanagedType.U1)] bool green, [MarshalAs(UnmanagedType.U1)] bool blue, [MarshalAs(UnmanagedType.U1)] bool alpha);
 
     [LibraryImport(Library)]
     private static partial void glEnable(int capability);

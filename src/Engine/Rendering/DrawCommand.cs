@@ -54,6 +54,9 @@ public readonly record struct DrawCommand
     /// </summary>
     public Rect? Clip { get; init; }
 
+    /// <summary>The outlines of turned masks that clip the command further, inside <see cref="Clip"/>; none: only <see cref="Clip"/>.</summary>
+    public ClipShape? ClipShape { get; init; }
+
     /// <summary>
     /// An affine map of screen points (y up) through which the command's rectangle and text are drawn: a
     /// rotated, mirrored or skewed element. None draws the rectangle axis-aligned as it stands.

@@ -26,6 +26,9 @@ public sealed class DrawList
     /// <summary>The clip rectangle the commands added from now on are drawn inside; none is unclipped.</summary>
     public Rect? Clip { get; set; }
 
+    /// <summary>The turned-mask outlines the commands added from now on are clipped to; none is <see cref="Clip"/> alone.</summary>
+    public ClipShape? ClipShape { get; set; }
+
     /// <summary>The affine map the commands added from now on are drawn through; none is axis-aligned.</summary>
     public Matrix3x2? Placement { get; set; }
 
@@ -43,6 +46,7 @@ public sealed class DrawList
             UvRect = uvRect ?? FullTexture,
             Material = Material,
             Clip = Clip,
+            ClipShape = ClipShape,
             Placement = Placement,
         });
 
@@ -86,6 +90,7 @@ public sealed class DrawList
             VerticalOverflow = vertical,
             Material = Material,
             Clip = Clip,
+            ClipShape = ClipShape,
             Placement = Placement,
         });
     }
@@ -96,6 +101,7 @@ public sealed class DrawList
         commands.Clear();
         Material = null;
         Clip = null;
+        ClipShape = null;
         Placement = null;
     }
 }

@@ -115,14 +115,14 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>
-    /// <see cref="CollectGraphics(List{Graphic})"/> with each graphic's clip: the overlap of the
-    /// <see cref="RectMask"/> rectangles at and above its object (none when no mask clips it).
+    /// <see cref="CollectGraphics(List{Graphic})"/> with each graphic's clip: what the <see cref="RectMask"/>s
+    /// at and above its object leave of the screen.
     /// </summary>
-    public void CollectGraphics(List<Graphic> results, List<Rect?> clips)
+    public void CollectGraphics(List<Graphic> results, List<UIClip> clips)
     {
         ArgumentNullException.ThrowIfNull(results);
         ArgumentNullException.ThrowIfNull(clips);
-        Collect(SceneObject, results, null, clips, null);
+        Collect(SceneObject, results, null, clips, default);
     }
 
     /// <summary>Lays a root canvas over the screen: centred, sized to the screen in canvas units, scaled to pixels.</summary>
@@ -164,7 +164,7 @@ public sealed class Canvas : Behaviour
     /// The enabled graphics at and below obj in drawing order; for a raycaster, without the subtrees of
     /// nested canvases that carry a raycaster of their own.
     /// </summary>
-    internal static void Collect(SceneObject obj, List<Graphic> results, GraphicRaycaster? raycaster, List<Rect?>? clips = null, Rect? clip = null)
+    internal static void Collect(SceneObject obj, List<Graphic> results, GraphicRaycaster? raycaster, List<UIClip>? clips = null, UIClip clip = default)
     {
         if (!obj.ActiveInHierarchy
             || (raycaster is not null && obj.GetComponent<GraphicRaycaster>() is { IsActiveAndEnabled: true } other && !ReferenceEquals(other, raycaster)))

@@ -112,10 +112,10 @@ public abstract class Graphic : Behaviour
     /// wholly outside its clip adds nothing. A rotated, mirrored or skewed node draws its unturned rectangle
     /// through a placement that turns it into place.
     /// </summary>
-    internal void DrawTo(DrawList list, Rect? clip = null)
+    internal void DrawTo(DrawList list, UIClip clip = default)
     {
         var bounds = ScreenRect;
-        if (clip is { } c && !(c.Width > 0f && c.Height > 0f && c.Overlaps(bounds)))
+        if (clip.Rect is { } c && !(c.Width > 0f && c.Height > 0f && c.Overlaps(bounds)))
         {
             return;
         }
@@ -128,11 +128,13 @@ public abstract class Graphic : Behaviour
 
         // The commands carry the material, so the backend can apply its shader (grey, crop).
         list.Material = material;
-        list.Clip = clip;
+        list.Clip = clip.Rect;
+        list.ClipShape = clip.Shape;
         list.Placement = placement;
         OnDraw(list, rect);
         list.Material = null;
         list.Clip = null;
+        list.ClipShape = null;
         list.Placement = null;
         IsMaterialDirty = false;
         IsVerticesDirty = false;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.UI;
 
 /// <summary>
 /// Clips the objects below it to its rectangle: their graphics draw only inside it and pointers outside it
-/// pass through them. Masks inside masks clip to the overlap of all of them. The clip is the screen rectangle
-/// that bounds the mask's node, so a rotated mask clips to its bounding box.
+/// pass through them. Masks inside masks clip to the overlap of all of them. A turned mask clips to its own outline.
 /// </summary>
 [RequiresRectTransform]
 public sealed class RectMask : Behaviour, ICanvasRaycastFilter
@@ -19,18 +19,29 @@ public sealed class RectMask : Behaviour, ICanvasRaycastFilter
     public bool IsRaycastLocationValid(Vector2 screenPoint, Component? eventCamera) =>
         UIGeometry.RectangleContainsScreenPoint((RectTransform)Transform, screenPoint, eventCamera);
 
-    /// <summary>The overlap of an outer clip (none: the whole screen) with this mask's rectangle.</summary>
-    internal Rect Narrow(Rect? outer)
+    /// <summary>The outer clip narrowed by this mask: the rectangles' overlap, and its outline when it is turned.</summary>
+    internal UIClip Narrow(UIClip outer)
     {
+        var node = (RectTransform)Transform;
         var own = ClipRect;
-        if (outer is not { } o)
+        var shape = outer.Shape;
+        if (UIPlacement.Of(node, own) is (_, not null))
         {
-            return own;
+            var corners = node.GetWorldCorners();
+            shape = new ClipShape(Flat(corners[0]), Flat(corners[1]), Flat(corners[2]), Flat(corners[3]), shape);
+        }
+
+        if (outer.Rect is not { } o)
+        {
+            return new UIClip(own, shape);
         }
 
         var xMin = MathF.Max(o.XMin, own.XMin);
         var yMin = MathF.Max(o.YMin, own.YMin);
         // An empty overlap keeps a zero size at its corner rather than a negative one.
-        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, MathF.Min(o.XMax, own.XMax)), MathF.Max(yMin, MathF.Min(o.YMax, own.YMax)));
+        var rect = Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, MathF.Min(o.XMax, own.XMax)), MathF.Max(yMin, MathF.Min(o.YMax, own.YMax)));
+        return new UIClip(rect, shape);
     }
+
+    private static Vector2 Flat(Vector3 point) => new(point.X, point.Y);
 }

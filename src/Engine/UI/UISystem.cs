@@ -29,7 +29,7 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> sorted = [];
     private readonly List<Graphic> drawScratch = [];
-    private readonly List<Rect?> clipScratch = [];
+    private readonly List<UIClip> clipScratch = [];
     private readonly List<(float Distance, Canvas Canvas)> worldCanvases = [];
     private readonly List<BaseRaycaster> raycasters = [];
     private readonly List<EventSystem> eventSystems = [];

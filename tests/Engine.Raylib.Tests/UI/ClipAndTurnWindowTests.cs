@@ -82,6 +82,45 @@ public sealed class ClipAndTurnWindowTests : IDisposable
         Assert.Equal([new Vector2(150, 150)], clicks);
     }
 
+    [SkippableFact]
+    public void A_turned_mask_clips_its_children_to_its_own_outline_not_its_bounding_box()
+    {
+        var path = Path.Combine(folder.FullName, "turned.png");
+        WindowThread.Run(() =>
+        {
+            using var window = new RaylibWindow(new RaylibWindowOptions { Width = 640, Height = 360, ClearColor = new Color32(20, 40, 60, 255).ToColor() });
+            using var world = new World(new RealClock(), window, new InjectedInputSource());
+            UISystem.For(world).FollowScreen(() => new Vector2(window.Width, window.Height));
+            var canvasObject = world.CreateObject("Canvas", rectTransform: true);
+            var canvas = canvasObject.AddComponent<Canvas>();
+            canvasObject.AddComponent<CanvasScaler>().ScaleMode = CanvasScaleMode.ConstantPixelSize;
+
+            // A 100 x 100 mask turned 45 degrees about (300, 180): a diamond reaching 70.7 pixels along each axis.
+            var mask = UINodes.Node(canvas, "Mask", 250, 130, 100, 100);
+            mask.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
+            mask.RectTransform.AnchoredPosition = new Vector2(300, 180);
+            mask.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            mask.AddComponent<RectMask>();
+            var red = UINodes.Node(mask.Transform, "Red", -100, -100, 300, 300).AddComponent<Image>();
+            red.Color = Color.Red;
+            red.Transform.Rotation = Quaternion.Identity;
+            red.Transform.Position = new Vector3(150, 30, 0);
+
+            window.RequestScreenshot(1, path);
+            world.Step();
+            world.Step();
+        });
+
+        var shot = new Screenshot(path);
+        Assert.Equal(Red, shot[300, 180]);
+        Assert.Equal(Red, shot[300, 240]);
+        Assert.Equal(Red, shot[360, 180]);
+        // Inside the diamond's bounding box but outside the diamond.
+        Assert.Equal(Background, shot[355, 235]);
+        Assert.Equal(Background, shot[245, 125]);
+        Assert.Equal(0, shot.CountDifferent(0, 0, 640, 105, Background));
+    }
+
     private static void Click(World world, InjectedInputSource input, Vector2 at)
     {
         input.Next.MousePosition = at;
