@@ -30,3 +30,6 @@ UPDATE_PEER_PACKAGES=(nginx curl)
 
 # rsvg-convert: the content build renders the game's SVG art (icons, panels) to PNG with it.
 CONTENT_PACKAGES=(librsvg2-bin)
+
+# espeak-ng speaks the voice tests' sample file; sox pads it and checks the recorder's WAV files.
+VOICE_TEST_PACKAGES=(espeak-ng sox)

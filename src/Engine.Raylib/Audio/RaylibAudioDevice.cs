@@ -9,7 +9,8 @@ namespace PetHost.Engine.Raylib.Audio;
 /// <summary>
 /// Plays through Raylib's audio device, opened on the first sound. Without a usable output (no sound card,
 /// a build machine) it says so once in the log and stays silent, and the game goes on. Each clip is
-/// uploaded once as a Raylib sound; every voice is an alias of it, so one clip can overlap itself.
+/// uploaded as a Raylib sound when first played and again when its samples changed since; every voice is an
+/// alias of an upload, so one clip can overlap itself, and an outdated upload is freed once its voices end.
 /// Raylib's audio is called from the thread that steps the world only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
@@ -17,7 +18,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
     internal const string NoDeviceMessage = "No audio output device could be opened; the game runs without sound.";
 
     private readonly Func<(bool Ready, bool OpenedHere)> openDevice;
-    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, Upload> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sound> outdated = [];
     private readonly Dictionary<int, Voice> voices = [];
     private DeviceState state;
     private bool openedHere;
@@ -54,23 +56,31 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return 0;
         }
 
-        if (!sounds.TryGetValue(clip, out var sound))
+        if (!sounds.TryGetValue(clip, out var upload) || upload.Version != clip.DataVersion)
         {
-            sound = PcmUpload.Upload(clip);
+            if (upload is not null)
+            {
+                // Voices still playing the old samples keep them until they end.
+                outdated.Add(upload.Sound);
+                sounds.Remove(clip);
+            }
+
+            var sound = PcmUpload.Upload(clip);
             if (!RL.IsSoundValid(sound))
             {
                 EngineLog.LogWarning($"The sound \"{clip.Name}\" could not be prepared for playing; it stays silent.");
                 return 0;
             }
 
-            sounds.Add(clip, sound);
+            upload = new Upload(sound, clip.DataVersion);
+            sounds.Add(clip, upload);
         }
 
-        var alias = RL.LoadSoundAlias(sound);
+        var alias = RL.LoadSoundAlias(upload.Sound);
         RL.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         RL.PlaySound(alias);
         var id = ++nextVoice;
-        voices.Add(id, new Voice(clip, alias, loop));
+        voices.Add(id, new Voice(clip, upload.Sound, alias, loop));
         return id;
     }
 
@@ -80,6 +90,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (voices.TryGetValue(voice, out var playing))
         {
             RL.SetSoundVolume(playing.Alias, Math.Clamp(volume, 0f, 1f));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetPitch(int voice, float pitch)
+    {
+        if (voices.TryGetValue(voice, out var playing) && pitch > 0f)
+        {
+            RL.SetSoundPitch(playing.Alias, pitch);
         }
     }
 
@@ -122,12 +141,22 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         // Free the uploads of destroyed clips once nothing plays them.
-        foreach (var (clip, sound) in sounds.ToArray())
+        foreach (var (clip, upload) in sounds.ToArray())
         {
             if (!clip.IsAlive && !voices.Values.Any(v => ReferenceEquals(v.Clip, clip)))
             {
-                RL.UnloadSound(sound);
+                RL.UnloadSound(upload.Sound);
                 sounds.Remove(clip);
+            }
+        }
+
+        for (var i = outdated.Count - 1; i >= 0; i--)
+        {
+            var sound = outdated[i];
+            if (!voices.Values.Any(v => v.Source.Stream.Buffer == sound.Stream.Buffer))
+            {
+                RL.UnloadSound(sound);
+                outdated.RemoveAt(i);
             }
         }
     }
@@ -142,12 +171,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
                 Stop(id);
             }
 
-            foreach (var sound in sounds.Values)
+            foreach (var upload in sounds.Values)
+            {
+                RL.UnloadSound(upload.Sound);
+            }
+
+            foreach (var sound in outdated)
             {
                 RL.UnloadSound(sound);
             }
 
             sounds.Clear();
+            outdated.Clear();
             if (openedHere)
             {
                 RL.CloseAudioDevice();
@@ -196,5 +231,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return state == DeviceState.Open;
     }
 
-    private sealed record Voice(AudioClip Clip, Sound Alias, bool Loop);
+    private sealed record Voice(AudioClip Clip, Sound Source, Sound Alias, bool Loop);
+
+    /// <summary>A clip's samples as uploaded, and the clip's data version they were taken at.</summary>
+    private sealed record Upload(Sound Sound, int Version);
 }

@@ -31,6 +31,12 @@ public sealed class AudioClip : Asset
     /// <summary>Sample frames per second.</summary>
     public int Frequency { get; }
 
+    /// <summary>
+    /// Counts the changes made to the samples through <see cref="SetData"/>, so an audio device that uploaded
+    /// them knows when its copy is out of date.
+    /// </summary>
+    public int DataVersion { get; private set; }
+
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency == 0 ? 0f : (float)Samples / Frequency;
 
@@ -92,6 +98,7 @@ public sealed class AudioClip : Asset
             position = 0;
         }
 
+        DataVersion++;
         return true;
     }
 

@@ -28,8 +28,12 @@ public sealed class AudioSource : Behaviour
     private float minDistance = 1f;
     [PersistentField]
     private float maxDistance = 500f;
+    [PersistentField]
+    private float pitch = 1f;
 
     private readonly List<AudioVoice> oneShots = [];
+    private float[] spectrumBlock = [];
+    private float[] spectrumFrames = [];
     private AudioVoice? main;
     private AudioSystem? system;
 
@@ -96,6 +100,16 @@ public sealed class AudioSource : Behaviour
         set => maxDistance = MathF.Max(0f, value);
     }
 
+    /// <summary>
+    /// Playback rate: 1 normal, 2 an octave higher and twice as fast, 0.5 an octave lower (clamped to
+    /// 0.1..3). It changes how fast the clip's time runs, so positions and lengths follow it.
+    /// </summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.1f, 3f);
+    }
+
     /// <summary>Whether the clip or a one-shot is playing or waiting for its delay.</summary>
     public bool IsPlaying => main is not null || oneShots.Count > 0;
 
@@ -137,6 +151,44 @@ public sealed class AudioSource : Behaviour
         oneShots.Add(Queue(oneShot, scale, looping: false, delay: 0d));
     }
 
+    /// <summary>
+    /// Fills <paramref name="samples"/> (a power of two from 64 to 8192 long) with the magnitude spectrum of
+    /// what the clip plays now: the <c>2 × samples.Length</c> frames of <paramref name="channel"/> just before the
+    /// play position, through <paramref name="window"/>, bin k covering k × frequency / (2 × length) Hz, a
+    /// full-scale sine reading 1. It reads the clip, not the device, so it works without sound output;
+    /// all zeros when nothing plays.
+    /// </summary>
+    /// <exception cref="ArgumentException">The length is not a power of two from 64 to 8192, or the channel is negative.</exception>
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        if (samples.Length is < 64 or > 8192 || !System.Numerics.BitOperations.IsPow2(samples.Length))
+        {
+            throw new ArgumentException($"The spectrum length must be a power of two from 64 to 8192, not {samples.Length}.", nameof(samples));
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(channel);
+        var size = samples.Length * 2;
+        if (spectrumBlock.Length != size)
+        {
+            spectrumBlock = new float[size];
+        }
+
+        Array.Clear(spectrumBlock);
+        if (main is { Started: true } voice && IsPlayable(voice.Clip) && channel < voice.Clip.Channels)
+        {
+            var needed = spectrumBlock.Length * voice.Clip.Channels;
+            if (spectrumFrames.Length < needed)
+            {
+                spectrumFrames = new float[needed];
+            }
+
+            ReadChannelBefore(voice.Clip, channel, TimeSamples, spectrumBlock, spectrumFrames);
+        }
+
+        SpectrumAnalyzer.For(size).Analyze(spectrumBlock, window, samples);
+    }
+
     /// <summary>Stops the clip and every one-shot of this source.</summary>
     public void Stop()
     {
@@ -154,14 +206,14 @@ public sealed class AudioSource : Behaviour
     {
         var frame = system?.FrameCount ?? -1;
         var volumeNow = mute ? 0f : volume * gain;
-        if (main is { } voice && !AdvanceVoice(voice, delta, volumeNow, frame, device))
+        if (main is { } voice && !AdvanceVoice(voice, delta, volumeNow, pitch, frame, device))
         {
             main = null;
         }
 
         for (var i = oneShots.Count - 1; i >= 0; i--)
         {
-            if (!AdvanceVoice(oneShots[i], delta, volumeNow, frame, device))
+            if (!AdvanceVoice(oneShots[i], delta, volumeNow, pitch, frame, device))
             {
                 oneShots.RemoveAt(i);
             }
@@ -196,11 +248,31 @@ public sealed class AudioSource : Behaviour
         system?.Unregister(this);
     }
 
+    /// <summary>Copies one channel of the frames just before <paramref name="end"/> into block; frames before the clip's start stay 0.</summary>
+    private static void ReadChannelBefore(AudioClip source, int channel, int end, float[] block, float[] scratch)
+    {
+        var first = Math.Max(0, end - block.Length);
+        var count = end - first;
+        if (count <= 0)
+        {
+            return;
+        }
+
+        var channels = source.Channels;
+        var frames = scratch.AsSpan(0, count * channels);
+        source.GetData(frames, first);
+        var offset = block.Length - count;
+        for (var i = 0; i < count; i++)
+        {
+            block[offset + i] = frames[(i * channels) + channel];
+        }
+    }
+
     private static bool IsPlayable([NotNullWhen(true)] AudioClip? candidate) =>
         candidate is { IsAlive: true, Samples: > 0, Frequency: > 0 };
 
     /// <summary>Advances one voice; false once it has finished (its device voice is then stopped).</summary>
-    private static bool AdvanceVoice(AudioVoice voice, float delta, float volumeNow, int frame, IAudioDevice device)
+    private static bool AdvanceVoice(AudioVoice voice, float delta, float volumeNow, float pitch, int frame, IAudioDevice device)
     {
         if (!IsPlayable(voice.Clip))
         {
@@ -222,10 +294,17 @@ public sealed class AudioSource : Behaviour
             voice.Elapsed = -voice.Delay;
             voice.Device = device;
             voice.DeviceVoice = device.Start(voice.Clip, volumeNow * voice.VolumeScale, voice.Loop);
+            voice.Elapsed *= pitch;
         }
         else
         {
-            voice.Elapsed += step;
+            voice.Elapsed += step * pitch;
+        }
+
+        if (voice.DevicePitch != pitch)
+        {
+            device.SetPitch(voice.DeviceVoice, pitch);
+            voice.DevicePitch = pitch;
         }
 
         var length = (double)voice.Clip.Samples / voice.Clip.Frequency;

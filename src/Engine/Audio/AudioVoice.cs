@@ -26,6 +26,9 @@ internal sealed class AudioVoice(AudioClip clip, float volumeScale, bool loop, d
     /// <summary>The device it was started on.</summary>
     public IAudioDevice? Device { get; set; }
 
+    /// <summary>The playback rate the device was last told (1 until told otherwise).</summary>
+    public float DevicePitch { get; set; } = 1f;
+
     /// <summary>The device's voice id (0 when the device plays nothing).</summary>
     public int DeviceVoice { get; set; }
 }

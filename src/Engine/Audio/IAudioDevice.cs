@@ -14,6 +14,14 @@ public interface IAudioDevice : IDisposable
     /// <summary>Changes the volume (0..1) of a started voice; unknown ids are ignored.</summary>
     void SetVolume(int voice, float volume);
 
+    /// <summary>
+    /// Changes the playback rate of a started voice (1 normal, 2 an octave up and twice as fast); unknown ids
+    /// are ignored. Devices that cannot change the rate play at the normal one.
+    /// </summary>
+    void SetPitch(int voice, float pitch)
+    {
+    }
+
     /// <summary>Stops a started voice; unknown or finished ids are ignored.</summary>
     void Stop(int voice);
 

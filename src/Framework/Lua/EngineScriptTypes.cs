@@ -53,7 +53,7 @@ public static class EngineScriptTypes
         typeof(CombineInstance), typeof(Primitives), typeof(PetHost.Engine.Rendering.PlanarShadow), typeof(PetHost.Engine.Rendering.SceneLight),
         typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(MeshCollider), typeof(Rigidbody),
         typeof(RigidbodyConstraints), typeof(RaycastHit), typeof(ColliderClickRaycaster), typeof(PetHost.Engine.Physics.Physics),
-        typeof(AudioSource), typeof(AudioRolloffMode),
+        typeof(AudioSource), typeof(AudioRolloffMode), typeof(FFTWindow),
     ];
 
     /// <summary>Adds the engine types to what the facade's Lua manager binds (once each).</summary>

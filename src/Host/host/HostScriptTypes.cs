@@ -32,5 +32,6 @@ public static class HostScriptTypes
         UIEffectsScriptTypes.AddTo(facade);
         AgentScriptTypes.AddTo(facade);
         PathfindingScriptTypes.AddTo(facade);
+        AudioScriptTypes.AddTo(facade);
     }
 }

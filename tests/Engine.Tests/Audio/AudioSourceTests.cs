@@ -244,6 +244,56 @@ public sealed class AudioSourceTests : IDisposable
         Assert.IsType<SilentAudioDevice>(AudioSystem.For(test.World).Device);
     }
 
+    [Fact]
+    public void Pitch_runs_the_clips_time_faster_and_tells_the_device()
+    {
+        source.Clip = Clip("voice", 2f);
+        source.Pitch = 2f;
+        source.Play();
+
+        test.Step(3);
+        Assert.InRange(source.TimeSamples, 400, 600);
+        Assert.Equal(2f, device.Pitches[1]);
+        var frames = test.PumpUntil(() => !source.IsPlaying);
+        Assert.InRange(frames, 7, 9);
+
+        source.Pitch = 0f;
+        Assert.Equal(0.1f, source.Pitch);
+    }
+
+    [Fact]
+    public void The_spectrum_is_read_from_the_clip_at_the_play_position()
+    {
+        // A second of silence, then two seconds of a full-scale sine in bin 16 of a 2,048-sample block.
+        const int rate = 1000;
+        var clip = AudioClip.Create("tone", 3 * rate, 1, rate);
+        var tone = new float[2 * rate];
+        for (var i = 0; i < tone.Length; i++)
+        {
+            tone[i] = MathF.Sin(2 * MathF.PI * 16 * i / 2048f);
+        }
+
+        clip.SetData(tone, rate);
+        var bins = new float[1024];
+        source.Clip = clip;
+
+        source.GetSpectrumData(bins, 0, FFTWindow.Rectangular);
+        Assert.All(bins, b => Assert.Equal(0f, b));
+
+        source.Play();
+        test.Step(8);
+        source.GetSpectrumData(bins, 0, FFTWindow.Rectangular);
+        Assert.All(bins, b => Assert.Equal(0f, b, 5));
+
+        // Near the end the block is almost all tone: its bin reads close to 1, the rest far less.
+        test.Step(20);
+        source.GetSpectrumData(bins, 0, FFTWindow.Rectangular);
+        Assert.Equal(16, Array.IndexOf(bins, bins.Max()));
+        Assert.InRange(bins[16], 0.8f, 1.01f);
+        Assert.True(bins.Where((_, k) => Math.Abs(k - 16) > 3).All(b => b < 0.2f));
+        Assert.Throws<ArgumentException>(() => source.GetSpectrumData(new float[1000], 0, FFTWindow.Rectangular));
+    }
+
     private static AudioClip Clip(string name, float seconds = 1f) =>
         AudioClip.Create(name, (int)(1000 * seconds), 1, 1000);
 }

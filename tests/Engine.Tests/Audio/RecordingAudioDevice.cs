@@ -14,6 +14,8 @@ internal sealed class RecordingAudioDevice : IAudioDevice
 
     public HashSet<int> Playing { get; } = [];
 
+    public Dictionary<int, float> Pitches { get; } = [];
+
     public bool Disposed { get; private set; }
 
     public int Start(AudioClip clip, float volume, bool loop)
@@ -32,6 +34,8 @@ internal sealed class RecordingAudioDevice : IAudioDevice
             Volumes[voice] = volume;
         }
     }
+
+    public void SetPitch(int voice, float pitch) => Pitches[voice] = pitch;
 
     public void Stop(int voice) => Playing.Remove(voice);
 

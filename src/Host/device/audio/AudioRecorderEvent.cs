@@ -1,0 +1,9 @@
+using PetHost.Engine.UI;
+
+namespace LuaFramework;
+
+/// <summary>The argument-less event <see cref="AudioRecorder.OnRecordingStart"/> raises when capture has begun.</summary>
+[Serializable]
+public sealed class AudioRecorderEvent : UIEvent
+{
+}
