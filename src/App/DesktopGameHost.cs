@@ -50,7 +50,7 @@ internal sealed class DesktopGameHost(GameHostOptions options, IInputSource? rep
     // Without an audio output (CI, a server) the device says so once and the game goes on silently.
     protected override IAudioDevice CreateAudioDevice() => new RaylibAudioDevice();
 
-    protected override IMicrophoneDevice CreateMicrophone() => new OpenAlMicrophoneDevice();
+    protected override IMicrophoneDevice CreateMicrophone() => base.CreateMicrophone() ?? new OpenAlMicrophoneDevice();
 
     protected override void OnStarted(World started)
     {

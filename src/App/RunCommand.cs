@@ -59,9 +59,15 @@ internal static class RunCommand
             return CommandLine.Failure;
         }
 
+        if (!MicrophoneFileReadable(options.MicrophoneFile, stderr))
+        {
+            return CommandLine.Failure;
+        }
+
         var hostOptions = new GameHostOptions
         {
             Profile = options.Profile,
+            MicrophoneFile = options.MicrophoneFile,
             PackagePath = package,
             DataDirectory = options.Data,
             StreamingAssetsDirectory = options.StreamingAssets,
@@ -188,6 +194,26 @@ internal static class RunCommand
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
         return true;
+    }
+
+    /// <summary>A given microphone file must be a WAV file the emulated microphone reads; a bad one fails before the window opens.</summary>
+    private static bool MicrophoneFileReadable(string? file, TextWriter stderr)
+    {
+        if (file == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            new PetHost.Engine.Audio.Capture.FileMicrophoneDevice(file).Dispose();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            stderr.WriteLine($"pethost: the microphone file '{file}' cannot be used: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The framework the first scene's boot starts, with the host's real managers and script classes.</summary>

@@ -15,6 +15,9 @@ internal sealed record RunOptions
     public string? HotUpdateUrl { get; init; }
     public string? ListKey { get; init; }
     public string? SourceFolder { get; init; }
+
+    /// <summary>A WAV file the microphone hears instead of the machine's microphone.</summary>
+    public string? MicrophoneFile { get; init; }
     public bool Headless { get; init; }
     public bool Realtime { get; init; }
     public string? Record { get; init; }
@@ -35,6 +38,7 @@ internal sealed record RunOptions
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
           --source DIR                    desktop only: assets straight from the game's source folder DIR, no bundles
+          --microphone FILE               the microphone hears the WAV file FILE instead of a real device
           --headless                      no window; frames run back to back on a fixed-step clock (0.02 s of
                                           game time each), waiting for loads and requests, so runs repeat
           --realtime                      with --headless: real time instead, frames kept at the game's rate (50)
@@ -67,6 +71,7 @@ internal sealed record RunOptions
                 "--hot-update" => options with { HotUpdateUrl = reader.Value(option).TrimEnd('/') },
                 "--list-key" => options with { ListKey = reader.Value(option) },
                 "--source" => options with { SourceFolder = reader.Value(option) },
+                "--microphone" => options with { MicrophoneFile = reader.Value(option) },
                 "--headless" => options with { Headless = true },
                 "--realtime" => options with { Realtime = true },
                 "--record" => options with { Record = reader.Value(option) },

@@ -9,4 +9,5 @@ return {
   "Play",
   "Clean",
   "Diary",
+  "Voice",
 }

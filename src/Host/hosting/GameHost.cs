@@ -272,8 +272,9 @@ public abstract class GameHost : IDisposable
     /// <summary>The sound output; none stays silent.</summary>
     protected virtual IAudioDevice? CreateAudioDevice() => null;
 
-    /// <summary>The microphone; none leaves the host without one.</summary>
-    protected virtual IMicrophoneDevice? CreateMicrophone() => null;
+    /// <summary>The microphone: the options' WAV file when one is given; none leaves the host without one.</summary>
+    protected virtual IMicrophoneDevice? CreateMicrophone() =>
+        Options.MicrophoneFile is { } file ? new FileMicrophoneDevice(file) : null;
 
     /// <summary>Called once the world is built and current, before any frame (a window adds its overlays here).</summary>
     protected virtual void OnStarted(World started)

@@ -9,6 +9,9 @@ public sealed record GameHostOptions
     /// <summary>The emulated device (default android).</summary>
     public DeviceProfileKind Profile { get; init; } = DeviceProfileKind.Android;
 
+    /// <summary>A WAV file the microphone hears in place of a real device (for trying out and testing voice features).</summary>
+    public string? MicrophoneFile { get; init; }
+
     /// <summary>The package file.</summary>
     public required string PackagePath { get; init; }
 

@@ -8,6 +8,7 @@ return {
   screen_Feed = "Feed",
   screen_Shop = "Shop",
   screen_Diary = "Diary",
+  screen_Voice = "Copycat",
   item_fish = "dried fish",
   item_milk = "milk",
   item_shrimp = "shrimp",

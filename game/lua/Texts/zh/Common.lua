@@ -8,6 +8,7 @@ return {
   screen_Feed = "喂食",
   screen_Shop = "商店",
   screen_Diary = "日记",
+  screen_Voice = "学说话",
   item_fish = "小鱼干",
   item_milk = "牛奶",
   item_shrimp = "虾仁",

@@ -7,7 +7,7 @@ public static class AudioScriptTypes
 {
     public static IReadOnlyList<Type> Types { get; } =
     [
-        typeof(MicroPhoneInput), typeof(AudioRecorder), typeof(RecordingState),
+        typeof(MicroPhoneInput), typeof(AudioRecorder), typeof(RecordingState), typeof(VoiceLevel),
     ];
 
     public static void AddTo(AppFacade facade)
