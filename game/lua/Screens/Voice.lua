@@ -12,6 +12,17 @@ VoiceScreen.Pitch = 1.6
 -- The recorder keeps at most this many seconds.
 VoiceScreen.MaxSeconds = 10
 
+-- The meter shows the peak on a decibel scale from -50 dB (empty) to 0 dB (full), as voices are quiet.
+local MeterFloorDb = -50
+
+local function MeterValue(peak)
+  if peak <= 0 then
+    return 0
+  end
+  local db = 20 * math.log(peak, 10)
+  return math.max(0, math.min(1, (db - MeterFloorDb) / -MeterFloorDb))
+end
+
 -- The stage stands far from the room and the wardrobe's, so its camera sees only this cat.
 local StageOrigin = Engine.Vector3(200, 0, 100)
 local Backdrop = Engine.Color(0.99, 0.945, 0.86, 1)
@@ -122,7 +133,7 @@ function VoiceScreen:OnUpdate(dt)
     return
   end
   self.recordingFor = self.recordingFor + dt
-  self.level:SetValueWithoutNotify(LuaFramework.VoiceLevel.OfRecording(mic))
+  self.level:SetValueWithoutNotify(MeterValue(LuaFramework.VoiceLevel.OfRecording(mic)))
   local seconds = math.min(self.recordingFor, VoiceScreen.MaxSeconds)
   self:SetStatus("recording", { seconds = string.format("%.1f", seconds) })
   if self.recordingFor >= VoiceScreen.MaxSeconds then
