@@ -27,6 +27,8 @@ public static class HostScriptTypes
         LineChartScriptTypes.AddTo(facade);
         CharacterScriptTypes.AddTo(facade);
         AlbumScriptTypes.AddTo(facade);
+        AdsScriptTypes.AddTo(facade);
+        ScreenShotScriptTypes.AddTo(facade);
         facade.AddScriptTypes(ServiceTypes);
         UIEventsScriptTypes.AddTo(facade);
         UIEffectsScriptTypes.AddTo(facade);
