@@ -12,8 +12,10 @@ namespace PetHost.App;
 /// stored value, so two runs that ended alike print the same line and a difference says which part differs.
 /// </summary>
 /// <remarks>
-/// A stored text that holds a JSON object is hashed with its keys sorted: Lua writes a table's keys in an order
-/// that changes from process to process (its string hashes are seeded per state), which says nothing about the save.
+/// <para>Siblings are hashed in name order: when the cat's parts are combined again, the copied head bones land at a
+/// sibling index that changes from run to run, and a sibling's index says nothing about the game's state.</para>
+/// <para>A stored text that holds a JSON object is hashed with its keys sorted: Lua writes a table's keys in an order
+/// that changes from process to process (its string hashes are seeded per state), which says nothing about the save.</para>
 /// </remarks>
 internal static class RunHash
 {
@@ -22,7 +24,7 @@ internal static class RunHash
     /// <summary>"replay: frames N scene HEX store HEX" (16 hex digits of SHA-256 each).</summary>
     public static string Line(World world, KeyValueStore store, int frames)
     {
-        var scene = Digest(SceneTreeDump.Compact(world, frames - 1));
+        var scene = Digest(SceneTreeDump.CompactByName(world, frames - 1));
         var values = Digest(Encoding.UTF8.GetBytes(string.Join('\n', store.DescribeAll().Select(Canonical))));
         return $"replay: frames {frames} scene {scene} store {values}";
     }

@@ -34,30 +34,33 @@ internal static class SceneTreeDump
         File.Move(temporary, path, overwrite: true);
     }
 
-    /// <summary>The tree as compact JSON, for hashing.</summary>
-    public static byte[] Compact(World world, int frame)
+    /// <summary>The tree as compact JSON with every node's children ordered by name, for hashing.</summary>
+    public static byte[] CompactByName(World world, int frame)
     {
         using var stream = new MemoryStream();
-        WriteTree(stream, world, frame, new JsonWriterOptions { Encoder = Indented.Encoder });
+        WriteTree(stream, world, frame, new JsonWriterOptions { Encoder = Indented.Encoder }, byName: true);
         return stream.ToArray();
     }
 
-    private static void WriteTree(Stream stream, World world, int frame, JsonWriterOptions options)
+    private static void WriteTree(Stream stream, World world, int frame, JsonWriterOptions options, bool byName = false)
     {
         using var json = new Utf8JsonWriter(stream, options);
         json.WriteStartObject();
         json.WriteNumber("frame", frame);
         json.WriteStartArray("roots");
-        foreach (var root in world.RootObjects)
+        foreach (var root in Ordered(world.RootObjects, byName))
         {
-            WriteNode(json, root);
+            WriteNode(json, root, byName);
         }
 
         json.WriteEndArray();
         json.WriteEndObject();
     }
 
-    private static void WriteNode(Utf8JsonWriter json, SceneObject node)
+    private static IEnumerable<SceneObject> Ordered(IEnumerable<SceneObject> nodes, bool byName) =>
+        byName ? nodes.OrderBy(n => n.Name, StringComparer.Ordinal) : nodes;
+
+    private static void WriteNode(Utf8JsonWriter json, SceneObject node, bool byName)
     {
         json.WriteStartObject();
         json.WriteString("name", node.Name);
@@ -83,9 +86,9 @@ internal static class SceneTreeDump
         }
 
         json.WriteStartArray("children");
-        foreach (var child in node.Transform.Children)
+        foreach (var child in Ordered(node.Transform.Children.Select(c => c.SceneObject), byName))
         {
-            WriteNode(json, child.SceneObject);
+            WriteNode(json, child, byName);
         }
 
         json.WriteEndArray();

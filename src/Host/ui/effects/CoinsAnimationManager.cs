@@ -140,10 +140,10 @@ public sealed class CoinsAnimationManager : Behaviour
 
     private Coin Spawn(SceneObject template, Vector3 at)
     {
-        var rotation = MathX.Euler(Random.Shared.NextSingle() * 360f, Random.Shared.NextSingle() * 360f, Random.Shared.NextSingle() * 360f);
+        var rotation = MathX.Euler(MathX.SharedRandom.NextSingle() * 360f, MathX.SharedRandom.NextSingle() * 360f, MathX.SharedRandom.NextSingle() * 360f);
         var copy = EngineObject.Instantiate(template, at, rotation, template.Transform.Parent);
         copy.SetActive(true);
-        var spin = new Vector3(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle()) * 360f * mRotateSpeed;
+        var spin = new Vector3(MathX.SharedRandom.NextSingle(), MathX.SharedRandom.NextSingle(), MathX.SharedRandom.NextSingle()) * 360f * mRotateSpeed;
         var coin = new Coin { mTransform = copy.Transform, mRotateSpeed = spin };
         coins.Add(coin);
         return coin;
