@@ -23,7 +23,10 @@ local Hud = { layer = 1 }
 local Stats = { "Mood", "Hunger", "Cleanliness" }
 local StatOf = { Mood = "mood", Hunger = "hunger", Cleanliness = "cleanliness" }
 local BarWidth = 190
+-- The menu's buttons share the bar's width, at most this far apart (reference pixels), with a gap between.
 local MenuSpacing = 270
+local MenuWidth = 1840
+local MenuGap = 16
 -- The stats drift slowly: the bars are redrawn this often (seconds).
 local RefreshInterval = 1
 
@@ -56,11 +59,13 @@ local function BuildMenu(self)
   local row = template.Transform.Parent
   self.menu = {}
   LuaFramework.Util.CreateChild(row, template, #Screens.List)
-  local left = 960 - (#Screens.List * MenuSpacing) / 2
+  local spacing = math.min(MenuSpacing, MenuWidth / #Screens.List)
+  local left = 940 - (#Screens.List * spacing) / 2
   for i, name in ipairs(Screens.List) do
     -- The template itself is the first button; its copies follow it.
     local button = row:GetChild(i - 1).SceneObject
-    button.RectTransform.AnchoredPosition = Engine.Vector2(left + (i - 1) * MenuSpacing + 10, 0)
+    button.RectTransform.AnchoredPosition = Engine.Vector2(left + (i - 1) * spacing + MenuGap / 2, 0)
+    button.RectTransform.SizeDelta = Engine.Vector2(spacing - MenuGap, button.RectTransform.SizeDelta.Y)
     self:OnClick(button, function() Screens.Open(name) end)
     local icon = Screens.Get(name).icon
     if icon then
