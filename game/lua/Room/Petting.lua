@@ -72,7 +72,9 @@ local function Loop(scene)
   local clock = scene.Decoration("Clock")
   if clock then
     -- The hands turn about the clock's face: each hangs from a pivot whose up axis is the face's normal.
-    for name, speed in pairs({ MinuteHand = 1.2, HourHand = 0.1 }) do
+    -- In a fixed order (not pairs), so every run builds the same tree.
+    for _, turning in ipairs({ { "MinuteHand", 1.2 }, { "HourHand", 0.1 } }) do
+      local name, speed = turning[1], turning[2]
       local hand = clock.Transform:Find(name)
       if hand then
         local pivot = Engine.SceneObject(name .. "Pivot")
