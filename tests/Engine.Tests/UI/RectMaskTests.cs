@@ -30,6 +30,32 @@ public class RectMaskTests
     }
 
     [Fact]
+    public void Turned_masks_add_their_outlines_outermost_last_and_upright_ones_add_none()
+    {
+        using var scene = new UITestScene();
+        var upright = UITestScene.Node(scene.Canvas, "upright", 0, 0, 1000, 1000);
+        upright.AddComponent<RectMask>();
+        var outer = UITestScene.Node(upright.Transform, "outer", 100, 100, 400, 400);
+        outer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        outer.AddComponent<RectMask>();
+        var inner = UITestScene.Node(outer.Transform, "inner", 50, 50, 200, 200);
+        inner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        inner.AddComponent<RectMask>();
+        UITestScene.Node(upright.Transform, "plain", 0, 0, 10, 10).AddComponent<Image>();
+        UITestScene.Node(inner.Transform, "deep", 0, 0, 10, 10).AddComponent<Image>();
+
+        scene.World.Step();
+
+        var (deep, plain) = (scene.Renderer.Frame.Commands[0], scene.Renderer.Frame.Commands[1]);
+        Assert.Null(plain.ClipShape);
+        Assert.Equal(2, deep.ClipShape!.Depth);
+        var innerCorners = inner.RectTransform!.GetWorldCorners();
+        Assert.Equal(new Vector2(innerCorners[2].X, innerCorners[2].Y), deep.ClipShape.C);
+        var outerCorners = outer.RectTransform!.GetWorldCorners();
+        Assert.Equal(new Vector2(outerCorners[0].X, outerCorners[0].Y), deep.ClipShape.Outer!.A);
+    }
+
+    [Fact]
     public void A_press_outside_the_mask_passes_through_its_children_to_what_lies_behind()
     {
         using var s = new PointerScene();
