@@ -26,6 +26,7 @@ public class PlanarShadowBenchmarks
     private RaylibWindow window = null!;
     private World world = null!;
     private Vector3[] vertices = [];
+    private Vector3[] flattened = [];
     private int[] triangles = [];
     private Matrix4x4 localToShadow;
     private Matrix4x4 viewProjection;
@@ -47,6 +48,7 @@ public class PlanarShadowBenchmarks
         var caster = world.RootObjects.First(o => o.GetComponent<PlanarShadow>() is not null);
         var mesh = caster.GetComponent<MeshFilter>()!.Mesh!;
         vertices = mesh.Vertices;
+        flattened = new Vector3[vertices.Length];
         triangles = mesh.Triangles;
         localToShadow = caster.Transform.LocalToWorldMatrix * caster.GetComponent<PlanarShadow>()!.ShadowMatrix;
         using (world.MakeCurrent())
@@ -73,6 +75,13 @@ public class PlanarShadowBenchmarks
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        // Each vertex flattened once a frame, as the engine does, then drawn by index.
+        for (var v = 0; v < vertices.Length; v++)
+        {
+            var p = Vector4.Transform(new Vector4(vertices[v], 1f), localToShadow);
+            flattened[v] = new Vector3(p.X, p.Y, p.Z) / p.W;
+        }
+
         for (var start = 0; start < triangles.Length; start += 2400)
         {
             var end = Math.Min(start + 2400, triangles.Length);
@@ -81,8 +90,8 @@ public class PlanarShadowBenchmarks
             Rlgl.Color4ub(0, 0, 0, 102);
             for (var i = start; i < end; i++)
             {
-                var p = Vector4.Transform(new Vector4(vertices[triangles[i]], 1f), localToShadow);
-                Rlgl.Vertex3f(p.X / p.W, p.Y / p.W, p.Z / p.W);
+                var p = flattened[triangles[i]];
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
 
             Rlgl.End();

@@ -56,10 +56,10 @@ public class RoomFrameBenchmarks
 
         var shadow = host.RunUntil(() => FindFirst<ShadowRenderer>(host.World), 2000, "the room with its cat");
         // The cat's parts, the label and every start settle in a few frames; then frames run uncapped.
-        host.Run(20);
+        Steps(20);
         host.World.Clock.TargetFrameRate = -1;
         LeaveOut(shadow.SceneObject);
-        host.Run(5);
+        Steps(5);
     }
 
     [GlobalCleanup]
@@ -71,6 +71,18 @@ public class RoomFrameBenchmarks
 
     [Benchmark]
     public bool RoomFrame() => host.Step();
+
+    // Frame by frame: the host's Run ends the run after its frames.
+    private void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (!host.Step())
+            {
+                throw new InvalidOperationException("the game quit during its start");
+            }
+        }
+    }
 
     private void LeaveOut(SceneObject cat)
     {
