@@ -116,7 +116,7 @@ public sealed class Draw2DUILine : Behaviour
             Upload(m_PixelsBg);
         }
 
-        // Both ways read the field, as the argument has always been ignored.
+        // The field decides the base line, not the argument: scripts set NeedBaseLine.
         _ = isNeedBaseLine;
         if (type == Draw2DUILineType.Immediate)
         {
