@@ -10,4 +10,6 @@ return {
   "Clean",
   "Diary",
   "Voice",
+  "Photo",
+  "FreeCoins",
 }

@@ -9,6 +9,8 @@ return {
   screen_Shop = "Shop",
   screen_Diary = "Diary",
   screen_Voice = "Copycat",
+  screen_Photo = "Photo",
+  screen_FreeCoins = "Free coins",
   item_fish = "dried fish",
   item_milk = "milk",
   item_shrimp = "shrimp",

@@ -9,6 +9,8 @@ return {
   screen_Shop = "商店",
   screen_Diary = "日记",
   screen_Voice = "学说话",
+  screen_Photo = "拍照",
+  screen_FreeCoins = "免费金币",
   item_fish = "小鱼干",
   item_milk = "牛奶",
   item_shrimp = "虾仁",
