@@ -73,6 +73,7 @@ public static class ContentBuilder
         {
             var assets = ContentLayout.FindAssets(source, settings);
             var scripts = ContentLayout.FindScripts(source);
+            ScriptSyntaxCheck.Check(scripts.Where(s => s.Name.EndsWith(".lua", StringComparison.OrdinalIgnoreCase)));
             var scenes = ContentLayout.FindFirstScenes(source);
             if (scenes.Count == 0)
             {

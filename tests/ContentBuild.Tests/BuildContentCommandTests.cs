@@ -27,6 +27,22 @@ public sealed class BuildContentCommandTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_that_do_not_compile_fail_the_build_each_named_with_its_line()
+    {
+        fixture.Write("lua/Logic/Game.lua", "Game = {}\n\nfunction Game.OnInitOK()\n  local x = = 1\nend\n");
+        fixture.Write("lua/UI/Bag.lua", "return {");
+        fixture.Write("lua/Fine.lua", "-- never run: os.exit(3)\nos.exit(3)\n");
+
+        var (code, output) = Tools.Run("dotnet", [Pethost, "build-content", fixture.Game, fixture.Out()]);
+
+        Assert.True(code == 1, output);
+        Assert.Contains(Path.Combine(fixture.Game, "lua", "Logic", "Game.lua") + ":4: unexpected symbol near '='", output, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(fixture.Game, "lua", "UI", "Bag.lua") + ":1: unexpected symbol near <eof>", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Fine.lua", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(fixture.Out()));
+    }
+
+    [Fact]
     public void The_shipped_game_builds_with_its_first_scene_and_dialog()
     {
         var game = Path.Combine(RepositoryRoot(), "game");
