@@ -15,8 +15,9 @@ namespace PetHost.ContentBuild;
 /// An ".svg" file ships as the PNG and sprite rendered from it (<see cref="SvgArt"/>).</item>
 /// <item>"bundles.json" (optional) overrides that: a JSON object from asset path prefixes to bundle names;
 /// the longest matching prefix wins.</item>
-/// <item>"Panels/NAME.prefab": a panel template, built under the asset path the panel manager asks for (NAME in
-/// lower case followed by the panel extension) in a bundle of the same name.</item>
+/// <item>"Panels/NAME.prefab" (NAME may hold sub-folders: "ui/Bag"): a panel template, built under the asset path
+/// the panel manager asks for (NAME in lower case followed by the panel extension) in a bundle of the same name,
+/// "/" made "_" ("ui_bag.ab").</item>
 /// <item>"FirstScene/NAME.scene": the first scene, packaged outside the bundles.</item>
 /// <item>"lua/": the scripts. "settings.json": the settings the host shares.</item>
 /// </list>
@@ -59,16 +60,23 @@ internal static class ContentLayout
             assets.Add(new SourceAsset(file, assetPath, bundle, IsPanel: false));
         }
 
+        var panelBundles = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var (file, relative) in Files(Path.Combine(gameDir, PanelsFolder)))
         {
-            if (relative.Contains('/', StringComparison.Ordinal) || !relative.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase))
+            if (!relative.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase))
             {
-                throw new ContentBuildException(file, "the Panels folder holds only NAME.prefab files");
+                throw new ContentBuildException(file, "the Panels folder holds only NAME.prefab files (in sub-folders too: \"ui/Bag.prefab\")");
             }
 
-            var panelPath = Path.GetFileNameWithoutExtension(relative).ToLowerInvariant() + settings.PanelBundleExtension;
-            CheckBundleName(panelPath, file);
-            assets.Add(new SourceAsset(file, panelPath, panelPath, IsPanel: true));
+            var panelPath = relative[..^".prefab".Length].ToLowerInvariant() + settings.PanelBundleExtension;
+            var bundle = PanelBundleName(panelPath);
+            CheckBundleName(bundle, file);
+            if (!panelBundles.TryAdd(bundle, file))
+            {
+                throw new ContentBuildException(file, $"the panel bundle \"{bundle}\" is taken by {panelBundles[bundle]}");
+            }
+
+            assets.Add(new SourceAsset(file, panelPath, bundle, IsPanel: true));
         }
 
         var byPath = new Dictionary<string, SourceAsset>(StringComparer.OrdinalIgnoreCase);
@@ -129,6 +137,12 @@ internal static class ContentLayout
             throw new ContentBuildException(where, $"\"{name}\" cannot be a bundle name (bare file names only: no \"/\", \":\", \",\", leading \"@\" or spaces, nor {string.Join(", ", OutputNames.Reserved)})");
         }
     }
+
+    /// <summary>
+    /// The bundle of a panel: its asset path, with the "/" of a sub-folder panel ("ui/bag.ab") made "_", since
+    /// bundle names are bare file names in "_list" and the update set.
+    /// </summary>
+    public static string PanelBundleName(string panelPath) => panelPath.Replace('/', '_');
 
     /// <summary>"_build" trims asset lines and splits at line breaks, so a path must survive both.</summary>
     private static void CheckAssetPath(string assetPath, string file)

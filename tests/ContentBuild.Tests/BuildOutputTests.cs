@@ -127,6 +127,7 @@ public sealed class BuildOutputTests(BuiltGame built) : IClassFixture<BuiltGame>
         Assert.Equal("sprites", database.GetBundleName("Assets/_Resource/Sprites/Dot.sprite"));
         Assert.Equal("panel", database.GetBundleName("assets/_resource/panel/updateconfirmpanel.prefab"));
         Assert.Equal("shop" + GameFixture.Extension, database.GetBundleName("shop" + GameFixture.Extension));
+        Assert.Equal("ui_bag" + GameFixture.Extension, database.GetBundleName("ui/bag" + GameFixture.Extension));
         Assert.Equal(["textures"], database.GetBundleDependencies("sprites", recursive: true));
         Assert.Empty(database.GetBundleDependencies("textures", recursive: false));
         Assert.Equal(["Assets/_Resource/Textures/Dot.png"], database.GetAssetPaths("textures"));
@@ -180,6 +181,7 @@ public sealed class BuildOutputTests(BuiltGame built) : IClassFixture<BuiltGame>
         var scene = catalog.LoadFromStream(first)!.LoadAsset<SceneAsset>("Assets/Scenes/Main.scene")!;
         Assert.Equal(["GameMain", "UIRoot"], scene.RootNames);
         Assert.NotNull(catalog.LoadFromFile(Path.Combine(built.Content, "shop" + GameFixture.Extension))!.LoadAsset<ObjectTemplate>("shop" + GameFixture.Extension));
+        Assert.NotNull(catalog.LoadFromFile(Path.Combine(built.Content, "ui_bag" + GameFixture.Extension))!.LoadAsset<ObjectTemplate>("ui/bag" + GameFixture.Extension));
         catalog.UnloadAll(unloadAllLoadedObjects: true);
     }
 }

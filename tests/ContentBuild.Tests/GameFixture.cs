@@ -19,6 +19,7 @@ internal sealed class GameFixture : IDisposable
         Write("Assets/_Resource/Sprites/Dot.sprite", """{"texture": "Assets/_Resource/Textures/Dot.png", "rect": [0, 0, 4, 2]}""");
         Write("Assets/_Resource/Panel/UpdateConfirmPanel.prefab", """{"name": "UpdateConfirmPanel", "children": [{"name": "OK"}]}""");
         Write("Panels/Shop.prefab", """{"name": "Shop", "children": [{"name": "Title"}]}""");
+        Write("Panels/ui/Bag.prefab", """{"name": "Bag"}""");
         Write("FirstScene/Main.scene", """{"roots": [{"name": "GameMain"}, {"name": "UIRoot", "tag": "UIRoot"}]}""");
         Write("lua/Main.lua", "function Main() end\n");
         Write("lua/Logic/Game.lua", "Game = {}\n" + string.Concat(Enumerable.Repeat("-- filler so the entry deflates\n", 50)));

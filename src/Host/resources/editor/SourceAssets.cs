@@ -19,7 +19,8 @@ internal sealed class SourceAssets
 
     /// <summary>
     /// The asset at <paramref name="assetPath"/> as <paramref name="type"/>; a panel name ("shop" + the panel
-    /// extension) is the source file "Panels/Shop.prefab", as the content build names it. None when missing.
+    /// extension) is the source file "Panels/Shop.prefab" ("ui/bag" + the extension is "Panels/ui/Bag.prefab"), as the
+    /// content build names it. None when missing.
     /// </summary>
     public EngineObject? Load(string? assetPath, Type type)
     {
@@ -52,7 +53,7 @@ internal sealed class SourceAssets
     private static string? PanelSource(string assetPath)
     {
         var extension = AppConst.ExtName;
-        if (extension.Length == 0 || !assetPath.EndsWith(extension, StringComparison.OrdinalIgnoreCase) || assetPath.Contains('/', StringComparison.Ordinal))
+        if (extension.Length == 0 || !assetPath.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
         {
             return null;
         }

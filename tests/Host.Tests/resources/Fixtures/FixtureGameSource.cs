@@ -42,6 +42,7 @@ internal static class FixtureGameSource
                        {"name": "Fence"}]}
             """);
         Write("Panels/Shop.prefab", """{"name": "Shop", "children": [{"name": "Title"}]}""");
+        Write("Panels/ui/Bag.prefab", """{"name": "Bag"}""");
         Write("FirstScene/Main.scene", """{"roots": [{"name": "GameMain"}]}""");
         Write("lua/Main.lua", "function Main() end\n");
     }

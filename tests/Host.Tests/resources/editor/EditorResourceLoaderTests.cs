@@ -54,6 +54,7 @@ public sealed class EditorResourceLoaderTests : IDisposable
         Assert.NotNull(shop);
         Assert.False(shop.ActiveSelf);
         Assert.NotNull(shop.Transform.Find("Title"));
+        Assert.Equal("Bag", world.Loader.InstantiateGameObject(Config("ui/bag.bundle"), isActive: true)?.Name);
         Assert.Null(world.Loader.InstantiateGameObject(Config(FixtureAssets.Texture), isActive: true));
         Assert.IsType<Texture2D>(world.Loader.LoadResource(Config(FixtureAssets.Texture)));
         Assert.Null(world.Loader.LoadResource(new EditorResConfig { AssetPath = FixtureAssets.Texture, LoadType = typeof(TextAsset) }));
