@@ -9,7 +9,9 @@ namespace BundleSolution;
 /// <summary>
 /// The 32-bit xxHash function, one-shot over an array or a seekable stream, or incremental through
 /// <see cref="Init"/>, <see cref="Update(byte[], int)"/> and <see cref="Digest"/>. All three give the standard
-/// xxHash32 value for the same bytes and seed.
+/// xxHash32 value for the same bytes and seed. The one-shot forms run on System.IO.Hashing's implementation
+/// (vectorised and maintained); the incremental form keeps its state in <see cref="XXH_State"/>, whose
+/// digest may be taken at any point and feeding go on.
 /// </summary>
 public sealed class XXHash32
 {
@@ -39,7 +41,7 @@ public sealed class XXHash32
 
         ArgumentOutOfRangeException.ThrowIfNegative(len);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(len, buf.Length);
-        return Hash(ref MemoryMarshal.GetArrayDataReference(buf), len, seed);
+        return System.IO.Hashing.XxHash32.HashToUInt32(buf.AsSpan(0, len), unchecked((int)seed));
     }
 
     /// <summary>
@@ -63,8 +65,7 @@ public sealed class XXHash32
 
         ArgumentOutOfRangeException.ThrowIfNegative(len);
         long position = stream.Position;
-        var state = default(XXH_State);
-        Init(ref state, seed);
+        var hash = new System.IO.Hashing.XxHash32(unchecked((int)seed));
         byte[] buffer = ArrayPool<byte>.Shared.Rent(StreamChunk);
         try
         {
@@ -74,11 +75,11 @@ public sealed class XXHash32
                 var chunk = buffer.AsSpan(0, (int)Math.Min(left, StreamChunk));
                 // A short stream would otherwise hash whatever the buffer held before.
                 stream.ReadExactly(chunk);
-                Update(ref state, chunk);
+                hash.Append(chunk);
                 left -= chunk.Length;
             }
 
-            return Digest(in state);
+            return hash.GetCurrentHashAsUInt32();
         }
         finally
         {
@@ -170,39 +171,6 @@ public sealed class XXHash32
         state.v2 = v2;
         state.v3 = v3;
         state.v4 = v4;
-    }
-
-    private static uint Hash(ref byte data, int length, uint seed)
-    {
-        uint h;
-        int i = 0;
-        if (length >= StripeLength)
-        {
-            // Locals rather than a state struct keep the four lanes in registers.
-            uint v1 = seed + PRIME32_1 + PRIME32_2;
-            uint v2 = seed + PRIME32_2;
-            uint v3 = seed;
-            uint v4 = seed - PRIME32_1;
-            int last = length - StripeLength;
-            do
-            {
-                v1 = Round(v1, Read32(ref data, i));
-                v2 = Round(v2, Read32(ref data, i + 4));
-                v3 = Round(v3, Read32(ref data, i + 8));
-                v4 = Round(v4, Read32(ref data, i + 12));
-                i += StripeLength;
-            }
-            while (i <= last);
-
-            h = Merge(v1, v2, v3, v4);
-        }
-        else
-        {
-            h = seed + PRIME32_5;
-        }
-
-        h += (uint)length;
-        return Finish(h, ref Unsafe.Add(ref data, i), length - i);
     }
 
     /// <summary>Folds in the last bytes (fewer than a stripe) and avalanches.</summary>
