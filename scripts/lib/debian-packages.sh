@@ -2,9 +2,16 @@
 # and otherwise says what is missing. Usage: ensure_debian_packages "what fails without them" PKG...
 installed_debian_package() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "install ok installed"; }
 
+# All of the packages installed, in one query (true where there is no dpkg to ask).
+debian_packages_installed() {
+  command -v dpkg-query >/dev/null 2>&1 || return 0
+  [ "$(dpkg-query -W -f='${Status}\n' "$@" 2>/dev/null | grep -c 'install ok installed')" = "$#" ]
+}
+
 ensure_debian_packages() {
   local consequence=$1; shift
   command -v dpkg-query >/dev/null 2>&1 || return 0
+  debian_packages_installed "$@" && return 0
   local need=() pkg
   for pkg in "$@"; do
     installed_debian_package "$pkg" || need+=("$pkg")
