@@ -26,7 +26,9 @@ public sealed class BundleWorldTests : IDisposable
         waiter.Request = catalog.LoadFromFileAsync(fixture.Write(BundleFixture.Sample(name)));
         waiter.StartRoutine(waiter.WaitForBundle());
 
-        world.PumpUntil(() => waiter.Seen is not null || Pause(), maxFrames: 5000);
+        // The load was started before the first frame, so it arrives in it once the pool thread has opened it.
+        PendingWork.For(world.World).WaitForAll();
+        world.PumpUntil(() => waiter.Seen is not null, maxFrames: 2);
 
         Assert.Same(BundleCatalog.For(world.World), catalog);
         Assert.Equal(name, waiter.Seen!.Name);
@@ -40,12 +42,6 @@ public sealed class BundleWorldTests : IDisposable
         using var other = new TestWorld();
 
         Assert.NotSame(BundleCatalog.For(world.World), BundleCatalog.For(other.World));
-    }
-
-    private static bool Pause()
-    {
-        Thread.Sleep(1);
-        return false;
     }
 
     private sealed class Waiter : Behaviour

@@ -95,7 +95,8 @@ internal sealed class ScriptResourceWorld : IDisposable
                 return Events();
             }
 
-            Thread.Sleep(1);
+            // Bundle files are opened on the thread pool: the next frame starts once they are, as on a host's fixed step.
+            PendingWork.For(World).WaitForAll();
         }
 
         return Events();
