@@ -30,10 +30,9 @@ public sealed class AStarAlgorithm
     private const byte Closed = 2;
 
     private readonly OpenCells open = new();
-    private readonly AStarPoint[] cells = new AStarPoint[Width * Height];
-    private readonly bool[] blocked = new bool[Width * Height];
     private readonly byte[] state = new byte[Width * Height];
-    private int targetCell;
+    private int targetX;
+    private int targetY;
 
     /// <summary>A grid of free cells; the single instance is <see cref="GetInsatnce"/>.</summary>
     public AStarAlgorithm()
@@ -85,14 +84,7 @@ public sealed class AStarAlgorithm
             path.Add(point);
         }
 
-        foreach (var cell in cells)
-        {
-            if (cell is not null)
-            {
-                cell.mParentPoint = null;
-            }
-        }
-
+        CreateGrid();
         return path;
     }
 
@@ -166,13 +158,13 @@ public sealed class AStarAlgorithm
         return cube;
     }
 
-    // Cells are numbered x * Height + y; the search works on numbers and copies of the grid's flags.
+    // Cells are numbered x * Height + y for the search's own flags; the grid itself is read where it stands.
     private void Search(AStarPoint start, AStarPoint target)
     {
-        TakeGrid();
         open.Clear();
         Array.Clear(state);
-        targetCell = Number(target);
+        targetX = target.mPositionX;
+        targetY = target.mPositionY;
 
         // The start's costs may be left from an earlier search; they are the base of every G below.
         start.mParentPoint = null;
@@ -180,11 +172,13 @@ public sealed class AStarAlgorithm
         var startCell = Number(start);
         open.Add(startCell, start.mF);
         state[startCell] = Opened;
+        var targetCell = Number(target);
         while (open.Count > 0)
         {
             var cell = open.RemoveFirst();
             state[cell] = Closed;
-            Expand(cells[cell], cell);
+            int x = cell / Height, y = cell % Height;
+            Expand(mPointGrid[x, y], x, y);
             if (state[targetCell] == Opened)
             {
                 return;
@@ -192,70 +186,57 @@ public sealed class AStarAlgorithm
         }
     }
 
-    private void TakeGrid()
-    {
-        for (var x = 0; x < Width; x++)
-        {
-            for (var y = 0; y < Height; y++)
-            {
-                var point = mPointGrid[x, y];
-                cells[(x * Height) + y] = point;
-                blocked[(x * Height) + y] = point is null || point.mIsObstacle;
-            }
-        }
-    }
-
     /// <summary>Visits down, up, left, right, then the four diagonals whose two straight neighbours are both free.</summary>
-    private void Expand(AStarPoint current, int cell)
+    private void Expand(AStarPoint current, int x, int y)
     {
-        int x = cell / Height, y = cell % Height;
-        var down = y > 0 && !blocked[cell - 1];
-        var up = y < Height - 1 && !blocked[cell + 1];
-        var left = x > 0 && !blocked[cell - Height];
-        var right = x < Width - 1 && !blocked[cell + Height];
+        var down = Free(x, y - 1);
+        var up = Free(x, y + 1);
+        var left = Free(x - 1, y);
+        var right = Free(x + 1, y);
         if (down)
         {
-            Visit(current, cell - 1, 1f);
+            Visit(current, x, y - 1, 1f);
         }
 
         if (up)
         {
-            Visit(current, cell + 1, 1f);
+            Visit(current, x, y + 1, 1f);
         }
 
         if (left)
         {
-            Visit(current, cell - Height, 1f);
+            Visit(current, x - 1, y, 1f);
         }
 
         if (right)
         {
-            Visit(current, cell + Height, 1f);
+            Visit(current, x + 1, y, 1f);
         }
 
-        VisitDiagonal(current, left && up, cell - Height + 1);
-        VisitDiagonal(current, left && down, cell - Height - 1);
-        VisitDiagonal(current, right && up, cell + Height + 1);
-        VisitDiagonal(current, right && down, cell + Height - 1);
+        VisitDiagonal(current, left && up, x - 1, y + 1);
+        VisitDiagonal(current, left && down, x - 1, y - 1);
+        VisitDiagonal(current, right && up, x + 1, y + 1);
+        VisitDiagonal(current, right && down, x + 1, y - 1);
     }
 
-    private void VisitDiagonal(AStarPoint current, bool sidesFree, int cell)
+    private void VisitDiagonal(AStarPoint current, bool sidesFree, int x, int y)
     {
-        if (sidesFree && !blocked[cell])
+        if (sidesFree && Free(x, y))
         {
-            Visit(current, cell, AStarPoint.DiagonalCost);
+            Visit(current, x, y, AStarPoint.DiagonalCost);
         }
     }
 
-    private void Visit(AStarPoint current, int cell, float stepCost)
+    private void Visit(AStarPoint current, int x, int y, float stepCost)
     {
+        var cell = (x * Height) + y;
         var seen = state[cell];
         if (seen == Closed)
         {
             return;
         }
 
-        var next = cells[cell];
+        var next = mPointGrid[x, y];
         var g = current.mG + stepCost;
         if (seen == Opened)
         {
@@ -271,12 +252,15 @@ public sealed class AStarAlgorithm
         }
 
         next.mParentPoint = current;
-        next.mH = Math.Abs((targetCell / Height) - (cell / Height)) + Math.Abs((targetCell % Height) - (cell % Height));
+        next.mH = Math.Abs(targetX - x) + Math.Abs(targetY - y);
         next.mG = g;
         next.mF = g + next.mH;
         open.Add(cell, next.mF);
         state[cell] = Opened;
     }
+
+    // Outside the grid, a missing cell and an obstacle are all closed to walkers.
+    private bool Free(int x, int y) => x is >= 0 and < Width && y is >= 0 and < Height && mPointGrid[x, y] is { mIsObstacle: false };
 
     private static int Number(AStarPoint point) => (point.mPositionX * Height) + point.mPositionY;
 }
