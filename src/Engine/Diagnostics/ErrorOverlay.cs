@@ -11,7 +11,9 @@ namespace PetHost.Engine.Diagnostics;
 /// developer sees them without reading the console, and counted, so the run can end with a failure code.
 /// </summary>
 /// <remarks>
-/// The newest error is shown until it is dismissed; <see cref="Text"/> is what a backend copies to the clipboard.
+/// The first error of a cascade is shown until it is dismissed, since the later ones are usually its echoes ("function
+/// does not exist" after a script failed to load); they are only counted ("+3 more"), each is in the log and on
+/// standard error. <see cref="Text"/> is what a backend copies to the clipboard.
 /// The overlay draws itself into the frame's draw list (<see cref="Fill"/>), so it looks the same in every backend.
 /// </remarks>
 public sealed class ErrorOverlay
@@ -38,17 +40,30 @@ public sealed class ErrorOverlay
 
     public string Traceback { get; private set; } = string.Empty;
 
+    /// <summary>Errors that came while the shown one was up (kept out of view, in the log).</summary>
+    public int FollowingCount { get; private set; }
+
+    /// <summary>The title line: "Script error", with "+N more" when errors followed the shown one.</summary>
+    public string Title => FollowingCount == 0 ? "Script error" : $"Script error (+{FollowingCount} more, see the log)";
+
     /// <summary>The shown error as plain text: the message, then the traceback.</summary>
     public string Text => Traceback.Length == 0 ? Message : Message + "\n" + Traceback;
 
-    /// <summary>Shows an error (replacing the one shown) and counts it.</summary>
+    /// <summary>Shows an error and counts it; while one is shown, a new one is only counted as following it.</summary>
     public void Show(string message, string traceback)
     {
         ArgumentNullException.ThrowIfNull(message);
+        ErrorCount++;
+        if (IsShown)
+        {
+            FollowingCount++;
+            return;
+        }
+
         Message = message;
         Traceback = traceback ?? string.Empty;
+        FollowingCount = 0;
         IsShown = true;
-        ErrorCount++;
     }
 
     public void Dismiss() => IsShown = false;
@@ -66,7 +81,7 @@ public sealed class ErrorOverlay
         var panel = new Rect(Margin, Margin, Math.Max(0f, screenWidth - (2 * Margin)), Math.Max(0f, screenHeight - (2 * Margin)));
         list.AddQuad(panel, new Color(0.16f, 0.05f, 0.05f, 0.95f));
         var inner = new Rect(panel.X + 20f, panel.Y + 20f, Math.Max(0f, panel.Width - 40f), Math.Max(0f, panel.Height - 40f));
-        list.AddText("Script error", inner, TitleSize, new Color(1f, 0.45f, 0.4f, 1f));
+        list.AddText(Title, inner, TitleSize, new Color(1f, 0.45f, 0.4f, 1f));
         var body = new Rect(inner.X, inner.Y + DetailSize, inner.Width, Math.Max(0f, inner.Height - TitleSize - (2 * DetailSize)));
         list.AddText(Text, body, DetailSize, Color.White);
         list.AddText(Hint, inner, DetailSize, new Color(0.8f, 0.8f, 0.8f, 1f), TextAlignment.LowerRight);

@@ -48,6 +48,28 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_script_that_does_not_compile_keeps_its_file_and_line_on_the_overlay_over_the_errors_it_causes()
+    {
+        var data = Path.Combine(root, "data") + "/";
+        Write(data + "LuaScripts/lua/Main.lua", "function Main() end");
+        Write(data + "LuaScripts/lua/Logic/Game.lua", "Game = {}\n\nGame.x = = 1\n");
+
+        using var world = new FrameworkWorld();
+        var lua = world.Facade.GetManager<LuaManager>(ManagerName.Lua)!;
+        lua.DataPath = data;
+        lua.BindLuaInterface();
+        lua.InitStart();
+        lua.DoFile("Logic/Game");
+        lua.CallFunction("Game.OnInitOK");
+        lua.CallFunction("Game.OnInitOK");
+
+        var overlay = ErrorOverlay.For(world.World);
+        Assert.Contains("Logic/Game.lua:3: unexpected symbol near '='", overlay.Message, StringComparison.Ordinal);
+        Assert.Equal(2, overlay.FollowingCount);
+        Assert.Contains("+2 more", overlay.Title, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Gc_close_and_destruction_end_the_state()
     {
         using var world = new FrameworkWorld();
