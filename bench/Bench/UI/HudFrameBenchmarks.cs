@@ -4,6 +4,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
+using PetHost.Engine.Raylib.Tests.UI;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
@@ -129,16 +130,8 @@ public class HudFrameBenchmarks
     }
 
     private static SceneObject Node(Component parent, string name, float x, float y, float w, float h) =>
-        Node(parent.SceneObject, name, x, y, w, h);
+        UINodes.Node(parent, name, x, y, w, h);
 
-    private static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(parent.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return obj;
-    }
+    private static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h) =>
+        UINodes.Node(parent.Transform, name, x, y, w, h);
 }

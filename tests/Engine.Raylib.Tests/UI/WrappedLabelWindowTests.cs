@@ -90,13 +90,7 @@ public sealed class WrappedLabelWindowTests : IDisposable
         var canvasObject = world.CreateObject("Canvas", rectTransform: true);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<CanvasScaler>();
-        var obj = new SceneObject("Label", typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(canvas.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(90, 90);
-        rect.SizeDelta = new Vector2(840, 900);
-        var label = obj.AddComponent<PetHost.Engine.UI.Text>();
+        var label = UINodes.Node(canvas, "Label", 90, 90, 840, 900).AddComponent<PetHost.Engine.UI.Text>();
         label.FontSize = 60;
         label.HorizontalOverflow = HorizontalWrapMode.Wrap;
         label.Content = Message;
