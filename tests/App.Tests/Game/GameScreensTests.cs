@@ -125,6 +125,48 @@ public sealed class GameScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_pinned_screen_stays_over_every_screen_until_unpinned_and_updates_each_frame()
+    {
+        game.Write("Screens/Banner.lua", """
+            local screen = {}
+            function screen:OnShow() Log("Banner show") end
+            function screen:OnHide() Log("Banner hide") end
+            function screen:OnUpdate() Log("Banner update") end
+            return screen
+            """);
+        game.Write("Texts/zh/Banner.lua", "return {}");
+        game.Write("Texts/en/Banner.lua", "return {}");
+        var output = game.Run(Harness + "\n" + """
+            Screens.Open("Home")
+            Screens.Pin("Banner")
+            Screens.Pin("Banner")
+            BuildPanels()
+            Flush()
+            Screens.Open("Shop")
+            BuildPanels()
+            Screens.Update(0.02)
+            Flush()
+            PressBack()
+            Flush()
+            print(Stack(), Screens.Get("Banner").visible)
+            Screens.Unpin("Banner")
+            Screens.Update(0.02)
+            Flush()
+            """);
+
+        Assert.Equal(
+        [
+            // Pinned twice, built and shown once, and never on the stack.
+            "load Home; load Banner; Home create; Home show nil; Banner show",
+            // Opening and leaving other screens does not touch it; it updates with the visible screens.
+            "load Shop; Shop create; Home hide; Shop show nil; Banner update",
+            "Shop hide; Home show nil; Banner update",
+            "Home+\ttrue",
+            "Banner hide",
+        ], output);
+    }
+
+    [Fact]
     public void Switching_the_language_retranslates_key_labels_and_feeds_the_localization_manager()
     {
         var output = game.Run(Harness + "\n" + """
