@@ -24,6 +24,7 @@ internal sealed class DesktopGameHost(GameHostOptions options, IInputSource? rep
     public const int FrameRate = 50;
 
     private RaylibWindow? window;
+    private IDisposable? overlayDrawing;
 
     /// <summary>The window; open once the host has started.</summary>
     public RaylibWindow Window
@@ -56,7 +57,10 @@ internal sealed class DesktopGameHost(GameHostOptions options, IInputSource? rep
     {
         var overlay = ErrorOverlay.For(started);
         var shown = window!;
-        shown.AddDrawSource(list => overlay.Fill(list, shown.Width, shown.Height), order: int.MaxValue);
+
+        // A restart starts a new world in the same window: its overlay replaces the old one's.
+        overlayDrawing?.Dispose();
+        overlayDrawing = shown.AddDrawSource(list => overlay.Fill(list, shown.Width, shown.Height), order: int.MaxValue);
         started.AddSystem(FramePhase.Input, () =>
         {
             if (!overlay.IsShown)

@@ -79,6 +79,7 @@ internal static class RunCommand
             UtcOffset = replay?.UtcOffset,
             Seed = replay?.Seed,
             StoreProblemReported = true,
+            AllowOpenUrl = !options.Headless && replay == null,
         };
         var replayInput = replay == null ? null : new ReplayInputSource(replay);
         using GameHost host = options.Headless ? new HeadlessGameHost(hostOptions, replayInput) : new DesktopGameHost(hostOptions, replayInput);

@@ -10,6 +10,7 @@ namespace PetHost.App.Serve;
 /// <summary>
 /// Serves the files of one folder (an update set) over HTTP on Kestrel's static files: GET and HEAD, single
 /// byte ranges (206 with Content-Range, 416 past the end), bound to one address only. No listings, no writes.
+/// It also answers the game's time probe (<see cref="TimeService"/>).
 /// </summary>
 internal sealed class UpdateSetServer : IDisposable
 {
@@ -50,6 +51,7 @@ internal sealed class UpdateSetServer : IDisposable
         var app = builder.Build();
         app.Use(RefuseOtherMethods);
         app.Use(IgnoreOtherRangeUnits);
+        app.Use(TimeService.Serve);
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new ServedFileProvider(root),

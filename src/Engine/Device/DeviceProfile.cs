@@ -216,21 +216,22 @@ public sealed class DeviceProfile
     /// Opens a URL "in the system's browser or store": records it, raises <see cref="UrlOpened"/> and,
     /// when <see cref="DeviceOptions.AllowOpenUrl"/> is on, hands http and https addresses to xdg-open.
     /// </summary>
-    public void OpenUrl(string url)
+    /// <returns>Whether a browser was started; when not, the caller shows the address instead.</returns>
+    public bool OpenUrl(string url)
     {
         ArgumentException.ThrowIfNullOrEmpty(url);
         openedUrls.Add(url);
         UrlOpened?.Invoke(url);
         if (!allowOpenUrl)
         {
-            return;
+            return false;
         }
 
         // Only web addresses go to the desktop: xdg-open would also run local files and other schemes.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             EngineLog.LogWarning($"not opening '{url}': only http and https addresses are opened on this machine");
-            return;
+            return false;
         }
 
         try
@@ -238,10 +239,12 @@ public sealed class DeviceProfile
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(uri.AbsoluteUri);
             using var process = Process.Start(start);
+            return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             EngineLog.LogWarning($"could not open '{url}': {e.Message}");
+            return false;
         }
     }
 

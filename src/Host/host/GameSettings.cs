@@ -17,6 +17,9 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
     /// <summary>The bounds on servers and archives, from the settings' "limits" object.</summary>
     public GameLimits Limits { get; init; } = new();
 
+    /// <summary>The device services' values: the time service and the chat group.</summary>
+    public NativeSettings Native { get; init; } = NativeSettings.Default;
+
     /// <summary>The settings file's name in the game folder and in the built output.</summary>
     public const string FileName = "settings.json";
 
@@ -56,6 +59,7 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
                 Text(root, "versionServer", "http://127.0.0.1:8080"))
             {
                 Limits = GameLimits.Read(root),
+                Native = NativeSettings.Read(root),
             };
             if (settings.ArchivePassword.Length == 0)
             {
@@ -77,6 +81,7 @@ public sealed record GameSettings(string ArchivePassword, string PanelBundleExte
         UtilSettings.LuaPackPassword = ArchivePassword;
         UtilSettings.PanelBundleExtension = PanelBundleExtension;
         GameLimits.Current = Limits;
+        NativeSettings.Current = Native;
     }
 
     private static string Text(JsonElement root, string key, string fallback)

@@ -35,5 +35,6 @@ public static class HostScriptTypes
         AgentScriptTypes.AddTo(facade);
         PathfindingScriptTypes.AddTo(facade);
         AudioScriptTypes.AddTo(facade);
+        NativeScriptTypes.AddTo(facade);
     }
 }

@@ -37,6 +37,9 @@ public abstract class GameHost : IDisposable
     private KeyValueStore? store;
     private World? world;
     private bool disposed;
+    private bool restartPending;
+    private IMicrophoneDevice? microphone;
+    private bool microphoneMade;
 
     protected GameHost(GameHostOptions options)
     {
@@ -136,10 +139,13 @@ public abstract class GameHost : IDisposable
             StreamingAssetsDirectory = Options.StreamingAssetsDirectory,
             Network = Options.Network,
             CurrentDirectory = Options.CurrentDirectory,
+            AllowOpenUrl = Options.AllowOpenUrl,
         });
         Directory.CreateDirectory(Device.PersistentDataPath);
         Java = JavaBridge.CreateStandard(Device);
         AdNetwork = SimulatedAdNetwork.Register(Java, Options.Ads);
+        NativeJavaClasses.Register(Java, Device);
+        Device.RestartRequested += () => restartPending = true;
         try
         {
             store = Options.OpenStore ? new KeyValueStore(Device.PersistentDataPath) : null;
@@ -149,7 +155,41 @@ public abstract class GameHost : IDisposable
             StoreProblem = e.Message;
         }
 
+        BuildWorld(CreateClock());
+    }
+
+    /// <summary>Whether the game asked to restart and the next <see cref="Step"/> boots it again.</summary>
+    public bool IsRestartPending => restartPending;
+
+    /// <summary>Raised after a restart with the new world, before its first frame.</summary>
+    public event Action<World>? Restarted;
+
+    /// <summary>
+    /// Tears the running game down and boots it again from the first scene in a new world, keeping the device,
+    /// the store, the Java bridge and the window, as the app's restart does on a phone. The game time goes on
+    /// from where it was. Outside a frame only; a script's restart request lands here at the next
+    /// <see cref="Step"/>.
+    /// </summary>
+    public void Restart()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        restartPending = false;
+        var old = World;
+        using (old.MakeCurrent())
+        {
+            old.Shutdown();
+            old.Dispose();
+        }
+
         var clock = CreateClock();
+        clock.StartTime = old.Clock.UtcNow;
+        BuildWorld(clock);
+        LoadFirstScene();
+        Restarted?.Invoke(world!);
+    }
+
+    private void BuildWorld(Clock clock)
+    {
         var made = new World(clock, CreateRenderer(), CreateInput()) { HoldsOwnSlots = true, Random = new Random(Seed) };
         world = made;
         DeviceProfile.SetFor(made, Device);
@@ -164,12 +204,19 @@ public abstract class GameHost : IDisposable
             EngineLog.Writer = log;
         }
 
+        // A world's quit closes its sound output, so each world opens its own; the microphone outlives restarts.
         if (CreateAudioDevice() is { } audio)
         {
             AudioSystem.For(made).Device = audio;
         }
 
-        if (CreateMicrophone() is { } microphone)
+        if (!microphoneMade)
+        {
+            microphoneMade = true;
+            microphone = CreateMicrophone();
+        }
+
+        if (microphone != null)
         {
             Microphone.Device = microphone;
         }
@@ -195,11 +242,40 @@ public abstract class GameHost : IDisposable
         return PackageData.LoadFirstScene(world, Options.PackagePath);
     }
 
-    /// <summary>Runs one frame; false once the game has quit.</summary>
-    public bool Step() => World.Step();
+    /// <summary>Runs one frame, first booting the game again when it asked to restart; false once the game has quit.</summary>
+    public bool Step()
+    {
+        if (restartPending)
+        {
+            Restart();
+        }
 
-    /// <summary>Runs frames until a quit or <paramref name="frames"/> frames, then shuts the world down; returns the exit code.</summary>
-    public int Run(int? frames = null) => World.Run(frames);
+        return World.Step();
+    }
+
+    /// <summary>
+    /// Runs frames (across restarts) until a quit or <paramref name="frames"/> frames, then shuts the world down;
+    /// returns the exit code.
+    /// </summary>
+    public int Run(int? frames = null)
+    {
+        if (frames < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frames), frames, "The frame limit cannot be negative.");
+        }
+
+        for (var count = 0; frames is null || count < frames; count++)
+        {
+            if (!Step())
+            {
+                break;
+            }
+        }
+
+        var last = World;
+        last.Shutdown();
+        return last.ExitCode;
+    }
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds after one, at most <paramref name="frameBudget"/> of them:

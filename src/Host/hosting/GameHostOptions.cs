@@ -56,4 +56,7 @@ public sealed record GameHostOptions
 
     /// <summary>How the simulated ad network behaves (default: loads after a second, full videos).</summary>
     public AdNetworkSettings Ads { get; init; } = new();
+
+    /// <summary>Whether the game may open web addresses in the desktop's browser (a window does; tests do not).</summary>
+    public bool AllowOpenUrl { get; init; }
 }
