@@ -36,5 +36,6 @@ public static class HostScriptTypes
         PathfindingScriptTypes.AddTo(facade);
         AudioScriptTypes.AddTo(facade);
         NativeScriptTypes.AddTo(facade);
+        WidgetScriptTypes.AddTo(facade);
     }
 }

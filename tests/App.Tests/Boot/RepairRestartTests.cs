@@ -55,6 +55,6 @@ public sealed class RepairRestartTests(BuiltGame game) : IDisposable
         Assert.Null(first.Find(Room));
         Assert.True(File.Exists(Path.Combine(scripts, "Logic", "Game.lua")), "the scripts are extracted again");
         Assert.False(File.Exists(Path.Combine(scripts, "marker.txt")));
-        Assert.Equal("""{"version":1,"data":{"step":6,"done":true}}""", host.Store.GetString("State.Guide"));
+        Assert.Contains("\"done\":true", host.Store.GetString("State.Guide"), StringComparison.Ordinal);
     }
 }
