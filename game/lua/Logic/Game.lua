@@ -1,5 +1,7 @@
 -- The game's start: the host calls Game.OnInitOK once the scripts are ready.
 require "Common/Res"
+require "Common/DictManager"
+require "Common/SystemInfoUtil"
 local Screens = require "Logic/Screens"
 local Texts = require "Logic/Texts"
 local State = require "Logic/State"
@@ -31,6 +33,14 @@ function Game.PlayClick()
   end
 end
 
+-- Starts the looping music, when the player allows it (a Settings switch turns it back on through here).
+function Game.PlayMusic()
+  local sound = Game.managers.sound
+  Res.Load(Music, function(clip)
+    sound:PlayBacksound("Music", sound:CanPlayBackSound(), clip)
+  end)
+end
+
 function Game.OnInitOK()
   local managers = Managers()
   Game.managers = managers
@@ -50,9 +60,7 @@ function Game.OnInitOK()
   end
   Screens.Open(RootScreen)
   Res.Load(ClickSound, function(clip) Game.clickSound = clip end)
-  Res.Load(Music, function(clip)
-    managers.sound:PlayBacksound("Music", managers.sound:CanPlayBackSound(), clip)
-  end)
+  Game.PlayMusic()
 end
 
 -- Keeps the cat's drifted stats and everything else the player did.

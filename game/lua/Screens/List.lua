@@ -12,4 +12,5 @@ return {
   "Voice",
   "Photo",
   "FreeCoins",
+  "Settings",
 }

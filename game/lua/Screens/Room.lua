@@ -6,6 +6,7 @@ local RoomScene = require "Room/RoomScene"
 require "Room/Petting"
 local Cat = require "Logic/State/Cat"
 local Hud = require "Screens/Hud"
+local Settings = require "Logic/State/Settings"
 
 local Room = { icon = "room" }
 
@@ -30,7 +31,7 @@ end
 
 function Room:OnCreate()
   RoomScene.Build(function()
-    RoomScene.SetCatName(self:Text("cat_name"))
+    RoomScene.SetCatName(Settings.CatName() ~= "" and Settings.CatName() or self:Text("cat_name"))
   end)
   self:OnClick("CloseUp", function()
     RoomScene.SetCloseUp(not RoomScene.closeUp)
@@ -50,7 +51,7 @@ end
 
 function Room:OnLanguage()
   self:LabelCloseUp()
-  RoomScene.SetCatName(self:Text("cat_name"))
+  RoomScene.SetCatName(Settings.CatName() ~= "" and Settings.CatName() or self:Text("cat_name"))
   self:Refresh()
 end
 

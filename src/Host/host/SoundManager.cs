@@ -44,6 +44,29 @@ public sealed class SoundManager : Manager
     /// <summary>Whether the player allows effects and voice ("LuaFramework_SoundEffect", default 1, equals 1).</summary>
     public bool CanPlaySoundEffect() => Prefs.GetInt(SoundEffectKey, 1) == 1;
 
+    /// <summary>Stores the player's music switch; switching off stops the music (switching on leaves starting it to the caller).</summary>
+    public void SetBackSound(bool on)
+    {
+        Prefs.SetInt(BackSoundKey, on ? 1 : 0);
+        Prefs.Save();
+        if (!on)
+        {
+            StopBackGround();
+        }
+    }
+
+    /// <summary>Stores the player's effects switch; switching off silences the effects and the voice at once.</summary>
+    public void SetSoundEffect(bool on)
+    {
+        Prefs.SetInt(SoundEffectKey, on ? 1 : 0);
+        Prefs.Save();
+        if (!on)
+        {
+            StopEffect();
+            StopVoice();
+        }
+    }
+
     /// <summary>
     /// Background music: when the music playing is the one name contains, it keeps playing (canPlay) or
     /// stops; otherwise clip starts looping (canPlay) or the music stops.

@@ -11,6 +11,7 @@ return {
   screen_Voice = "Copycat",
   screen_Photo = "Photo",
   screen_FreeCoins = "Free coins",
+  screen_Settings = "Settings",
   item_fish = "dried fish",
   item_milk = "milk",
   item_shrimp = "shrimp",

@@ -11,6 +11,7 @@ return {
   screen_Voice = "学说话",
   screen_Photo = "拍照",
   screen_FreeCoins = "免费金币",
+  screen_Settings = "设置",
   item_fish = "小鱼干",
   item_milk = "牛奶",
   item_shrimp = "虾仁",
