@@ -175,7 +175,9 @@ function RoomScene.Build(callback)
       callback()
     end
   end
-  for key, path in pairs({ room = RoomScene.RoomPrefab, label = RoomScene.LabelPrefab }) do
+  -- In a fixed order (a keyed table's order changes from run to run), so replays load alike.
+  for _, load in ipairs({ { "room", RoomScene.RoomPrefab }, { "label", RoomScene.LabelPrefab } }) do
+    local key, path = load[1], load[2]
     Res.Load(path, function(template)
       if not template then
         Log("cannot load " .. path .. "; the room is shown without it")
