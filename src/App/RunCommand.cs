@@ -20,6 +20,9 @@ internal static class RunCommand
     /// <summary>The game's source folder, built into <see cref="DefaultPackage"/> when no package is given.</summary>
     public const string GameFolder = "game";
 
+    /// <summary>The free disk space runs on the fixed-step clock report: 32 GiB.</summary>
+    public const long RepeatableFreeDiskSpace = 32L * 1024 * 1024 * 1024;
+
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.Replay == null || options.Data != null)
@@ -80,6 +83,8 @@ internal static class RunCommand
             Seed = replay?.Seed,
             StoreProblemReported = true,
             AllowOpenUrl = !options.Headless && replay == null,
+            // The fixed-step clock is for runs that repeat: the real disk's free space would change what they show.
+            FreeDiskSpaceBytes = replay == null && (options.Realtime || !options.Headless) ? null : RepeatableFreeDiskSpace,
         };
         var replayInput = replay == null ? null : new ReplayInputSource(replay);
         using GameHost host = options.Headless ? new HeadlessGameHost(hostOptions, replayInput) : new DesktopGameHost(hostOptions, replayInput);

@@ -27,6 +27,12 @@ public sealed record DeviceOptions
     /// </summary>
     public bool AllowOpenUrl { get; init; }
 
+    /// <summary>
+    /// A free disk space the profile reports instead of the real disk's, in bytes; none reads the disk. Runs meant
+    /// to repeat (the fixed-step clock) set it, since the real figure changes from run to run and machine to machine.
+    /// </summary>
+    public long? FreeDiskSpaceBytes { get; init; }
+
     /// <summary>The folder relative paths are taken from; null for the process's current folder.</summary>
     public string? CurrentDirectory { get; init; }
 

@@ -23,6 +23,7 @@ public sealed class DeviceProfile
 
     private static readonly WorldSlot<DeviceProfile> CurrentSlot = new();
     private readonly bool allowOpenUrl;
+    private readonly long? fixedFreeDiskSpace;
     private readonly List<string> openedUrls = [];
     private NetworkReachability reachability;
     private float batteryLevel;
@@ -50,6 +51,7 @@ public sealed class DeviceProfile
 
         reachability = options.Network;
         allowOpenUrl = options.AllowOpenUrl;
+        fixedFreeDiskSpace = options.FreeDiskSpaceBytes;
         batteryLevel = Kind == DeviceProfileKind.Desktop ? BatteryReader.Read(options.PowerSupplyRoot) ?? 1f : 1f;
     }
 
@@ -187,11 +189,16 @@ public sealed class DeviceProfile
     /// <summary>The URLs <see cref="OpenUrl"/> was asked to open, oldest first.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    /// <summary>Free space in bytes on the disk that holds <see cref="PersistentDataPath"/>.</summary>
+    /// <summary>Free space in bytes on the disk that holds <see cref="PersistentDataPath"/> (or the fixed figure of <see cref="DeviceOptions.FreeDiskSpaceBytes"/>).</summary>
     public long FreeDiskSpaceBytes
     {
         get
         {
+            if (fixedFreeDiskSpace is { } fixedBytes)
+            {
+                return fixedBytes;
+            }
+
             // The folder may not exist yet; its nearest existing ancestor sits on the same disk.
             var folder = PersistentDataPath;
             while (!Directory.Exists(folder))

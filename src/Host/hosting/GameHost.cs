@@ -140,6 +140,7 @@ public abstract class GameHost : IDisposable
             Network = Options.Network,
             CurrentDirectory = Options.CurrentDirectory,
             AllowOpenUrl = Options.AllowOpenUrl,
+            FreeDiskSpaceBytes = Options.FreeDiskSpaceBytes,
         });
         Directory.CreateDirectory(Device.PersistentDataPath);
         Java = JavaBridge.CreateStandard(Device);

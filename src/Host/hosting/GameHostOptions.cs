@@ -59,4 +59,7 @@ public sealed record GameHostOptions
 
     /// <summary>Whether the game may open web addresses in the desktop's browser (a window does; tests do not).</summary>
     public bool AllowOpenUrl { get; init; }
+
+    /// <summary>A fixed free disk space the device reports, in bytes (see <see cref="DeviceOptions.FreeDiskSpaceBytes"/>); none reads the disk.</summary>
+    public long? FreeDiskSpaceBytes { get; init; }
 }
