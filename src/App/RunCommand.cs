@@ -104,6 +104,9 @@ internal static class RunCommand
             return CommandLine.Failure;
         }
 
+        // A package built here carries the scripts just edited: they are unpacked again whenever they changed.
+        BootSettings.BuiltArchiveDigest = options.Package == null ? PackageData.ScriptArchiveDigest(package) : null;
+
         if (host.StoreProblem is { } storageProblem)
         {
             // The game says so in its storage dialog, which tries again when asked.

@@ -46,6 +46,26 @@ public sealed class RunCommandTests(BuiltGame game) : IDisposable
     }
 
     [Fact]
+    public void An_edited_script_is_unpacked_at_the_next_run_without_a_version_change_but_a_given_package_keeps_the_version_rule()
+    {
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
+        var extracted = Path.Combine(folder, "data", "LuaScripts", "lua", "Main.lua");
+        Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "40", "--data", "data").Code);
+        Assert.DoesNotContain("edited once", File.ReadAllText(extracted), StringComparison.Ordinal);
+
+        File.AppendAllText(Path.Combine(folder, "game", "lua", "Main.lua"), "\n-- edited once\n");
+        var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "40", "--data", "data");
+        Assert.True(code == 0, error);
+        Assert.Contains("edited once", File.ReadAllText(extracted), StringComparison.Ordinal);
+
+        // A package handed over keeps the boot's rule: same content version, the scripts stay as unpacked.
+        File.AppendAllText(Path.Combine(folder, "game", "lua", "Main.lua"), "-- edited twice\n");
+        Assert.Equal(0, PethostProcess.Run(folder, "build-content", "game", "given").Code);
+        Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "40", "--data", "data", "--package", "given/app.apk").Code);
+        Assert.DoesNotContain("edited twice", File.ReadAllText(extracted), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_a_package_or_a_game_folder_the_run_fails_with_exit_1()
     {
         var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data");

@@ -42,6 +42,17 @@ public static class BootSettings
         set => Own().OpenStorage = value;
     }
 
+    /// <summary>
+    /// The MD5 of the packaged script archive when the run built the package itself; null for a given package.
+    /// A digest that differs from the one last extracted has the packaged scripts unpacked again even when the
+    /// content version stayed the same, so an edited script runs at the next start.
+    /// </summary>
+    public static string? BuiltArchiveDigest
+    {
+        get => Current.BuiltArchiveDigest;
+        set => Own().BuiltArchiveDigest = value;
+    }
+
     private static Values Current => Slot.Value ?? Values.Defaults;
 
     private static Values Own() => Slot.GetOrCreate(static () => (Slot.Get(null) ?? Values.Defaults) with { });
@@ -57,5 +68,7 @@ public static class BootSettings
         public string ListPublicKey { get; set; } = string.Empty;
 
         public Func<string?>? OpenStorage { get; set; }
+
+        public string? BuiltArchiveDigest { get; set; }
     }
 }

@@ -61,6 +61,15 @@ public static class PackageData
         return SceneManager.For(world).LoadScene(scene, LoadSceneMode.Single);
     }
 
+    /// <summary>The MD5 (hexadecimal) of the script archive the package carries; none (logged) when it has none.</summary>
+    public static string? ScriptArchiveDigest(string packagePath)
+    {
+        var entry = "assets/bundles/" + AppConst.LuaPackFix;
+        return ReadEntry(packagePath, entry, $"script archive ({entry})") is { } bytes
+            ? Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes))
+            : null;
+    }
+
     /// <summary>
     /// The bytes of one package entry, or none (logged once, saying which) when the package or the entry is
     /// missing or unreadable; <paramref name="what"/> names the entry in the message.

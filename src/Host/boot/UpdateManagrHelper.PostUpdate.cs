@@ -16,6 +16,9 @@ public sealed partial class UpdateManagrHelper
     /// <summary>The key under which the MD5 of the downloaded archive last extracted is stored; empty after the packaged one.</summary>
     public static readonly string EXTRACTED_ARCHIVE_KEY = "EXTRACTED_ARCHIVE_MD5";
 
+    /// <summary>The key under which the MD5 of the packaged archive last extracted from a package the run built is stored.</summary>
+    public static readonly string EXTRACTED_BUILT_ARCHIVE_KEY = "EXTRACTED_BUILT_ARCHIVE_MD5";
+
     /// <summary>The archive an update delivered, extracted in place of the packaged one.</summary>
     internal string DownloadedArchivePath => Path.GetFullPath(mDownloadRoot + "/" + AppConst.LuaPackFix);
 
@@ -60,7 +63,8 @@ public sealed partial class UpdateManagrHelper
     /// The post-update step: re-extracts the scripts when the content version changed, the script folder is
     /// missing or an update delivered an archive not extracted yet; otherwise finishes the boot at once. A
     /// downloaded archive stays in the download folder, where its list says it is, and is known by its MD5, so
-    /// it is extracted once, after the apply that brought it, and not again at every start.
+    /// it is extracted once, after the apply that brought it, and not again at every start. When the run built the
+    /// package itself, a packaged archive that changed since its last extraction is extracted too.
     /// </summary>
     public void OnUpdateManagerCallEnd()
     {
@@ -70,13 +74,15 @@ public sealed partial class UpdateManagrHelper
         {
             mRuningUpdates = needUpdates;
             var freshDownload = downloaded != null && downloaded != Prefs.GetString(EXTRACTED_ARCHIVE_KEY, string.Empty);
-            if (!freshDownload && !needUpdates && Directory.Exists(mWriteRoot))
+            var freshBuild = BootSettings.BuiltArchiveDigest is { } built && built != Prefs.GetString(EXTRACTED_BUILT_ARCHIVE_KEY, string.Empty);
+            if (!freshDownload && !freshBuild && !needUpdates && Directory.Exists(mWriteRoot))
             {
                 OnUpdateExitting();
                 return;
             }
 
-            if (downloaded != null)
+            // Scripts just built win over an older download; a download not extracted yet is the newest of all.
+            if (downloaded != null && (freshDownload || !freshBuild))
             {
                 // The same update replaced the build configuration, so its version belongs to the new scripts.
                 Extract(DownloadedArchivePath, copyFromPackage: false, currentVersion, downloaded: true);
@@ -131,7 +137,15 @@ public sealed partial class UpdateManagrHelper
             Directory.CreateDirectory(mWriteRoot);
             UnZipDirectory(source, mWriteRoot, AppConst.LuaPackFixPassWorld);
             SetPreAppVersion(version);
-            Prefs.SetString(EXTRACTED_ARCHIVE_KEY, digest);
+            if (!downloaded && BootSettings.BuiltArchiveDigest is { } built)
+            {
+                // The download's digest stays: it was superseded by the build, not waiting to be extracted.
+                Prefs.SetString(EXTRACTED_BUILT_ARCHIVE_KEY, built);
+            }
+            else
+            {
+                Prefs.SetString(EXTRACTED_ARCHIVE_KEY, digest);
+            }
         }
         catch (StorageUnavailableException e)
         {
