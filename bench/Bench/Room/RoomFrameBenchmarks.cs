@@ -17,8 +17,9 @@ namespace PetHost.Bench.Room;
 /// <summary>
 /// Whole frames of the game's room screen (the room, the cat, its shadow and name label, the HUD panel) in a hidden
 /// 1280 × 720 window, one frame per iteration, so the median and the 99th percentile are frame times. The cases
-/// leave one part out each, so their differences from "Full" show what the frame spends on it. Builds game/ into
-/// a temporary folder first. Needs a display: run under xvfb-run.
+/// leave one part out each, so their differences from "Full" show what the frame spends on it; on a busy machine
+/// <see cref="InterleavedCases"/> compares them fairly. Builds game/ into a temporary folder first. Needs a display:
+/// run under xvfb-run.
 /// </summary>
 [Config(typeof(FrameTimes))]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 50, iterationCount: 1000)]
@@ -26,8 +27,16 @@ namespace PetHost.Bench.Room;
 [MedianColumn]
 public class RoomFrameBenchmarks
 {
+    private const int FramesPerTurn = 10;
+    private static readonly string[] Cases = ["Full", "NoShadow", "NoLabel", "NoHud", "NoCat", "NoRoom"];
+
+    private readonly Dictionary<string, List<double>> frameTimes = Cases.ToDictionary(c => c, _ => new List<double>());
     private string folder = null!;
     private RoomWindowHost host = null!;
+    private SceneObject cat = null!;
+    private int interleavedFrame;
+    private SceneObject[]? hud;
+    private SceneObject? room;
 
     /// <summary>What the frame leaves out.</summary>
     [Params("Full", "NoShadow", "NoLabel", "NoHud", "NoCat", "NoRoom")]
@@ -58,19 +67,64 @@ public class RoomFrameBenchmarks
         // The cat's parts, the label and every start settle in a few frames; then frames run uncapped.
         Steps(20);
         host.World.Clock.TargetFrameRate = -1;
-        LeaveOut(shadow.SceneObject);
+        cat = shadow.SceneObject;
+        Apply(Case, true);
         Steps(5);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        foreach (var (name, times) in frameTimes)
+        {
+            if (times.Count > 0)
+            {
+                times.Sort();
+                Console.WriteLine($"// room frame {name}: median {times[times.Count / 2]:F2} ms, p99 {times[(int)(times.Count * 0.99)]:F2} ms over {times.Count} frames");
+            }
+        }
+
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 
     [Benchmark]
     public bool RoomFrame() => host.Step();
+
+    /// <summary>
+    /// The cases taken in turns inside one process, ten frames each (the first two of each turn left out), so a busy
+    /// machine slows every case alike; the per-case median and 99th percentile are printed when the run ends.
+    /// Run it with the "Full" case only: the others' leave-outs are what it switches.
+    /// </summary>
+    [Benchmark]
+    public void InterleavedCases()
+    {
+        if (Case != "Full")
+        {
+            return;
+        }
+
+        var turn = interleavedFrame / FramesPerTurn % Cases.Length;
+        if (interleavedFrame % FramesPerTurn == 0)
+        {
+            Apply(Cases[turn], true);
+        }
+
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        host.Step();
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (interleavedFrame % FramesPerTurn >= 2)
+        {
+            frameTimes[Cases[turn]].Add(elapsed);
+        }
+
+        if (interleavedFrame % FramesPerTurn == FramesPerTurn - 1)
+        {
+            Apply(Cases[turn], false);
+        }
+
+        interleavedFrame++;
+    }
 
     // Frame by frame: the host's Run ends the run after its frames.
     private void Steps(int frames)
@@ -84,25 +138,30 @@ public class RoomFrameBenchmarks
         }
     }
 
-    private void LeaveOut(SceneObject cat)
+    /// <summary>Leaves a case's part out (or puts it back).</summary>
+    private void Apply(string leaveOut, bool apply)
     {
-        switch (Case)
+        switch (leaveOut)
         {
             case "NoShadow":
-                cat.GetComponent<ShadowRenderer>()!.Enabled = false;
-                cat.GetComponent<PlanarShadow>()!.Enabled = false;
+                cat.GetComponent<ShadowRenderer>()!.Enabled = !apply;
+                cat.GetComponent<PlanarShadow>()!.Enabled = !apply;
                 break;
             case "NoLabel":
-                FindFirst<Canvas>(cat)!.SceneObject.SetActive(false);
+                FindFirst<Canvas>(cat, includeInactive: true)!.SceneObject.SetActive(!apply);
                 break;
             case "NoHud":
-                host.World.Find("UIRoot/NormalRoot/Room")!.SetActive(false);
+                // The room's own panel and the HUD bar over every screen.
+                hud ??= [.. new[] { "UIRoot/NormalRoot/Room", "UIRoot/FixedRoot/Hud" }.Select(host.World.Find).OfType<SceneObject>()];
+                Array.ForEach(hud, panel => panel.SetActive(!apply));
                 break;
             case "NoCat":
-                cat.SetActive(false);
+                cat.SetActive(!apply);
                 break;
             case "NoRoom":
-                host.World.Find("Room")!.SetActive(false);
+                // The 3D room's root (a panel of the UI has the same name).
+                room ??= host.World.Find("Room/Floor")!.Transform.Parent!.SceneObject;
+                room.SetActive(!apply);
                 break;
         }
     }
@@ -121,8 +180,8 @@ public class RoomFrameBenchmarks
         return null;
     }
 
-    private static T? FindFirst<T>(SceneObject under)
-        where T : Component => under.GetComponentsInChildren<T>().FirstOrDefault();
+    private static T? FindFirst<T>(SceneObject under, bool includeInactive)
+        where T : Component => under.GetComponentsInChildren<T>(includeInactive).FirstOrDefault();
 
     private sealed class FrameTimes : ManualConfig
     {
