@@ -11,6 +11,7 @@ internal static partial class GlStencil
 {
     private const string Library = "libGL.so.1";
     private const int StencilTest = 0x0B90;
+    private const int ScissorTest = 0x0C11;
     private const int PolygonOffsetFill = 0x8037;
     private const int StencilBufferBit = 0x0400;
     private const int NotEqual = 0x0205;
@@ -20,14 +21,26 @@ internal static partial class GlStencil
     private const int Equal = 0x0202;
     private const int Increment = 0x1E02;
 
-    /// <summary>Clears the stencil inside the scissor box and lets each pixel pass once until the next clear.</summary>
+    // Each call marks its pixels with a value of its own, so the marks of earlier calls need no clearing (a
+    // stencil clear of the whole view costs as much as the shadows); only when the values run out is it cleared.
+    private static int mark;
+
+    /// <summary>Lets each pixel pass once from now until the next call.</summary>
     public static void BeginOncePerPixel()
     {
-        glClearStencil(0);
         glStencilMask(0xFF);
-        glClear(StencilBufferBit);
+        if (++mark > 0xFF)
+        {
+            // All of it, not just this view's scissor box, so no old mark outside it can match a new one.
+            glDisable(ScissorTest);
+            glClearStencil(0);
+            glClear(StencilBufferBit);
+            glEnable(ScissorTest);
+            mark = 1;
+        }
+
         glEnable(StencilTest);
-        glStencilFunc(NotEqual, 1, 0xFF);
+        glStencilFunc(NotEqual, mark, 0xFF);
         glStencilOp(Keep, Keep, Replace);
         // Pulls the flattened triangles in front of the floor they lie on, so they do not fight it for depth.
         glEnable(PolygonOffsetFill);

@@ -59,7 +59,12 @@ public sealed class PlanarShadowWindowTests
             other.Transform.Position = new Vector3(-2.5f, 3, 0);
             other.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Blue };
 
-            world.Step();
+            // Later frames mark the stencil afresh without clearing it: the shadow must look the same there.
+            for (var frame = 0; frame < 300; frame++)
+            {
+                world.Step();
+            }
+
             var picture = window.CaptureScreen();
             Color32 At(Vector3 point)
             {
