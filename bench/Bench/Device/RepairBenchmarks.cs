@@ -42,7 +42,11 @@ public class RepairBenchmarks
     }
 
     [IterationSetup(Target = nameof(FirstStart))]
-    public void NoHost() => DisposeHost();
+    public void NoHost()
+    {
+        DisposeHost();
+        CollectSetupGarbage();
+    }
 
     [IterationCleanup(Target = nameof(FirstStart))]
     public void AfterFirstStart() => DisposeHost();
@@ -54,6 +58,7 @@ public class RepairBenchmarks
         DisposeHost();
         host = NewHost();
         BootToInitOk(host);
+        CollectSetupGarbage();
     }
 
     [IterationCleanup(Target = nameof(Repair))]
@@ -76,6 +81,14 @@ public class RepairBenchmarks
         }
 
         booted.RunUntil(() => booted.IsRestartPending ? false : InitOk(booted), FrameBudget, "Game.OnInitOK after the repair");
+    }
+
+    /// <summary>Neither measurement pays for collecting what its setup left behind.</summary>
+    private static void CollectSetupGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     private static void BootToInitOk(HeadlessGameHost started)
