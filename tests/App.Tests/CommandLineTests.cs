@@ -1,4 +1,5 @@
 using PetHost.Engine.Device;
+using PetHost.Host.Device.Ads;
 
 namespace PetHost.App.Tests;
 
@@ -33,6 +34,7 @@ public sealed class CommandLineTests
     [InlineData("only on the desktop profile", "run", "--source", "game")]
     [InlineData("unknown profile 'windows'", "run", "--profile", "windows")]
     [InlineData("unknown network '5g'", "run", "--network", "5g")]
+    [InlineData("'flaky' is not one of ok, slow, fail, nofill", "run", "--ads", "flaky")]
     [InlineData("takes FRAME:FILE", "run", "--dump", "shot.json")]
     [InlineData("frame 5 is never reached", "run", "--frames", "5", "--dump", "5:tree.json")]
     [InlineData("needs a window", "run", "--headless", "--screenshot", "1:a.png")]
@@ -56,7 +58,7 @@ public sealed class CommandLineTests
     {
         var options = RunOptions.Parse(
             ["--profile", "desktop", "--network", "none", "--hot-update", "http://127.0.0.1:8080/", "--frames", "9",
-             "--dump", "0:a.json", "--dump", "8:b.json", "--data", "d", "--headless"]);
+             "--dump", "0:a.json", "--dump", "8:b.json", "--data", "d", "--headless", "--ads", "nofill"]);
         Assert.Equal(DeviceProfileKind.Desktop, options.Profile);
         Assert.Equal(NetworkReachability.NotReachable, options.Network);
         Assert.Equal("http://127.0.0.1:8080", options.HotUpdateUrl);
@@ -64,6 +66,8 @@ public sealed class CommandLineTests
         Assert.Equal([(0, "a.json"), (8, "b.json")], options.Dumps);
         Assert.Equal("d", options.Data);
         Assert.True(options.Headless);
+        Assert.Equal(AdNetworkMode.NoFill, options.Ads);
+        Assert.Equal(AdNetworkMode.Ok, RunOptions.Parse([]).Ads);
     }
 
     [Fact]

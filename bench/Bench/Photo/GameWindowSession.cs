@@ -41,7 +41,7 @@ internal sealed class GameWindowSession : IDisposable
 
         // The cat stands on the room with its shadow once it is loaded and combined.
         Host.RunUntil(() => Host.World.RootObjects.Any(o => o.GetComponentsInChildren<ShadowRenderer>().Any()), 2000, "the room with its cat");
-        Host.Run(20);
+        Steps(20);
         Host.World.Clock.TargetFrameRate = -1;
     }
 
@@ -53,12 +53,22 @@ internal sealed class GameWindowSession : IDisposable
     /// <summary>Runs frames until a rewarded video is ready, then shows it.</summary>
     public void ShowAd()
     {
+        using var current = Host.World.MakeCurrent();
         Host.RunUntil(() => MSDManager.rewardVideoAdLoadSuccess, 2000, "a loaded ad");
         AdsManager.Instance.ShowRewardedVideo("bench", null);
-        Host.Run(5);
+        Steps(5);
         if (Host.AdNetwork.Overlay is null)
         {
             throw new InvalidOperationException("the ad did not show");
+        }
+    }
+
+    /// <summary>Runs frames one by one (a run with a frame limit would shut the world down at its end).</summary>
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
         }
     }
 

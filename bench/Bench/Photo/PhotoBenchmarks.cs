@@ -29,6 +29,7 @@ public class PhotoBenchmarks
     public void Setup()
     {
         session = new GameWindowSession(new AdNetworkSettings());
+        using var current = session.Host.World.MakeCurrent();
         manager = session.Host.World.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
         logo = new Texture2D(220, 120);
         code = QRCodeTexture.Create("https://pethost.example/cat");
@@ -45,6 +46,7 @@ public class PhotoBenchmarks
     [Benchmark]
     public Texture2D? CaptureScaleStamp()
     {
+        using var current = session.Host.World.MakeCurrent();
         manager.CaptureScreenshotWithLogoAndQRCode(logo, code, null);
         var picture = manager.textureWithLogoAndQRCode;
         EngineObject.DestroyImmediate(picture);

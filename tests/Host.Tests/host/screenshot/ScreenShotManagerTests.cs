@@ -10,6 +10,7 @@ using ZXing.QrCode;
 
 namespace PetHost.Host.Tests.Host.Screenshot;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class ScreenShotManagerTests
 {
     private const string Address = "https://pethost.example/game";
@@ -126,6 +127,22 @@ public sealed class ScreenShotManagerTests
         Assert.Equal((152, 76), (copy.Width, copy.Height));
         var corner = copy.GetPixels32(0, 0, 1, 1)[0];
         Assert.Equal(PhotoRig.Pattern(300, 500 - 76), (corner.R, corner.G, corner.B));
+    }
+
+    [Fact]
+    public void A_camera_region_is_saved_as_a_numbered_jpeg_in_the_data_folder()
+    {
+        using var rig = new PhotoRig();
+        using var console = new ConsoleCapture();
+        var capture = rig.World.CreateObject("Capture").AddComponent<CaptureCamera>();
+
+        var texture = capture.CaptureCameraCat(rig.Camera, new Rect(0, 0, 64, 32));
+
+        var path = Path.Combine(rig.Device.PersistentDataPath, "Screenshot2.jpg");
+        Assert.Equal((64, 32, 2), (texture.Width, texture.Height, capture.indxs));
+        Assert.Equal((64, 32), rig.Renderer.Rendered.Single());
+        Assert.Equal([0xFF, 0xD8], File.ReadAllBytes(path)[..2]);
+        Assert.Contains(console.Messages, m => m.Text == "截屏了一张照片: " + path);
     }
 
     private static Texture2D Solid(int width, int height, Color32 color)
