@@ -140,6 +140,7 @@ internal static class RunCommand
         }
 
         ScheduleDumps(world, options.Dumps);
+        using var hotReload = options.SourceFolder is { } sourceFolder ? new SourceHotReload(world, sourceFolder) : null;
         var frames = options.Frames ?? replay?.FramesToReplay;
         string? hashLine = null;
         if (replay != null)
@@ -202,6 +203,7 @@ internal static class RunCommand
 
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
+        LuaManager.SourceScriptFolder = Path.Combine(Path.GetFullPath(source), "lua");
         return true;
     }
 

@@ -82,6 +82,42 @@ public sealed class SourceAssetDatabase
     public T? LoadAsset<T>(string assetPath)
         where T : Asset => LoadAsset(assetPath, typeof(T)) as T;
 
+    /// <summary>
+    /// Takes in a changed file: a loaded texture gets the new pixels in place (so what draws it shows them and
+    /// backends upload them again); any other loaded asset at the path is forgotten, so its next load reads the
+    /// file. The file list is read anew too, for files that came or went.
+    /// </summary>
+    public void Reload(string assetPath)
+    {
+        ArgumentNullException.ThrowIfNull(assetPath);
+        var key = BundleFormat.NormalizePath(assetPath).TrimStart('/');
+        lock (gate)
+        {
+            files = null;
+            if (!loaded.TryGetValue(key, out var cached))
+            {
+                return;
+            }
+
+            if (cached is Texture2D texture && cached.IsAlive && Source(key) is var (_, read))
+            {
+                try
+                {
+                    if (texture.LoadImage(read()))
+                    {
+                        return;
+                    }
+                }
+                catch (IOException e)
+                {
+                    EngineLog.LogError($"Asset '{assetPath}' in {root} cannot be reloaded: {e.Message}");
+                }
+            }
+
+            loaded.Remove(key);
+        }
+    }
+
     /// <summary>Forgets loaded assets and the file list, so changed files load anew.</summary>
     public void Refresh()
     {

@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Framework.Lua;
 
@@ -9,6 +10,8 @@ namespace LuaFramework;
 /// </summary>
 public sealed class LuaManager : Manager
 {
+    private static readonly WorldSlot<string> SourceScriptFolderSlot = new();
+
     /// <summary>The running state; null before <see cref="BindLuaInterface"/> and after <see cref="Close"/>.</summary>
     public LuaRuntime? Lua { get; private set; }
 
@@ -43,6 +46,16 @@ public sealed class LuaManager : Manager
         Facade.BindScriptTypes(Lua);
     }
 
+    /// <summary>
+    /// Development runs: a folder searched before the package and the data folder, so scripts run straight from
+    /// the game's source and an edited one can be reloaded; none otherwise.
+    /// </summary>
+    public static string? SourceScriptFolder
+    {
+        get => SourceScriptFolderSlot.Value;
+        set => SourceScriptFolderSlot.Value = value;
+    }
+
     /// <summary>Sets the search paths, runs "Main.lua" and calls its <c>Main</c>.</summary>
     public void InitStart()
     {
@@ -52,6 +65,11 @@ public sealed class LuaManager : Manager
         }
 
         Lua!.SearchPaths.Clear();
+        if (SourceScriptFolder is { } source)
+        {
+            Lua.SearchPaths.Add(source);
+        }
+
         Lua.SearchPaths.Add(AppContentPath + "lua");
         Lua.SearchPaths.Add(DataPath + "LuaScripts/lua");
         if (Lua.DoFile("Main.lua") != null)

@@ -18,7 +18,7 @@ namespace PetHost.Framework.Lua;
 /// Host functions never raise Lua errors from managed code (a longjmp across managed frames is undefined
 /// behaviour); they return a sentinel and a message, and a small Lua wrapper raises the error instead.
 /// </remarks>
-public sealed class LuaRuntime : IDisposable
+public sealed partial class LuaRuntime : IDisposable
 {
     internal const string GlueChunkName = "=[host]";
     private const string GlueSource =
@@ -120,6 +120,7 @@ public sealed class LuaRuntime : IDisposable
             return Fail(l, top, "DoFile " + file);
         }
 
+        ranFiles.Add(file);
         return Finish(l, top, 0, "DoFile " + file);
     }
 

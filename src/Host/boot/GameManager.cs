@@ -1,3 +1,4 @@
+using com.pelk.plugin.res.loader.editor;
 using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Globalization;
@@ -69,7 +70,9 @@ public sealed class GameManager : Manager
     protected override void OnStart()
     {
         var device = DeviceProfile.Current;
-        if (!(device.IsEditor && OperatingSystem.IsWindows()))
+
+        // A run from the game's source folder is a developer's: its information and warnings stay on.
+        if (!(device.IsEditor && OperatingSystem.IsWindows()) && !EditorResourceSettings.InsideEditor)
         {
             EngineLog.LogEnabled = false;
         }

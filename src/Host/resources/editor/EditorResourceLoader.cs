@@ -111,6 +111,9 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         return EditorResourceSettings.InsideEditor ? sourceAssets.Load(rc.AssetPath, rc.LoadType) : null;
     }
 
+    /// <summary>Takes in a changed source file (its path below the source folder, "Assets/…/Paw.png").</summary>
+    public void ReloadSource(string assetPath) => sourceAssets.Reload(assetPath);
+
     /// <summary>Whether the development mode's source folder holds an asset at <paramref name="assetPath"/>.</summary>
     public bool HasAsset(string? assetPath) => EditorResourceSettings.InsideEditor && sourceAssets.Load(assetPath, IResConfig.DefaultLoadType) is not null;
 

@@ -33,6 +33,9 @@ internal sealed class SourceAssets
         return source.LoadAsset(assetPath, type) ?? (PanelSource(assetPath) is { } panel ? source.LoadAsset(panel, type) : null);
     }
 
+    /// <summary>Takes in a changed source file (its path below the source folder): see <see cref="SourceAssetDatabase.Reload"/>.</summary>
+    public void Reload(string assetPath) => database?.Reload(assetPath);
+
     /// <summary>Lets the scene manager open a source scene by its name or asset path; nothing when the source has no such scene.</summary>
     public void MakeSceneLoadable(SceneManager scenes, string sceneName)
     {
