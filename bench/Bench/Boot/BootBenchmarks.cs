@@ -8,7 +8,8 @@ namespace PetHost.Bench.Boot;
 /// <summary>
 /// The boot of the game with 2,000 extra scripts (about 20 MB) in its script archive: wall time from starting
 /// `pethost run --headless` to Game.OnInitOK on a fresh data folder (the first start, which extracts the
-/// archive) and on a data folder that already holds the scripts (a second start, which does not); and, on the
+/// archive) and on a data folder that already holds the scripts (a second start, which does not), against a
+/// .NET hello world process started to its exit; and, on the
 /// very archive the package carries, the extraction alone against Info-ZIP's `unzip -P`.
 /// </summary>
 /// <remarks>
@@ -35,6 +36,8 @@ public class BootBenchmarks
     private const string SecondStartMarker = "bench-not-extracted.txt";
 
     private BenchGame? game;
+    private HelloWorldProcess? hello;
+    private string helloFolder = "";
     private HeadlessRun? run;
     private string firstStartData = "";
     private string secondStartData = "";
@@ -66,8 +69,22 @@ public class BootBenchmarks
         File.WriteAllText(Path.Combine(ScriptFolder(secondStartData), SecondStartMarker), "");
     }
 
+    [GlobalSetup(Target = nameof(HelloWorld))]
+    public void SetupHelloWorld()
+    {
+        helloFolder = Directory.CreateTempSubdirectory("pethost-bench-hello-").FullName;
+        hello = HelloWorldProcess.Build(helloFolder);
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => game?.Dispose();
+    public void Cleanup()
+    {
+        game?.Dispose();
+        if (helloFolder.Length > 0)
+        {
+            DeleteFolder(helloFolder);
+        }
+    }
 
     [IterationSetup(Target = nameof(FirstStart))]
     public void RemoveFirstStartData() => DeleteFolder(firstStartData);
@@ -101,6 +118,10 @@ public class BootBenchmarks
     public void CheckExtraction() => CheckScriptCount(extractionTarget);
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory(BootCategory)]
+    public void HelloWorld() => (hello ?? throw new InvalidOperationException("the hello world is not built")).Run();
+
+    [Benchmark]
     [BenchmarkCategory(BootCategory)]
     public void FirstStart() => StartToInitOk(firstStartData);
 

@@ -1,14 +1,18 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using PetHost.Framework.Lua;
 
 namespace PetHost.Bench.Lua;
 
 /// <summary>
-/// One million calls each way through our bindings against raw NLua in the same run: Lua calling a
-/// method of a registered host object, and the host calling a Lua function. Figures are per call.
+/// One million calls each way through our bindings against a raw KeraLua binding and NLua in the same run: Lua calling a
+/// method of a registered host object, and the host calling a Lua function. The baseline of each way is a
+/// hand-written KeraLua binding (<see cref="RawKeraLuaCalls"/>). Figures are per call.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class LuaCallBenchmarks
 {
     private const int Calls = 1_000_000;
@@ -18,6 +22,7 @@ public class LuaCallBenchmarks
         function CallHost(n) local t = target for i = 1, n do t:Add(i) end end
         """;
 
+    private RawKeraLuaCalls raw = null!;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaCallHost = null!;
     private NLua.LuaFunction nluaSink = null!;
@@ -28,6 +33,7 @@ public class LuaCallBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        raw = new RawKeraLuaCalls(Script);
         nlua = new NLua.Lua();
         nlua["target"] = new BenchTarget();
         nlua.DoString(Script);
@@ -50,9 +56,24 @@ public class LuaCallBenchmarks
         nluaCallHost.Dispose();
         nluaSink.Dispose();
         nlua.Dispose();
+        raw.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("into host")]
+    public void Raw_Lua_calls_host() => raw.CallHost(Calls);
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("out of host")]
+    public void Raw_host_calls_Lua()
+    {
+        for (var i = 0; i < Calls; i++)
+        {
+            raw.CallSink(i);
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Calls)]
     [BenchmarkCategory("into host")]
     public void NLua_Lua_calls_host() => nluaCallHost.Call(Calls);
 

@@ -1,24 +1,30 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using com.pelk.plugin.res.callback;
 using com.pelk.plugin.res.loader.bundle;
+using PetHost.Bench.Compare;
 
 namespace PetHost.Bench.Resources;
 
 /// <summary>
-/// 2,000 queued requests over 200 bundles with shared dependencies, through the resource manager facade
-/// on the manual clock, from cold (no bundle loaded) to the last report. Besides the time, each run
-/// prints the frames it took, requests per second and its longest tick.
+/// 2,000 to 32,000 queued requests over 200 bundles with shared dependencies, through the resource manager
+/// facade on the manual clock, from cold (no bundle loaded) to the last report. Besides the time, each run
+/// prints the frames it took, requests per second and its longest tick, and records the worst tick of all
+/// runs (the first, cold one included) for the comparison.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class LoaderQueueBenchmarks
 {
-    private const int Requests = 2000;
     private readonly List<(int Frames, double Seconds, double LongestTickMs, int LongestAt, bool CollectedInIt)> runs = [];
     private LoaderBenchContent content = null!;
     private ResourceCallback.DelegateResourceCallBack onReport = null!;
     private int reported;
+
+    [Params(2000, 8000, 32000)]
+    public int Requests { get; set; }
 
     /// <summary>The queue the requests wait in: the default one (one request per wave) or the priority one (six).</summary>
     [Params(0, 1)]
@@ -45,13 +51,16 @@ public class LoaderQueueBenchmarks
         var longest = runs.Select(r => r.LongestTickMs).Order().ToList();
         var worst = runs.MaxBy(r => r.LongestTickMs);
         Console.WriteLine(
-            $"// priority {Priority}: frames to finish median {frames[frames.Count / 2]} (min {frames[0]}, max {frames[^1]}); " +
+            $"// {Requests} requests, priority {Priority}: frames to finish median {frames[frames.Count / 2]} (min {frames[0]}, max {frames[^1]}); " +
             $"requests per second median {perSecond[perSecond.Count / 2]:F0}; longest tick of a run median {longest[longest.Count / 2]:F2} ms, " +
             $"worst {worst.LongestTickMs:F2} ms (run {runs.IndexOf(worst) + 1} of {runs.Count}, frame {worst.LongestAt}, collection during it: {worst.CollectedInIt})");
+        BenchFigures.Record(LongestTickFigure(Requests, Priority), worst.LongestTickMs);
         content.Dispose();
     }
 
-    [Benchmark(Description = "2,000 requests over 200 bundles, cold")]
+    public static string LongestTickFigure(int requests, int priority) => $"loader.{requests}.priority{priority}.longest-tick-ms";
+
+    [Benchmark(Description = "requests over 200 bundles, cold")]
     public int QueueAndReport()
     {
         reported = 0;
@@ -84,7 +93,7 @@ public class LoaderQueueBenchmarks
             }
 
             frames++;
-            if (frames > 100_000)
+            if (frames > 50 * Requests)
             {
                 throw new InvalidOperationException($"only {reported} of {Requests} reported");
             }

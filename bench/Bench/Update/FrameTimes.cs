@@ -7,6 +7,8 @@ internal sealed class FrameTimes
 {
     private readonly List<double> milliseconds = [];
 
+    public int Count => milliseconds.Count;
+
     public void Add(TimeSpan work) => milliseconds.Add(work.TotalMilliseconds);
 
     public string Summary(string what)

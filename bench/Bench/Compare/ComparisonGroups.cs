@@ -1,0 +1,74 @@
+using PetHost.App.Tests.Update;
+using PetHost.Bench.Boot;
+using PetHost.Bench.Formats;
+using PetHost.Bench.Lua;
+using PetHost.Bench.Resources;
+using PetHost.Bench.Update;
+using static PetHost.Bench.Compare.BenchResults;
+
+namespace PetHost.Bench.Compare;
+
+/// <summary>One benchmark class of the comparison, what it needs to run, and the rows it gives.</summary>
+internal sealed record ComparisonGroup(string Name, Type Benchmark, Func<string?> MissingNeed, Func<BenchResults, IEnumerable<ComparisonRow>> Rows);
+
+/// <summary>The rows of the side-by-side table, grouped by the benchmark class that measures them.</summary>
+internal static class ComparisonGroups
+{
+    private static readonly int[] LoaderSizes = [2000, 8000, 32000];
+
+    public static IReadOnlyList<ComparisonGroup> All { get; } =
+    [
+        new("xxhash", typeof(XXHash32Benchmarks), () => null, r =>
+        [
+            ComparisonRow.Timed("xxHash32, 64 B", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 64)), r.Median("Library", ("Size", 64)), new SpeedAtLeast(0.98)),
+            ComparisonRow.Timed("xxHash32, 1 MiB", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 1 << 20)), r.Median("Library", ("Size", 1 << 20)), new SpeedAtLeast(0.98)),
+        ]),
+        new("lua", typeof(LuaCallBenchmarks), () => null, r =>
+        [
+            ComparisonRow.Timed("Lua -> host method call", "raw KeraLua", r.Median("Raw_Lua_calls_host"), r.Median("Ours_Lua_calls_host"), new TimeAtMost(1.3)),
+            ComparisonRow.Timed("host -> Lua function call", "raw KeraLua", r.Median("Raw_host_calls_Lua"), r.Median("Ours_host_calls_Lua"), new TimeAtMost(1.2)),
+        ]),
+        new("boot", typeof(BootBenchmarks), () => NeedsTools("unzip") ?? NeedsReleaseHost(), r =>
+        [
+            ComparisonRow.Timed("first start to Game.OnInitOK (2,000 extra scripts)", ".NET hello world", r.Median("HelloWorld"), r.Median("FirstStart"), new TimeAtMost(6)),
+            ComparisonRow.Timed("second start to Game.OnInitOK (2,000 extra scripts)", ".NET hello world", r.Median("HelloWorld"), r.Median("SecondStart"), new TimeAtMost(4)),
+            ComparisonRow.Timed("script archive extraction (2,000 scripts)", "unzip -P", r.Median("Unzip"), r.Median("Extract"), new NoGoal()),
+        ]),
+        new("update", typeof(SmallFileUpdateBenchmarks), () => NginxServer.Executable == null ? "nginx is not installed" : NeedsTools("curl"), r =>
+        [
+            ComparisonRow.Timed("update of 1,000 files of 64 KiB, back to back", "curl -Z --parallel-max 1", r.Median("CurlOneAtATime"), r.Median("DownloadBackToBack"), new SpeedAtLeast(0.8)),
+            ComparisonRow.Figure("frames per file of that update", r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure),
+                Invariant($"{r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure):0.00}"), new FigureAtMost(2, "frames")),
+        ]),
+        new("loader", typeof(LoaderQueueBenchmarks), () => null, LoaderRows),
+    ];
+
+    private static IEnumerable<ComparisonRow> LoaderRows(BenchResults r)
+    {
+        foreach (var priority in new[] { 0, 1 })
+        {
+            foreach (var (requests, limit) in new[] { (8000, 5.0), (32000, 20.0) })
+            {
+                var worst = r.Worst(LoaderQueueBenchmarks.LongestTickFigure(requests, priority));
+                yield return ComparisonRow.Figure(Invariant($"loader longest tick, {requests:N0} requests, priority {priority}, every run"), worst, Invariant($"{worst:0.00} ms"), new FigureAtMost(limit, "ms"));
+            }
+
+            double PerRequest(int requests) => r.Median("QueueAndReport", ("Requests", requests), ("Priority", priority)) / requests;
+            yield return ComparisonRow.Timed(Invariant($"loader cost per request, {LoaderSizes[^1]:N0} requests, priority {priority}"),
+                Invariant($"ours at {LoaderSizes[0]:N0}"), PerRequest(LoaderSizes[0]), PerRequest(LoaderSizes[^1]), new TimeAtMost(1.5));
+        }
+    }
+
+    private static string? NeedsTools(params string[] tools)
+    {
+        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator);
+        var missing = tools.Where(tool => !path.Any(folder => File.Exists(Path.Combine(folder, tool)))).ToList();
+        return missing.Count == 0 ? null : $"{string.Join(", ", missing)} not on the PATH";
+    }
+
+    private static string? NeedsReleaseHost()
+    {
+        var exe = Path.Combine(BenchGame.FindRepository(), "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
+        return File.Exists(exe) ? null : "no Release build of pethost (dotnet build -c Release src/App)";
+    }
+}
