@@ -40,3 +40,7 @@ CONTENT_PACKAGES=(librsvg2-bin)
 
 # espeak-ng speaks the voice tests' sample file; sox pads it and checks the recorder's WAV files.
 VOICE_TEST_PACKAGES=(espeak-ng sox)
+
+# The other peers of bench/compare: Info-ZIP against the script extraction, Debian's Lua against our runtime,
+# and Xvfb for the window rows when there is no display.
+COMPARE_PEER_PACKAGES=(unzip lua5.4 xvfb xauth)

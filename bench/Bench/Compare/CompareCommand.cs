@@ -31,13 +31,18 @@ internal static class CompareCommand
             }
         }
 
+        // One run for every class, so BenchmarkDotNet builds its benchmark program once.
+        var summaries = runs.Count == 0 ? [] : BenchmarkRunner.Run(runs.Select(g => g.Benchmark).ToArray());
+        var figures = BenchFigures.Read(figuresFile);
         var rows = new List<ComparisonRow>();
         foreach (var group in runs)
         {
-            var summary = BenchmarkRunner.Run(group.Benchmark);
+            var summary = summaries.FirstOrDefault(s => s.BenchmarksCases.Any(c => c.Descriptor.Type == group.Benchmark));
             try
             {
-                rows.AddRange(group.Rows(new BenchResults(summary, BenchFigures.Read(figuresFile))).ToList());
+                rows.AddRange(summary == null
+                    ? throw new InvalidOperationException("it gave no summary")
+                    : group.Rows(new BenchResults(summary, figures)).ToList());
             }
             catch (InvalidOperationException failure)
             {

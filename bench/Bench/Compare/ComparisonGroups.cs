@@ -4,6 +4,7 @@ using PetHost.Bench.Formats;
 using PetHost.Bench.Lua;
 using PetHost.Bench.Resources;
 using PetHost.Bench.Update;
+using PetHost.Bench.Window;
 using static PetHost.Bench.Compare.BenchResults;
 
 namespace PetHost.Bench.Compare;
@@ -41,6 +42,15 @@ internal static class ComparisonGroups
                 Invariant($"{r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure):0.00}"), new FigureAtMost(2, "frames")),
         ]),
         new("loader", typeof(LoaderQueueBenchmarks), () => null, LoaderRows),
+        new("lua-workload", typeof(LuaWorkloadBenchmarks), () => NeedsTools("lua5.4"), r =>
+        [
+            ComparisonRow.Timed("pure Lua workload (table inserts, field updates, calls)", "raw KeraLua", r.Median("Raw_KeraLua"), r.Median("Ours"), new NoGoal()),
+            ComparisonRow.Timed("the same workload (lua5.4 includes its process start)", "lua5.4", r.Median("Debian_lua54"), r.Median("Ours"), new NoGoal()),
+        ]),
+        new("window", typeof(WindowDrawBenchmarks), () => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? null : "no display (run under xvfb-run)", r =>
+        [
+            ComparisonRow.Timed("a drawn frame of the draw-list scene", "raw Raylib", r.Median("RawRaylibFrame"), r.Median("DrawListFrame"), new NoGoal()),
+        ]),
     ];
 
     private static IEnumerable<ComparisonRow> LoaderRows(BenchResults r)
