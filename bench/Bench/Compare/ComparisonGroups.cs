@@ -38,8 +38,8 @@ internal static class ComparisonGroups
         new("update", typeof(SmallFileUpdateBenchmarks), () => NginxServer.Executable == null ? "nginx is not installed" : NeedsTools("curl"), r =>
         [
             ComparisonRow.Timed("update of 1,000 files of 64 KiB, back to back", "curl -Z --parallel-max 1", r.Median("CurlOneAtATime"), r.Median("DownloadBackToBack"), new SpeedAtLeast(0.8)),
-            ComparisonRow.Figure("frames per file of that update", r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure),
-                Invariant($"{r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure):0.00}"), new FigureAtMost(2, "frames")),
+            ComparisonRow.Figure("frames per file of that update at 50 fps", r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure),
+                Invariant($"{r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure):0.00}"), new FigureAtMost(3, "frames")),
         ]),
         new("loader", typeof(LoaderQueueBenchmarks), () => null, LoaderRows),
         new("lua-workload", typeof(LuaWorkloadBenchmarks), () => NeedsTools("lua5.4"), r =>

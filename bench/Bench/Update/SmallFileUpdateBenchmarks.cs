@@ -9,8 +9,10 @@ namespace PetHost.Bench.Update;
 
 /// <summary>
 /// An update of 1,000 files of 64 KiB (one chunk each) from nginx on loopback, frames back to back, against curl
-/// fetching the same files one at a time (`-Z --parallel-max 1`, the engine's one-file-at-a-time rule). Each run
-/// prints, and records for the comparison, the frames the engine spent per file.
+/// fetching the same files one at a time (`-Z --parallel-max 1`, the engine's one-file-at-a-time rule). Before
+/// the runs, one download paced at 50 frames a second (frames far longer than a loopback request, as in the
+/// game) prints, and records for the comparison, the frames the engine spent per file: the download rules
+/// let a one-chunk file take at most three (queue and start it; sort out the ended request; collect it).
 /// </summary>
 /// <remarks>Needs nginx and curl (the Debian packages). The engine writes to disk; curl writes to /dev/null.</remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
@@ -21,6 +23,7 @@ public class SmallFileUpdateBenchmarks
     private const int Files = 1000;
     private const int FileSize = 64 * 1024;
     private const int Concurrent = 4;
+    private const int FramesPerSecond = 50;
     private UpdateSetFixture set = null!;
     private DeviceProfile device = null!;
     private string curlConfig = string.Empty;
@@ -31,11 +34,20 @@ public class SmallFileUpdateBenchmarks
         set = new UpdateSetFixture(Files, FileSize);
         device = set.Device;
         curlConfig = Path.Combine(Path.GetDirectoryName(set.Data)!, "curl.config");
-        using var config = new StreamWriter(curlConfig);
-        foreach (var item in set.Items)
+        using (var config = new StreamWriter(curlConfig))
         {
-            config.WriteLine($"url = \"{set.Url}/{item.name}\"\noutput = \"/dev/null\"");
+            foreach (var item in set.Items)
+            {
+                config.WriteLine($"url = \"{set.Url}/{item.name}\"\noutput = \"/dev/null\"");
+            }
         }
+
+        set.EmptyData();
+        var paced = new UpdateRun(device);
+        paced.Download(set.Url, Concurrent, FramesPerSecond);
+        var perFile = (double)paced.Frames.Count / Files;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {Files} files of 64 KiB at {FramesPerSecond} fps: {perFile:0.00} frames per file; ") + paced.Frames.Summary("frames"));
+        BenchFigures.Record(FramesPerFileFigure, perFile);
     }
 
     [GlobalCleanup]
@@ -57,9 +69,7 @@ public class SmallFileUpdateBenchmarks
     {
         var run = new UpdateRun(device);
         run.Download(set.Url, Concurrent, framesPerSecond: 0);
-        var perFile = (double)run.Frames.Count / Files;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {Files} files of 64 KiB: {perFile:0.00} frames per file; ") + run.Frames.Summary("frames"));
-        BenchFigures.Record(FramesPerFileFigure, perFile);
+        Console.WriteLine("// back to back: " + run.Frames.Summary("frames"));
         return run.BytesTransferred;
     }
 }

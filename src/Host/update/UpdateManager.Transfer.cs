@@ -146,6 +146,8 @@ public sealed partial class UpdateManager
                     continue;
                 }
 
+                // Sorting out the requests that ended during this frame first writes their chunks now, not a frame later.
+                taskManager.Update();
                 if (!WriteFinishedChunks(ref chunkFinished))
                 {
                     manager.FailDownload("write error");
@@ -160,6 +162,11 @@ public sealed partial class UpdateManager
                 ResumeDueRetries();
                 taskManager.Update();
                 manager.SetProgress(manager.bytesDownloaded, manager.downloadSize);
+                if (chunkFinished >= chunkCount)
+                {
+                    // The file is whole: the next one is opened and requested in this same frame.
+                    break;
+                }
 
                 // Resuming after this frame's routines have run lets a request that completed
                 // during the frame free its slot for the next request in the same frame.
