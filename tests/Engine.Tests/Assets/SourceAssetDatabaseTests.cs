@@ -43,6 +43,27 @@ public sealed class SourceAssetDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_image_is_reloaded_into_the_same_texture_and_other_changed_assets_load_anew()
+    {
+        var database = new SourceAssetDatabase(folder);
+        var icon = database.LoadAsset<Texture2D>("Assets/_Resource/UI/Icon.png")!;
+        var config = database.LoadAsset<TextAsset>("Assets/_Resource/Config/BuildConfig.txt")!;
+        var uploads = icon.UpdateCount;
+
+        Write("Assets/_Resource/UI/Icon.png", new Texture2D(8, 3).EncodeToPng());
+        Write("Assets/_Resource/Config/BuildConfig.txt", "{\"appVer\":\"2.0\"}");
+        database.Reload("Assets/_Resource/UI/Icon.png");
+        database.Reload("assets/_resource/config/buildconfig.txt");
+
+        Assert.Same(icon, database.LoadAsset<Texture2D>("Assets/_Resource/UI/Icon.png"));
+        Assert.Equal((8, 3), (icon.Width, icon.Height));
+        Assert.NotEqual(uploads, icon.UpdateCount);
+        var reread = database.LoadAsset<TextAsset>("Assets/_Resource/Config/BuildConfig.txt")!;
+        Assert.NotSame(config, reread);
+        Assert.Equal("{\"appVer\":\"2.0\"}", reread.Text);
+    }
+
+    [Fact]
     public void Missing_outside_and_undecodable_files_give_none()
     {
         var database = new SourceAssetDatabase(folder);
