@@ -2,6 +2,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Storage;
 using PetHost.Framework.Lua;
+using PetHost.Host.Boot;
 using PetHost.Host.Hosting;
 
 namespace PetHost.App;
@@ -85,6 +86,33 @@ internal static class LuaCommand
         throw new UsageException("lua needs a script FILE");
     }
 
+    /// <summary>
+    /// The settings scripts read through AppConst and Util: the built package's, else the game folder's, as a run
+    /// from this folder would have them; the host's defaults where neither is there.
+    /// </summary>
+    private static void ApplyGameSettings()
+    {
+        var source = Path.Combine(RunCommand.GameFolder, GameSettings.FileName);
+        var settings = File.Exists(RunCommand.DefaultPackage) ? PackageData.ReadSettings(RunCommand.DefaultPackage)
+            : File.Exists(source) ? ReadSettingsFile(source)
+            : null;
+        settings?.Apply();
+    }
+
+    private static GameSettings? ReadSettingsFile(string path)
+    {
+        try
+        {
+            using var file = File.OpenRead(path);
+            return GameSettings.Parse(file);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"pethost lua: {path}: {e.Message}");
+            return null;
+        }
+    }
+
     private static int RunScript(string script, string[] scriptArgs, string data, int frames, TextWriter stdout)
     {
         using var host = new HeadlessGameHost(new GameHostOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
@@ -99,9 +127,12 @@ internal static class LuaCommand
             return CommandLine.Failure;
         }
 
-        var facade = new AppFacade();
+        // The classes and managers of a real run, but no game manager (no boot, no extraction) and, with no scene,
+        // no loading screen to drive.
+        var facade = GameHost.CreateStandardFramework();
         facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
-        HostScriptTypes.AddTo(facade);
+        facade.UseManager(ManagerName.LoadingUI, typeof(PlaceholderManager));
+        ApplyGameSettings();
         facade.StartUp(world.CreateObject("pethost"));
         var lua = facade.GetManager<LuaManager>(ManagerName.Lua) ?? throw new InvalidOperationException("no Lua manager");
         // The engine console already wrote the error with its traceback to standard error.

@@ -24,6 +24,23 @@ public sealed class LuaCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_game_classes_of_a_run_are_bound_with_the_game_folder_settings_and_nothing_complains()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "game"));
+        File.WriteAllText(Path.Combine(folder, "game", "settings.json"), """{"archivePassword": "pw-lua", "panelBundleExtension": ".ab"}""");
+        Script("classes.lua", """
+            local F = LuaFramework
+            print(F.ResourceManager ~= nil, F.PanelManager ~= nil, F.SoundManager ~= nil, F.AppConst.LuaPackFixPassWorld, F.AppConst.ExtName)
+            """);
+
+        var (code, output, error) = PethostProcess.Run(folder, "lua", "classes.lua");
+
+        Assert.True(code == 0, error);
+        Assert.Equal("true\ttrue\ttrue\tpw-lua\t.ab", output.Trim());
+        Assert.DoesNotContain("[error]", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Engine_types_are_reachable_under_the_Engine_table()
     {
         Script("engine.lua", """
