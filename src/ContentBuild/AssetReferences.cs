@@ -9,11 +9,11 @@ internal static class AssetReferences
     /// <summary>
     /// The referenced asset paths of a description: <c>{"asset": path}</c> values anywhere in templates and
     /// scenes, a sprite's "texture", a material's "textures" and the "clip" of each of an animator
-    /// controller's "states". Other kinds refer to nothing.
+    /// controller's "states" and a video clip's "frames". Other kinds refer to nothing.
     /// </summary>
     public static IEnumerable<string> Find(AssetKind kind, string sourcePath, byte[] bytes)
     {
-        if (kind is not (AssetKind.Template or AssetKind.Scene or AssetKind.Sprite or AssetKind.Material or AssetKind.AnimatorController))
+        if (kind is not (AssetKind.Template or AssetKind.Scene or AssetKind.Sprite or AssetKind.Material or AssetKind.AnimatorController or AssetKind.VideoClip))
         {
             return [];
         }
@@ -33,6 +33,9 @@ internal static class AssetReferences
                 found.AddRange(states.EnumerateArray()
                     .Where(state => state.ValueKind == JsonValueKind.Object && state.TryGetProperty("clip", out var clip) && clip.ValueKind == JsonValueKind.String)
                     .Select(state => state.GetProperty("clip").GetString()!));
+                break;
+            case AssetKind.VideoClip when root.ValueKind == JsonValueKind.Object && root.TryGetProperty("frames", out var frames) && frames.ValueKind == JsonValueKind.Array:
+                found.AddRange(frames.EnumerateArray().Where(f => f.ValueKind == JsonValueKind.String).Select(f => f.GetString()!));
                 break;
             case AssetKind.Template or AssetKind.Scene:
                 Walk(root, found);

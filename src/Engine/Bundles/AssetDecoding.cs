@@ -19,6 +19,7 @@ internal static class AssetDecoding
         AssetKind.Scene => typeof(SceneAsset),
         AssetKind.AnimationClip => typeof(AnimationClip),
         AssetKind.AnimatorController => typeof(AnimatorController),
+        AssetKind.VideoClip => typeof(Video.VideoClip),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
@@ -46,6 +47,7 @@ internal static class AssetDecoding
                 payload,
                 // Checking a payload without bundles: any clip path stands for an empty clip.
                 resolve is null ? path => new AnimationClip(path, []) : path => resolve(path, typeof(AnimationClip)) as AnimationClip),
+            AssetKind.VideoClip => VideoClipCodec.Decode(assetPath, name, payload, resolve),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
         asset.Name = name;

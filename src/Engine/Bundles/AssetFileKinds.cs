@@ -3,7 +3,7 @@ namespace PetHost.Engine.Bundles;
 /// <summary>
 /// Which asset kind a source file becomes, by its extension: images are textures, sounds are audio clips,
 /// ".prefab" templates, ".scene" scenes, ".mat" materials, ".sprite" sprites, ".mesh" meshes, ".anim" animation
-/// clips, ".controller" animator controllers, and every
+/// clips, ".controller" animator controllers, ".video" video clips, and every
 /// other file a text asset (its bytes as they are).
 /// </summary>
 public static class AssetFileKinds
@@ -24,6 +24,7 @@ public static class AssetFileKinds
         [".mesh"] = AssetKind.Mesh,
         [".anim"] = AssetKind.AnimationClip,
         [".controller"] = AssetKind.AnimatorController,
+        [".video"] = AssetKind.VideoClip,
     };
 
     /// <summary>The kind a file at this asset path is stored as.</summary>

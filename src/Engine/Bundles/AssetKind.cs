@@ -32,4 +32,7 @@ public enum AssetKind : byte
 
     /// <summary>An animator controller (JSON): named states naming their clips by asset path.</summary>
     AnimatorController = 10,
+
+    /// <summary>A video clip description (JSON): its frame rate and its frames' textures by asset path.</summary>
+    VideoClip = 11,
 }

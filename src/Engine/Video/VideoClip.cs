@@ -8,7 +8,7 @@ namespace PetHost.Engine.Video;
 /// </summary>
 public sealed class VideoClip : Asset
 {
-    private readonly byte[][] pngFrames;
+    private readonly byte[]?[] pngFrames;
     private readonly Texture2D?[] decoded;
 
     /// <summary>A clip of PNG frames shown <paramref name="frameRate"/> times a second.</summary>
@@ -32,6 +32,17 @@ public sealed class VideoClip : Asset
         FrameRate = frameRate;
     }
 
+    /// <summary>A clip of textures already decoded (a ".video" asset's frames) shown <paramref name="frameRate"/> times a second.</summary>
+    /// <exception cref="ArgumentException">No frames, or a frame rate that is not positive.</exception>
+    public VideoClip(string name, IReadOnlyList<Texture2D> frames, double frameRate)
+        : this(name, new byte[frames?.Count ?? 0][], frameRate)
+    {
+        for (var i = 0; i < frames!.Count; i++)
+        {
+            decoded[i] = frames[i] ?? throw new ArgumentException($"frame {i} is missing", nameof(frames));
+        }
+    }
+
     /// <summary>Frames a second.</summary>
     public double FrameRate { get; }
 
@@ -47,6 +58,6 @@ public sealed class VideoClip : Asset
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, FrameCount);
-        return decoded[index] ??= Texture2D.FromPng($"{Name}#{index}", pngFrames[index]);
+        return decoded[index] ??= Texture2D.FromPng($"{Name}#{index}", pngFrames[index]!);
     }
 }

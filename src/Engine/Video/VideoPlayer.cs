@@ -11,6 +11,8 @@ namespace PetHost.Engine.Video;
 /// <see cref="RawImage"/> on the same object (or <see cref="TargetImage"/>) shows it.
 /// </summary>
 /// <remarks>
+/// <para>Clips come from ".video" assets (a frame rate and PNG frame textures by asset path, which the content
+/// build bundles like any other asset) or are made from PNG images at run time.</para>
 /// <para>Use: set <see cref="Clip"/> (and <see cref="IsLooping"/>), call <see cref="Play"/>; <see cref="Pause"/>
 /// keeps the position, <see cref="Stop"/> goes back to the start. Time advances with the game's unscaled frame
 /// time, so a paused game (time scale 0) still plays an advert.</para>

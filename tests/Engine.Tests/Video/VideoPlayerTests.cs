@@ -89,7 +89,7 @@ public sealed class VideoPlayerTests : IDisposable
     [Fact]
     public void A_clip_needs_frames_and_a_positive_rate()
     {
-        Assert.Throws<ArgumentException>(() => new VideoClip("empty", [], 10));
+        Assert.Throws<ArgumentException>(() => new VideoClip("empty", Array.Empty<byte[]>(), 10));
         Assert.Throws<ArgumentException>(() => new VideoClip("still", [Png(Color.Red)], 0));
     }
 
