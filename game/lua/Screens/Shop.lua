@@ -23,14 +23,9 @@ local function Say(self, key, args)
   self.messageLeft = MessageTime
 end
 
--- Draws every graphic of a row through the grey material, or plainly again.
+-- Draws every graphic of a row in grey ("Custom/UI-Gray"), or plainly again.
 local function SetGrey(self, row, grey)
-  local material = grey and self.grey or nil
-  for _, kind in ipairs({ "Image", "Text" }) do
-    for _, node in ipairs(LuaFramework.Util.ChildByType(row.Transform, kind, true)) do
-      node.SceneObject:GetComponent(Engine[kind]).Material = material
-    end
-  end
+  LuaFramework.GrayGroup.SetGray(row, grey)
 end
 
 -- Names, counts, prices and the grey of what cannot be afforded, for every row.
@@ -104,7 +99,6 @@ function Shop:Build()
 end
 
 function Shop:OnCreate()
-  self.grey = Engine.Material("Custom/UI-Gray")
   self:OnClick("Close", function() Screens.Back() end)
   Items.Load(function() self:Build() end)
 end
