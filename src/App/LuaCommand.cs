@@ -15,9 +15,12 @@ internal static class LuaCommand
 {
     public const string Usage = """
         usage: pethost lua [--data DIR] [--frames N] FILE [ARGS...]
+               pethost lua --api
           runs FILE in a headless host with the host classes bound; arg holds FILE (arg[0]) and ARGS
           --data DIR   the persistent-data folder (default: a fresh temporary folder)
           --frames N   then runs N frames on the fixed-step clock, so callbacks, loads and tweens complete
+          --api        prints every namespace, type and member scripts can reach, with signatures
+                       (the text of docs/lua-api.md)
         """;
 
     // Sets the standalone interpreter's `arg` table and routes print through the host's standard output.
@@ -35,6 +38,11 @@ internal static class LuaCommand
 
     public static int Execute(IReadOnlyList<string> args, TextWriter stdout)
     {
+        if (args is ["--api"])
+        {
+            return PrintApi(stdout);
+        }
+
         var (data, frames, script, scriptArgs) = Parse(args);
         if (!File.Exists(script))
         {
@@ -76,6 +84,8 @@ internal static class LuaCommand
                     break;
                 case "--frames":
                     throw new UsageException("--frames needs a value");
+                case "--api":
+                    throw new UsageException("--api takes no other arguments");
                 case { } option when option.StartsWith("--", StringComparison.Ordinal):
                     throw new UsageException($"unknown option '{option}'");
                 default:
@@ -84,6 +94,41 @@ internal static class LuaCommand
         }
 
         throw new UsageException("lua needs a script FILE");
+    }
+
+    /// <summary>The framework of a run started in the world, with its Lua state bound.</summary>
+    private static LuaManager StartFramework(World world)
+    {
+        // The classes and managers of a real run, but no game manager (no boot, no extraction) and, with no scene,
+        // no loading screen to drive.
+        var facade = GameHost.CreateStandardFramework();
+        facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
+        facade.UseManager(ManagerName.LoadingUI, typeof(PlaceholderManager));
+        ApplyGameSettings();
+        facade.StartUp(world.CreateObject("pethost"));
+        var lua = facade.GetManager<LuaManager>(ManagerName.Lua) ?? throw new InvalidOperationException("no Lua manager");
+        lua.BindLuaInterface();
+        lua.Lua!.Bindings.Register(typeof(ScriptConsole), "pethost");
+        return lua;
+    }
+
+    /// <summary>Prints the Lua API listing of the bindings a script gets.</summary>
+    private static int PrintApi(TextWriter stdout)
+    {
+        var data = Directory.CreateTempSubdirectory("pethost-lua-").FullName;
+        try
+        {
+            using var host = new HeadlessGameHost(new GameHostOptions { PackagePath = RunCommand.DefaultPackage, DataDirectory = data });
+            var lua = StartFramework(host.World);
+            stdout.Write(LuaApiDocument.Write(lua.Lua!.Bindings.DescribeApi()));
+            stdout.Flush();
+            host.World.Shutdown();
+            return CommandLine.Ok;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     /// <summary>
@@ -127,20 +172,11 @@ internal static class LuaCommand
             return CommandLine.Failure;
         }
 
-        // The classes and managers of a real run, but no game manager (no boot, no extraction) and, with no scene,
-        // no loading screen to drive.
-        var facade = GameHost.CreateStandardFramework();
-        facade.UseManager(ManagerName.Game, typeof(PlaceholderManager));
-        facade.UseManager(ManagerName.LoadingUI, typeof(PlaceholderManager));
-        ApplyGameSettings();
-        facade.StartUp(world.CreateObject("pethost"));
-        var lua = facade.GetManager<LuaManager>(ManagerName.Lua) ?? throw new InvalidOperationException("no Lua manager");
+        var lua = StartFramework(world);
         // The engine console already wrote the error with its traceback to standard error.
         var failed = false;
         lua.ErrorRaised += (_, _) => failed = true;
-        lua.BindLuaInterface();
         var runtime = lua.Lua!;
-        runtime.Bindings.Register(typeof(ScriptConsole), "pethost");
         ScriptConsole.Output = stdout;
 
         var setUp = runtime.DoString(Prelude, "pethost")?.FirstOrDefault() as LuaFunctionRef;

@@ -41,6 +41,25 @@ public sealed class LuaCommandTests : IDisposable
     }
 
     [Fact]
+    public void The_api_listing_names_every_registered_member_and_docs_lua_api_md_matches_it()
+    {
+        var (code, output, error) = PethostProcess.Run(folder, "lua", "--api");
+        Assert.True(code == 0, error);
+        Assert.Contains("### LuaFramework.ResourceManager\n", output, StringComparison.Ordinal);
+        Assert.Contains("- `:LoadAsset(", output, StringComparison.Ordinal);
+        Assert.Contains("### Engine.Vector3\n", output, StringComparison.Ordinal);
+
+        var documented = File.ReadAllLines(Path.Combine(BuiltGame.FindRepositoryRoot(), "docs", "lua-api.md"));
+        var listed = output.Split('\n');
+        var missing = listed.Except(documented, StringComparer.Ordinal).ToList();
+        var stale = documented.Except(listed, StringComparer.Ordinal).ToList();
+        Assert.True(
+            missing.Count == 0 && stale.Count == 0,
+            "docs/lua-api.md is out of date (run ./scripts/pethost lua --api > docs/lua-api.md); missing:\n"
+            + string.Join('\n', missing) + "\nno longer registered:\n" + string.Join('\n', stale));
+    }
+
+    [Fact]
     public void Engine_types_are_reachable_under_the_Engine_table()
     {
         Script("engine.lua", """
@@ -82,6 +101,7 @@ public sealed class LuaCommandTests : IDisposable
     [InlineData("no script 'missing.lua'", "lua", "missing.lua")]
     [InlineData("lua needs a script FILE", "lua")]
     [InlineData("unknown option '--fast'", "lua", "--fast", "x.lua")]
+    [InlineData("--api takes no other arguments", "lua", "--api", "x.lua")]
     public void Missing_scripts_and_bad_options_exit_2(string message, params string[] args)
     {
         var (code, _, error) = PethostProcess.Run(folder, args);

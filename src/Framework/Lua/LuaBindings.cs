@@ -17,6 +17,7 @@ public sealed class LuaBindings
     private readonly Dictionary<Type, TypeBinding> registered = [];
     private readonly Dictionary<Type, TypeBinding> resolved = [];
     private readonly Dictionary<IntPtr, Type> classTables = [];
+    private readonly Dictionary<Type, string> namespacePaths = [];
 
     internal LuaBindings(LuaRuntime runtime)
     {
@@ -61,6 +62,7 @@ public sealed class LuaBindings
         var l = runtime.Main;
         var top = l.GetTop();
         var path = namespacePath ?? type.Namespace ?? string.Empty;
+        namespacePaths[type] = path;
         l.PushGlobalTable();
         foreach (var part in path.Split('.', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -86,6 +88,18 @@ public sealed class LuaBindings
     }
 
     public bool IsRegistered(Type type) => registered.ContainsKey(type);
+
+    /// <summary>
+    /// Every registered type by the name scripts reach it at ("LuaFramework.ResourceManager", "Engine.Vector3"),
+    /// with the signatures of its members, in name order: the Lua API listing.
+    /// </summary>
+    public IReadOnlyList<(string Name, IReadOnlyList<string> Members)> DescribeApi() =>
+        [.. registered.Values
+            .Select(binding => (Name: QualifiedName(binding.Type), Members: (IReadOnlyList<string>)[.. binding.Signatures]))
+            .OrderBy(entry => entry.Name, StringComparer.Ordinal)];
+
+    private string QualifiedName(Type type) =>
+        namespacePaths[type] is { Length: > 0 } path ? path + "." + ClassName(type) : ClassName(type);
 
     /// <summary>Whether an assembly belongs to .NET itself (or the Lua layers), whose members scripts never reach.</summary>
     public static bool IsPlatformAssembly(Assembly assembly)

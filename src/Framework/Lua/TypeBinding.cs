@@ -21,6 +21,7 @@ internal sealed class TypeBinding
     private readonly MemberTable staticMembers = new();
     private readonly MethodGroup? newGroup;
     private readonly MethodGroup? callGroup;
+    private readonly List<string> signatures = [];
     private int metatableRef;
 
     public TypeBinding(LuaRuntime runtime, InvokerCompiler compiler, Type type, bool opaque)
@@ -46,11 +47,17 @@ internal sealed class TypeBinding
                 ? constructors.Cast<MethodBase>().Append(DefaultValueFactory(type))
                 : constructors.Cast<MethodBase>();
             newGroup = new MethodGroup(type.Name, null, all, 1, compiler, runtime.Marshal);
+            signatures.AddRange(all.Select(c => $"New({LuaApiSignature.Parameters(c)})"));
             callGroup = new MethodGroup(type.Name, null, all, 2, compiler, runtime.Marshal);
         }
     }
 
     public Type Type { get; }
+
+    /// <summary>What scripts can reach on this type, one signature a member or overload, for the API listing.</summary>
+    public IEnumerable<string> Signatures => Type.IsEnum
+        ? Enum.GetNames(Type).Select(name => $"{name} = {Convert.ToInt64(Enum.Parse(Type, name), System.Globalization.CultureInfo.InvariantCulture)}")
+        : signatures.Order(StringComparer.Ordinal);
 
     /// <summary>Registry reference of the class table, once built.</summary>
     public int ClassReference { get; private set; }
@@ -244,7 +251,9 @@ internal sealed class TypeBinding
             .GroupBy(m => m.Name, StringComparer.Ordinal);
         foreach (var overloads in methods)
         {
-            var distinct = MostDerived(overloads, m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)));
+            var distinct = MostDerived(overloads, m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName))).ToList();
+            var call = scope == BindingFlags.Instance ? ":" : ".";
+            signatures.AddRange(distinct.Select(m => $"{call}{m.Name}({LuaApiSignature.Parameters(m)}): {LuaApiSignature.TypeName(m.ReturnType)}"));
             groups[overloads.Key] = new MethodGroup(overloads.Key, scope == BindingFlags.Instance ? type : null, distinct, firstArgument, compiler, runtime.Marshal);
         }
     }
@@ -256,6 +265,7 @@ internal sealed class TypeBinding
             .GroupBy(m => Metamethods[m.Name], StringComparer.Ordinal);
         foreach (var group in overloads)
         {
+            signatures.Add($"operator {group.Key}");
             operators[group.Key] = new MethodGroup(group.Key, null, group, 1, compiler, runtime.Marshal);
         }
     }
@@ -270,6 +280,7 @@ internal sealed class TypeBinding
             var getter = property.GetMethod is { IsPublic: true } ? compiler.CompileGetterLazy(property, isStatic) : null;
             var setter = property.SetMethod is { IsPublic: true } ? compiler.CompileSetterLazy(property, isStatic) : null;
             table.Add(new BoundMember(property.Name, getter, setter));
+            signatures.Add(LuaApiSignature.Value(isStatic, property.Name, property.PropertyType, getter != null, setter != null));
         }
 
         var fields = type.GetFields(BindingFlags.Public | scope)
@@ -279,6 +290,7 @@ internal sealed class TypeBinding
             var getter = compiler.CompileGetterLazy(field, isStatic);
             var setter = field.IsInitOnly || field.IsLiteral ? null : compiler.CompileSetterLazy(field, isStatic);
             table.Add(new BoundMember(field.Name, getter, setter));
+            signatures.Add(LuaApiSignature.Value(isStatic, field.Name, field.FieldType, canRead: true, setter != null));
         }
     }
 
