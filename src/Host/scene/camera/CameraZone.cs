@@ -7,7 +7,8 @@ namespace LuaFramework;
 /// <summary>
 /// Keeps a camera inside a box: this node's position, rotation and scale place the box, <see cref="Zone"/>
 /// sizes it along its local axes. Screens wider than 16 : 9 narrow the box sideways (<see cref="dist"/>), so
-/// the extra width they show does not reach past the room; narrower screens widen it.
+/// the extra width they show does not reach past the room; narrower screens widen it. The box is enforced each
+/// frame after the updates while the component is enabled.
 /// </summary>
 public sealed class CameraZone : Behaviour
 {
