@@ -1,7 +1,6 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Storage;
 using PetHost.Host.Boot;
 using PetHost.Host.Hosting;
 
@@ -27,7 +26,7 @@ public sealed class RepairRestartTests(BuiltGame game) : IDisposable
             LogWriter = TextWriter.Null,
         });
         host.Start();
-        host.Store.SetString("State.Guide", """{"version":1,"data":{"step":6,"done":true}}""");
+        InProcessBoot.GuideSeen(host.Store);
         PackageData.ReadSettings(game.Package)!.Apply();
         Assert.NotNull(host.LoadFirstScene());
         host.RunUntil(() => host.World.Find(Room), 1500, "the first boot's room");

@@ -18,8 +18,7 @@ public sealed class SettingsScreenTests(BuiltGame game) : IDisposable
     [Fact]
     public void The_screen_reports_the_device_switches_the_music_off_and_names_the_cat_within_the_limit()
     {
-        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"),
-            store => store.SetString("State.Guide", """{"version":1,"data":{"step":6,"done":true}}"""));
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen);
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room"));
         var lua = run.World.Find("GameMain")!.GetComponent<LuaManager>()!.Lua!;
         lua.DoString("require('Logic/Screens').Open('Settings')");
