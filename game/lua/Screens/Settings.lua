@@ -8,7 +8,7 @@ local Language = require "Logic/State/Language"
 local Settings = require "Logic/State/Settings"
 local RoomScene = require "Room/RoomScene"
 
-local SettingsScreen = { icon = "paw" }
+local SettingsScreen = { icon = "gear" }
 
 local StoreAddress = "https://store.example/pethost"
 local NameLimit = 12
