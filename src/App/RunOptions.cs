@@ -37,7 +37,8 @@ internal sealed record RunOptions
                                           or never have an ad to fill (default ok)
           --hot-update URL                turn the online update on, with URL as the version server
           --list-key FILE                 public key that update lists must be signed with
-          --source DIR                    desktop only: assets straight from the game's source folder DIR, no bundles
+          --source DIR                    desktop only: scripts and assets straight from the game's source folder
+                                          DIR, no bundles; saved files are reloaded while the game runs
           --microphone FILE               the microphone hears the WAV file FILE instead of a real device
           --headless                      no window; frames run back to back on a fixed-step clock (0.02 s of
                                           game time each), waiting for loads and requests, so runs repeat
@@ -48,6 +49,11 @@ internal sealed record RunOptions
           --frames N                      end the run after N frames (a replay: default the recording's)
           --screenshot FRAME:FILE         write a PNG after that frame is drawn (windowed only; repeatable)
           --dump FRAME:FILE               write the scene tree as JSON after that frame (repeatable)
+
+        keys in the window (every profile):
+          F3                              show or hide the resource overlay: loaded bundles, their holds, the
+                                          objects handed out and the loading queue
+          C / Esc                         on the script-error overlay: copy the error / close it
         """;
 
     /// <summary>Parses the arguments after `run`; throws <see cref="UsageException"/> for anything malformed.</summary>

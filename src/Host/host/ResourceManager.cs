@@ -6,6 +6,7 @@ using com.pelk.plugin.res.loader.editor;
 using pelk.qon.sdk;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Rendering;
 using PetHost.Engine.Scenes;
 using PetHost.Engine.Timing;
 using PetHost.Framework.Lua;
@@ -233,8 +234,8 @@ public sealed class ResourceManager : Manager
         facade.GetResConfigArray = GetResConfigArray;
         facade.Init(useBundle);
 
-        // On a desktop window the overlay waits hidden, so that F3 can show it.
-        if (DeviceProfile.Current.Kind == DeviceProfileKind.Desktop)
+        // In a window (a keyboard, whatever the profile) the overlay waits hidden, so that F3 can show it.
+        if (SceneObject.World.Renderer is not NullRenderer)
         {
             ResDebuger.GetInstance();
         }

@@ -33,12 +33,12 @@ public sealed class DebugUI_Main : IDebugUI
             debuger.ShowUsedAssetBundlewView();
         }
 
-        if (GUI.Button(new Rect(300, 100, 200, 20), "AllUnsedAssetBundle"))
+        if (GUI.Button(new Rect(310, 100, 200, 20), "AllUnsedAssetBundle"))
         {
             debuger.ShowUnusedAssetBundlewView();
         }
 
-        if (GUI.Button(new Rect(500, 100, 200, 20), "AllObject"))
+        if (GUI.Button(new Rect(520, 100, 200, 20), "AllObject"))
         {
             debuger.ShowObjectAssetBundleView();
         }

@@ -14,7 +14,7 @@ public sealed class DebugUI_UnusedAssetBundle : DebugListViewBase
         : base(debuger)
     {
         listView.AddTitle("AssetBundle", 200);
-        listView.AddTitle("Bundle RefCnt", 100);
+        listView.AddTitle("Bundle RefCnt", 120);
         listView.AddRowClickedListener((row, column) =>
         {
             var name = bundleDatas[row].BundleName;

@@ -13,7 +13,7 @@ public sealed class DebugUI_UsedAssetBundle : DebugListViewBase
         : base(debuger)
     {
         listView.AddTitle("AssetBundle", 200);
-        listView.AddTitle("Bundle RefCnt", 80);
+        listView.AddTitle("Bundle RefCnt", 120);
         listView.AddTitle("Detail", 80);
         listView.AddRowClickedListener((row, _) => Debuger.ShowAbPkgDetail(bundleDatas[row].BundleName));
         Refresh();

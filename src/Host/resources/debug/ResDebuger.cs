@@ -97,7 +97,8 @@ public sealed class ResDebuger : Behaviour
     {
         if (m_DebugShow && m_DebugUI is not null)
         {
-            GUI.Box(new Rect(90, 25, 600, 300));
+            // Wide enough for the main view's three buttons in a row (the last ends at 720).
+            GUI.Box(new Rect(90, 25, 640, 300));
             m_DebugUI.Draw();
         }
     }

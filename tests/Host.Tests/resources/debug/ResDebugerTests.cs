@@ -31,7 +31,7 @@ public sealed class ResDebugerTests : IDisposable
         Assert.Single(world.World.RootObjects, o => o.Name == ResDebuger.ObjectName);
         Assert.True(world.World.RootObjects.Single(o => o.Name == ResDebuger.ObjectName).SurvivesSceneLoads);
         var commands = world.Renderer.Frame.Commands;
-        Assert.Contains(commands, c => c.Kind == DrawCommandKind.Quad && c.Rect == new Rect(90, OverlayWorld.ScreenHeight - 325, 600, 300));
+        Assert.Contains(commands, c => c.Kind == DrawCommandKind.Quad && c.Rect == new Rect(90, OverlayWorld.ScreenHeight - 325, 640, 300));
         Assert.Contains("All UsedAssetBundle count : 3", world.Texts);
         Assert.Contains("All UnusedAssetBundle count : 1", world.Texts);
         Assert.Contains("AllObject", world.Texts);
