@@ -12,7 +12,17 @@ internal static class CompareCommand
 {
     public static int Run(string[] args)
     {
-        var only = OnlyGroups(args);
+        HashSet<string>? only;
+        try
+        {
+            only = OnlyGroups(args);
+        }
+        catch (ArgumentException wrong)
+        {
+            Console.Error.WriteLine("compare: " + wrong.Message);
+            return 2;
+        }
+
         var figuresFile = Path.Combine(Path.GetTempPath(), $"pethost-bench-figures-{Environment.ProcessId}.tsv");
         File.Delete(figuresFile);
         Environment.SetEnvironmentVariable(BenchFigures.FileVariable, figuresFile);
