@@ -128,12 +128,14 @@ internal sealed class UpdateDriver(string url, bool strict, TextWriter output, T
                 engine.controlFlag = ControlFlag.Quit;
                 break;
             case EventId.Quit:
-                Finish(CommandLine.Failure, givingUp ? "update failed: the server did not answer (101 failed requests, or none succeeded within the time limit)" : "update stopped");
+                Finish(CommandLine.Failure, givingUp ? $"update failed: requests kept failing (101 failed requests, or none succeeded within the time limit); the last: {LastFailure()}" : "update stopped");
                 break;
             default:
                 break;
         }
     }
+
+    private string LastFailure() => Manager.lastRequestFailure is { Length: > 0 } last ? last : "no answer";
 
     private void Download()
     {

@@ -50,8 +50,13 @@ public sealed partial class UpdateManager : Behaviour
 
     public int numberOfSuccessfulRequests { get; internal set; }
 
+    private readonly FoldedWarnings requestWarnings = new();
+
     /// <summary>Failed requests since the last reset; it goes back to 0 when it reaches 101.</summary>
     public int numberOfFailedRequests { get; internal set; }
+
+    /// <summary>Why the last request failed and for which file ("HTTP 404 for _list"); empty before any failed.</summary>
+    public string lastRequestFailure { get; private set; } = string.Empty;
 
     /// <summary>Read by the routines at every pause point.</summary>
     public ControlFlag controlFlag { get; set; }
@@ -171,7 +176,12 @@ public sealed partial class UpdateManager : Behaviour
 
     internal Stream FileCreate(FileLocator fl) => FileCreate(fl.location, fl.filename);
 
-    private void RaiseEvent(EventId id) => eventListener_?.OnEvent(id);
+    private void RaiseEvent(EventId id)
+    {
+        // Whatever a listener prints next comes after the folded repeats, in order.
+        requestWarnings.Flush();
+        eventListener_?.OnEvent(id);
+    }
 
     private bool IsWaiting => controlFlag == ControlFlag.Wait;
 
@@ -208,7 +218,8 @@ public sealed partial class UpdateManager : Behaviour
     private long CountFailedRequest(string what, string reason)
     {
         numberOfFailedRequests++;
-        EngineLog.LogWarning($"Update request failed: {what}: {reason}");
+        requestWarnings.Warn($"Update request failed: {what}: {reason}");
+        lastRequestFailure = $"{reason} for {what[(what.LastIndexOf('/') + 1)..]}";
         var notBefore = Backoff.Failed();
         if (numberOfFailedRequests >= failedRequestsLimit || Backoff.FailingTooLong)
         {

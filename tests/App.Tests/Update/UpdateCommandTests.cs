@@ -43,6 +43,18 @@ public sealed class UpdateCommandTests : IClassFixture<ServedUpdateSets>, IDispo
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "download")));
     }
 
+    [Fact]
+    public void A_list_that_keeps_failing_ends_with_its_last_status_and_the_repeated_warnings_folded()
+    {
+        var run = UpdateProcess.Run(UpdateProcess.Args(server.Url("no-such-set"), data, server.Sets.Package));
+
+        Assert.True(run.Code == 1, run.Out + run.Err);
+        Assert.Contains("the last: HTTP 404 for _list", run.Err, StringComparison.Ordinal);
+        var warnings = run.Err.Split('\n').Where(line => line.Contains("Update request failed", StringComparison.Ordinal)).ToList();
+        Assert.InRange(warnings.Count, 1, 4);
+        Assert.Contains(warnings, line => line.Contains("more times)", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("dangling link")]
