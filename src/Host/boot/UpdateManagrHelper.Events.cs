@@ -129,7 +129,7 @@ public sealed partial class UpdateManagrHelper
 
         _UpdateConfirmManager.NetErrorConfirm(
             report => AnswerOrQuit(report, OnUpdateManagerCallEnd),
-            string.IsNullOrEmpty(reason) ? Settings.netError : Settings.netError + "\n(" + reason + ")");
+            PlayerMessages.ForFailedDownload(reason));
     }
 
     /// <summary>An apply failed: download again from the same address in strict mode, with the apply flag cleared.</summary>

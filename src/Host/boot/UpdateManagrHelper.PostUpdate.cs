@@ -10,9 +10,6 @@ namespace LuaFramework;
 /// <summary>The post-update step: version bookkeeping and extraction of the script archive.</summary>
 public sealed partial class UpdateManagrHelper
 {
-    /// <summary>The first line of the extraction-error dialog; the reason follows.</summary>
-    private const string UnCompressFailed = "解压脚本失败：\n";
-
     /// <summary>The key under which the MD5 of the downloaded archive last extracted is stored; empty after the packaged one.</summary>
     public static readonly string EXTRACTED_ARCHIVE_KEY = "EXTRACTED_ARCHIVE_MD5";
 
@@ -157,7 +154,7 @@ public sealed partial class UpdateManagrHelper
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(
                 report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version, downloaded)),
-                UnCompressFailed + e.Message);
+                PlayerMessages.ForFailedExtraction(e));
             return;
         }
 

@@ -122,7 +122,8 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal("错误提示", run.Dump.Text(BootRun.Dialog + "/biaoti"));
         Assert.StartsWith("解压脚本失败：\n", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
-        Assert.Contains("Main.lua", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Contains("已损坏", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Contains("Main.lua", run.Error, StringComparison.Ordinal);
         Assert.Null(run.StoredVersion());
         Assert.Null(run.Dump.Find(BootRun.MainPanel));
         Assert.True(File.Exists(Path.Combine(download, "kvt.zip")), "the archive stays for the next try");

@@ -94,7 +94,8 @@ public sealed class OnlineBootTests : IDisposable
         var run = BootRun.Start(folder, game.Package, "--hot-update", Server, "--list-key", keyFile);
 
         Assert.True(run.Code == 0, run.Error);
-        Assert.Contains("bad list signature", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Contains("签名校验失败", run.Dump.Text(BootRun.Dialog + "/Text"), StringComparison.Ordinal);
+        Assert.Contains("bad list signature", run.Error, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(run.Data, "download", "room.bundle")));
         Assert.Null(run.StoredVersion());
     }

@@ -146,7 +146,10 @@ public sealed class UpdateEventTests
         driver.OnUpdateEvenet(EventId.DownloadFailed, engine);
 
         Assert.Equal("错误提示", Label(driver, "biaoti"));
-        Assert.Contains("bad list signature", Label(driver, "Text"), StringComparison.Ordinal);
+        Assert.Equal(PlayerMessages.ForFailedDownload("bad list signature"), Label(driver, "Text"));
+        Assert.Contains("签名校验失败", Label(driver, "Text"), StringComparison.Ordinal);
+        Assert.DoesNotContain("网络", Label(driver, "Text").Replace("不是网络问题", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.Contains(capture.Messages, m => m.Text.Contains("bad list signature", StringComparison.Ordinal));
         Assert.Equal(UpdateManagerFlag.Update, driver._managerFlag);
         Click(driver, "Quit");
 
