@@ -175,15 +175,20 @@ CoverBelow = function(screen)
   end
 end
 
--- Shows the top screen and, under an overlay, the screens below it down to the first full one.
+-- Shows the top screen and, under an overlay, the screens below it down to the first full one. They are
+-- shown from the bottom up, because showing a panel puts it in front: the top screen must come last.
 local function Uncover()
+  local first = 1
   for i = #Screens.stack, 1, -1 do
+    if not Screens.stack[i].overlay then
+      first = i
+      break
+    end
+  end
+  for i = first, #Screens.stack do
     local screen = Screens.stack[i]
     if not screen.visible then
       Show(screen, nil)
-    end
-    if not screen.overlay then
-      return
     end
   end
 end

@@ -125,6 +125,29 @@ public sealed class GameScreensTests : IDisposable
     }
 
     [Fact]
+    public void Back_to_a_pop_up_shows_the_screen_below_it_first_so_the_pop_up_stays_in_front()
+    {
+        var output = game.Run(Harness + "\n" + """
+            Screens.Open("Home")
+            Screens.Open("Shop")
+            Screens.Open("Popup")
+            Screens.Open("Diary")
+            BuildPanels()
+            events = {}
+            PressBack()
+            Flush()
+            print(Stack())
+            """);
+
+        Assert.Equal(
+        [
+            // Showing a panel brings it to the front: the screen under the pop-up comes back before the pop-up.
+            "Diary hide; Shop show nil; Popup show nil",
+            "Home- Shop+ Popup+",
+        ], output);
+    }
+
+    [Fact]
     public void A_pinned_screen_stays_over_every_screen_until_unpinned_and_updates_each_frame()
     {
         game.Write("Screens/Banner.lua", """
