@@ -1,6 +1,6 @@
 -- Feeding: the food of the item tables on paged cards (two a page), each with its price and how full it
 -- makes the cat. A tap feeds the cat: from the pantry when the player has that food, else for coins. The
--- room stays visible below, and the cat plays its eating clip when it has one.
+-- 3D room stays in view behind the cards, and the cat plays its eating clip when it has one.
 local Screens = require "Logic/Screens"
 local Items = require "Logic/Items"
 local Wallet = require "Logic/State/Wallet"
@@ -9,7 +9,9 @@ local Cat = require "Logic/State/Cat"
 local Diary = require "Logic/State/Diary"
 local Palette = require "Common/Palette"
 
-local Feed = { overlay = true, icon = "fish" }
+-- Not an overlay: the 3D room shows under every screen anyway, and an overlay would keep the room screen's
+-- own buttons and counter up (and clickable) around and over the cards.
+local Feed = { overlay = false, icon = "fish" }
 
 local CardsPerPage = 2
 local PageWidth = 1200
