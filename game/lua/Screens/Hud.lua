@@ -27,6 +27,9 @@ local BarWidth = 190
 local MenuSpacing = 270
 local MenuWidth = 1840
 local MenuGap = 16
+-- The menu labels' font size, and the smallest a long label shrinks to.
+local MenuFontSize = 30
+local MenuFontMin = 20
 -- The stats drift slowly: the bars are redrawn this often (seconds).
 local RefreshInterval = 1
 
@@ -77,7 +80,16 @@ end
 
 local function LabelMenu(self)
   for name, button in pairs(self.menu) do
-    button.Transform:Find("Label").SceneObject:GetComponent(Engine.Text).Content = self:Text("screen_" .. name)
+    local node = button.Transform:Find("Label").SceneObject
+    local label = node:GetComponent(Engine.Text)
+    label.Content = self:Text("screen_" .. name)
+    -- A long name gets a smaller font so it stays inside its button (the label is the button's width plus
+    -- its own, negative, size delta).
+    label.FontSize = MenuFontSize
+    local room = button.RectTransform.SizeDelta.X + node.RectTransform.SizeDelta.X
+    if label.PreferredWidth > room then
+      label.FontSize = math.max(MenuFontMin, math.floor(MenuFontSize * room / label.PreferredWidth))
+    end
   end
 end
 
