@@ -115,7 +115,9 @@ function Hud:OnShow()
   self:RollCoins()
   if not self.greeted then
     self.greeted = true
-    Hud.Notice(self:Text("notice_welcome"))
+    -- The boot marks a first start on this device "Initialzie": a new player is welcomed, not welcomed back.
+    local first = LuaFramework.Util.appVersionState == "Initialzie"
+    Hud.Notice(self:Text(first and "notice_first" or "notice_welcome"))
   end
 end
 
