@@ -10,7 +10,7 @@ return {
   language_name = "中文",
   cat_name_label = "小猫的名字",
   rename = "改名",
-  repair_hint = "游戏出问题了？修复一下",
+  repair_hint = "游戏出问题了？",
   repair = "修复",
   device = "本机信息",
   battery = "电量：{level}",
