@@ -108,7 +108,7 @@ end
 
 function DiaryScreen:Refresh()
   local days = Diary.Days()
-  TextOf(self.book, "Clip/LeftPage/Days").Content = self:Text("days", { days = #days })
+  TextOf(self.book, "Clip/LeftPage/Days").Content = self:Text(#days == 1 and "days_one" or "days", { days = #days })
   self:FillPage(self.rightPage, self.page)
   self:Label("Hint").Content = self:Text("hint")
 end

@@ -4,6 +4,7 @@ return {
   next = ">",
   book_title = "The Kitten's Diary",
   days = "{days} days recorded",
+  days_one = "{days} day recorded",
   hint = "Tap the arrows at the sides to turn the page",
   chart_title = "Growth chart",
   legend_mood = "Mood",

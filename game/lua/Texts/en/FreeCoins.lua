@@ -6,5 +6,5 @@ return {
   loading = "Loading a video...",
   failed = "The video could not load. Trying again in a moment...",
   not_ready = "No video yet: wait until it has loaded.",
-  rewarded = "Thanks for watching! +{coins} coins",
+  rewarded = "Thanks for watching! Coins +{coins}",
 }

@@ -4,6 +4,7 @@ return {
   next = ">",
   book_title = "小猫成长日记",
   days = "记录了 {days} 天",
+  days_one = "记录了 {days} 天",
   hint = "点两边的箭头翻页",
   chart_title = "成长曲线",
   legend_mood = "心情",
