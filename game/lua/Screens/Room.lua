@@ -20,7 +20,9 @@ local function GreetingKey()
 end
 
 function Room:Refresh()
-  self:Label("Count").Content = self:Text("pets", { count = Cat.Get().pets })
+  local pets = Cat.Get().pets
+  self.shownPets = pets
+  self:Label("Count").Content = self:Text(pets == 1 and "pets_one" or "pets", { count = pets })
   self:Label("Greeting").Content = self:Text(GreetingKey())
 end
 
@@ -57,6 +59,10 @@ end
 
 function Room:OnUpdate(dt)
   RoomScene.Update(dt)
+  -- Strokes count as pets too (Room/Petting.lua): the counter follows whatever raised it.
+  if Cat.Get().pets ~= self.shownPets then
+    self:Refresh()
+  end
 end
 
 function Room:OnHide()

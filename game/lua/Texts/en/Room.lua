@@ -4,6 +4,7 @@ return {
   greeting_UpdateNow = "The kitten's home has been updated!",
   greeting_Common = "Welcome back, cat keeper!",
   pets = "You have petted the kitten {count} times",
+  pets_one = "You have petted the kitten once",
   pet_button = "Pet the kitten",
   close_up = "Close-up",
   room_view = "Room view",
