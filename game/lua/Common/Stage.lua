@@ -6,6 +6,8 @@
 --   local stage = Stage.New { name = "Play", prefab = path, origin = Engine.Vector3(0, -50, 0),
 --                             eye = Engine.Vector3(0, 4.6, -5.8), lookAt = Engine.Vector3(0, 0, 0.6),
 --                             onReady = function(stage) end }
+--   (prefab is optional: a set of only a camera, for a screen that places its own objects under stage.root;
+--   fieldOfView narrows the camera)
 --   stage.root, stage.camera, stage:Show(on), stage:Spawn(path, localPosition, callback), stage:Destroy()
 require "Common/Res"
 
@@ -27,9 +29,15 @@ function Stage.New(options)
   self.camera.Depth = CameraDepth
   self.camera.ClearFlags = Engine.CameraClearFlags.SolidColor
   self.camera.BackgroundColor = options.background or Engine.Color(0.99, 0.93, 0.85, 1)
+  if options.fieldOfView then
+    self.camera.FieldOfView = options.fieldOfView
+  end
   self.clicks = eye:AddComponent(Engine.ColliderClickRaycaster)
   self.clicks.Camera = self.camera
   self.root:SetActive(false)
+  if not options.prefab then
+    return self
+  end
   Res.Load(options.prefab, function(template)
     if self.destroyed then
       return

@@ -193,11 +193,7 @@ function RoomScene.Build(callback)
       Arrived()
       return
     end
-    local parts = {}
-    for _, slot in ipairs(Wardrobe.Slots) do
-      parts[slot] = Wardrobe.Worn(slot)
-    end
-    RoomScene.catModel = CatModel.New({ parts = parts, chubby = Wardrobe.Build(), onReady = Arrived })
+    RoomScene.catModel = CatModel.New({ parts = Wardrobe.Outfit(CatModel.DefaultParts), chubby = Wardrobe.Build(), onReady = Arrived })
   end)
 end
 

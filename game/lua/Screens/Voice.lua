@@ -4,6 +4,7 @@
 local Screens = require "Logic/Screens"
 local Wardrobe = require "Logic/State/Wardrobe"
 local CatModel = require "Characters/Cat"
+local Stage = require "Common/Stage"
 
 local VoiceScreen = { layer = 0, overlay = false, icon = "microphone" }
 
@@ -31,29 +32,14 @@ local function Managers()
   return Engine.SceneObject.Find("GameMain"):GetComponent(LuaFramework.SoundManager)
 end
 
-local function Outfit()
-  local parts = {}
-  for _, slot in ipairs(Wardrobe.Slots) do
-    parts[slot] = Wardrobe.Worn(slot) or CatModel.DefaultParts[slot]
-  end
-  return parts
-end
-
 local function BuildStage(self)
-  self.stage = Engine.SceneObject("VoiceStage")
-  self.stage.Transform.Position = StageOrigin
-  local eye = Engine.SceneObject("VoiceCamera")
-  eye.Transform:SetParent(self.stage.Transform, false)
-  eye.Transform.LocalPosition = Engine.Vector3(-0.5, 0.6, 2.6)
-  eye.Transform:LookAt(StageOrigin + Engine.Vector3(-0.5, 0.42, 0))
-  local camera = eye:AddComponent(Engine.Camera)
-  camera.FieldOfView = 32
-  camera.Depth = 5
-  camera.ClearFlags = Engine.CameraClearFlags.SolidColor
-  camera.BackgroundColor = Backdrop
+  self.stage = Stage.New {
+    name = "Voice", origin = StageOrigin, background = Backdrop, fieldOfView = 32,
+    eye = Engine.Vector3(-0.5, 0.6, 2.6), lookAt = Engine.Vector3(-0.5, 0.42, 0),
+  }
   self.cat = CatModel.New({
-    parent = self.stage.Transform,
-    parts = Outfit(),
+    parent = self.stage.root.Transform,
+    parts = Wardrobe.Outfit(CatModel.DefaultParts),
     chubby = Wardrobe.Build(),
     onReady = function(cat)
       cat.go.Transform.LocalEulerAngles = Engine.Vector3(0, 25, 0)
@@ -119,8 +105,8 @@ function VoiceScreen:OnCreate()
 end
 
 function VoiceScreen:OnShow()
-  self.stage:SetActive(true)
-  self.cat:SetParts(Outfit())
+  self.stage:Show(true)
+  self.cat:SetParts(Wardrobe.Outfit(CatModel.DefaultParts))
   self.cat:SetChubby(Wardrobe.Build())
   self.level:SetValueWithoutNotify(0)
   self:SetStatus(nil)
@@ -147,7 +133,7 @@ function VoiceScreen:OnHide()
     self.recorder:StopRecord()
   end
   self.recordingFor = nil
-  self.stage:SetActive(false)
+  self.stage:Show(false)
 end
 
 return VoiceScreen

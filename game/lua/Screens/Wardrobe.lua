@@ -4,6 +4,7 @@ local Screens = require "Logic/Screens"
 local Wardrobe = require "Logic/State/Wardrobe"
 local Inventory = require "Logic/State/Inventory"
 local CatModel = require "Characters/Cat"
+local Stage = require "Common/Stage"
 
 -- The top hat stands for dressing up on the menus.
 local WardrobeScreen = { layer = 0, overlay = false, icon = "tophat" }
@@ -22,15 +23,6 @@ local Backdrop = Engine.Color(0.99, 0.945, 0.86, 1)
 
 -- A build change is saved once the slider has rested this long (seconds), not on every step of a drag.
 local SaveDelay = 0.3
-
--- What the cat wears by the saved section: a slot with nothing saved gets the cat's default.
-local function Outfit()
-  local parts = {}
-  for _, slot in ipairs(Wardrobe.Slots) do
-    parts[slot] = Wardrobe.Worn(slot) or CatModel.DefaultParts[slot]
-  end
-  return parts
-end
 
 local function IndexOf(list, value)
   for i, entry in ipairs(list) do
@@ -71,20 +63,13 @@ function WardrobeScreen:Step(slot, step)
 end
 
 local function BuildStage(self)
-  self.stage = Engine.SceneObject("WardrobeStage")
-  self.stage.Transform.Position = StageOrigin
-  local eye = Engine.SceneObject("WardrobeCamera")
-  eye.Transform:SetParent(self.stage.Transform, false)
-  eye.Transform.LocalPosition = Engine.Vector3(-0.5, 0.6, 2.6)
-  eye.Transform:LookAt(StageOrigin + Engine.Vector3(-0.5, 0.42, 0))
-  local camera = eye:AddComponent(Engine.Camera)
-  camera.FieldOfView = 32
-  camera.Depth = 5
-  camera.ClearFlags = Engine.CameraClearFlags.SolidColor
-  camera.BackgroundColor = Backdrop
+  self.stage = Stage.New {
+    name = "Wardrobe", origin = StageOrigin, background = Backdrop, fieldOfView = 32,
+    eye = Engine.Vector3(-0.5, 0.6, 2.6), lookAt = Engine.Vector3(-0.5, 0.42, 0),
+  }
   self.cat = CatModel.New({
-    parent = self.stage.Transform,
-    parts = Outfit(),
+    parent = self.stage.root.Transform,
+    parts = Wardrobe.Outfit(CatModel.DefaultParts),
     chubby = Wardrobe.Build(),
     onReady = function(cat)
       -- A little turned towards the camera, so the face and the side both show.
@@ -111,8 +96,8 @@ function WardrobeScreen:OnCreate()
 end
 
 function WardrobeScreen:OnShow()
-  self.stage:SetActive(true)
-  local outfit = Outfit()
+  self.stage:Show(true)
+  local outfit = Wardrobe.Outfit(CatModel.DefaultParts)
   self.choice = {}
   for slot, part in pairs(outfit) do
     self.choice[slot] = IndexOf(CatModel.Slots[slot], part)
@@ -153,7 +138,7 @@ end
 
 function WardrobeScreen:OnHide()
   self:SaveBuild()
-  self.stage:SetActive(false)
+  self.stage:Show(false)
 end
 
 return WardrobeScreen

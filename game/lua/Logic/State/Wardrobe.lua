@@ -36,6 +36,15 @@ function Wardrobe.Wear(slot, part)
   State.Save("Wardrobe")
 end
 
+-- What the cat wears, slot by slot: the worn part, else defaults[slot] (the cat model's default parts).
+function Wardrobe.Outfit(defaults)
+  local parts = {}
+  for _, slot in ipairs(Wardrobe.Slots) do
+    parts[slot] = Wardrobe.Worn(slot) or defaults[slot]
+  end
+  return parts
+end
+
 function Wardrobe.Build()
   return Section().data.build
 end
