@@ -1,9 +1,8 @@
 namespace PetHost.Engine.EventSystems;
 
 /// <summary>The base of every event handler interface; components implement the ones they answer.</summary>
-#pragma warning disable CA1040 // A marker interface: handler lookups test for it.
+// A marker interface: handler lookups test for it.
 public interface IEventSystemHandler
-#pragma warning restore CA1040
 {
 }
 

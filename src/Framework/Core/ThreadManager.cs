@@ -27,9 +27,8 @@ public sealed class ThreadManager : Manager
             {
                 work();
             }
-#pragma warning disable CA1031 // the failure is handed to the main thread, not lost on the pool
+            // the failure is handed to the main thread, not lost on the pool
             catch (Exception e)
-#pragma warning restore CA1031
             {
                 failure = e;
             }

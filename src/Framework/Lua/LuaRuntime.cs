@@ -402,9 +402,8 @@ public sealed partial class LuaRuntime : IDisposable
         {
             ErrorRaised?.Invoke(this, error);
         }
-#pragma warning disable CA1031 // a broken overlay must not take the script call down with it
+        // a broken overlay must not take the script call down with it
         catch (Exception e)
-#pragma warning restore CA1031
         {
             EngineLog.LogException(e);
         }
@@ -458,9 +457,8 @@ public sealed partial class LuaRuntime : IDisposable
         {
             return body(l);
         }
-#pragma warning disable CA1031 // every host failure becomes a Lua error the script can catch
+        // every host failure becomes a Lua error the script can catch
         catch (Exception e)
-#pragma warning restore CA1031
         {
             l.PushLightUserData(sentinel);
             l.PushString(e is LuaBindingException ? e.Message : $"{e.GetType().Name}: {e.Message}");

@@ -234,9 +234,7 @@ internal sealed class TypeBinding
         {
             runtime.Marshal.Collect(LuaState.FromIntPtr(state), 1);
         }
-#pragma warning disable CA1031 // see above
         catch (Exception e)
-#pragma warning restore CA1031
         {
             PetHost.Engine.Diagnostics.EngineLog.LogException(e);
         }

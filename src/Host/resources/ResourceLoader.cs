@@ -169,9 +169,8 @@ public abstract class ResourceLoader
                 ResourceArrayCallBack?.Invoke(index, array);
             }
         }
-#pragma warning disable CA1031 // A failing handler must not stop the other reports of the tick.
+        // A failing handler must not stop the other reports of the tick.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             LogSystem.ErrorT(ResDefine.LOG_TAG, e.Message + " " + e.StackTrace);
         }

@@ -113,9 +113,8 @@ public class ResourceManager
         {
             RequireLoader().Tick(uDeltaTimeMS);
         }
-#pragma warning disable CA1031 // A failing step must not stop the frame loop; it is logged and retried next frame.
+        // A failing step must not stop the frame loop; it is logged and retried next frame.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             LogSystem.ErrorT(ResDefine.LOG_TAG, "ResourceManager:Tick,Error : " + e.Message + "\n" + e.StackTrace);
         }

@@ -27,9 +27,8 @@ internal static class AddressSynthesis
             target.GetAddressBytes().CopyTo(bytes, 12);
             return new IPAddress(bytes).ToString();
         }
-#pragma warning disable CA1031 // no network, a failed lookup or a bad answer: connect to the address as given
+        // no network, a failed lookup or a bad answer: connect to the address as given
         catch (Exception)
-#pragma warning restore CA1031
         {
             return ip;
         }

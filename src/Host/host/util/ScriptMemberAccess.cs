@@ -51,9 +51,8 @@ internal static class ScriptMemberAccess
             EngineLog.LogException(e.InnerException ?? e);
             return null;
         }
-#pragma warning disable CA1031 // no such member, wrong arguments or a failed conversion: the script gets none
+        // no such member, wrong arguments or a failed conversion: the script gets none
         catch (Exception)
-#pragma warning restore CA1031
         {
             return null;
         }

@@ -30,9 +30,8 @@ public static partial class Util
         {
             File.Delete(WritablePath(path, name));
         }
-#pragma warning disable CA1031 // scripts call this to tidy up: a failure is reported, never raised
+        // scripts call this to tidy up: a failure is reported, never raised
         catch (Exception e)
-#pragma warning restore CA1031
         {
             EngineLog.LogError(e.ToString());
         }
@@ -50,9 +49,8 @@ public static partial class Util
         {
             stream = File.OpenRead(ReadablePath(path, name));
         }
-#pragma warning disable CA1031 // an unreadable file reads as no bytes
+        // an unreadable file reads as no bytes
         catch (Exception)
-#pragma warning restore CA1031
         {
             return [];
         }

@@ -71,9 +71,8 @@ public partial class BundleResourceLoader
                 ResourceArrayCallBack?.Invoke(request.index, null);
             }
         }
-#pragma warning disable CA1031 // A failing handler must not keep the other failed requests from ending.
+        // A failing handler must not keep the other failed requests from ending.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             LogSystem.ErrorT(ResDefine.LOG_TAG, e.Message + " " + e.StackTrace);
         }

@@ -332,9 +332,8 @@ public sealed partial class EditorResourceLoader : ResourceLoader
                 }
             }
         }
-#pragma warning disable CA1031 // The report follows whatever activation did.
+        // The report follows whatever activation did.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             LogSystem.ErrorT(ResDefine.LOG_TAG, e.ToString());
         }
