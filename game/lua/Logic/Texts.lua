@@ -50,6 +50,12 @@ function Texts.Get(screen, key, args)
 end
 
 -- Whether screen has a text for key.
+-- A name as it heads a row or a card: item names are written lower case to read inside sentences
+-- ("You bought the milk"); scripts without letter case (Chinese) are left as they are.
+function Texts.AsLabel(text)
+  return (text:gsub("^%l", string.upper))
+end
+
 function Texts.Has(screen, key)
   return Texts.Table(screen)[key] ~= nil
 end

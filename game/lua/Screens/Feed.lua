@@ -2,6 +2,7 @@
 -- makes the cat. A tap feeds the cat: from the pantry when the player has that food, else for coins. The
 -- 3D room stays in view behind the cards, and the cat plays its eating clip when it has one.
 local Screens = require "Logic/Screens"
+local Texts = require "Logic/Texts"
 local Items = require "Logic/Items"
 local Wallet = require "Logic/State/Wallet"
 local Inventory = require "Logic/State/Inventory"
@@ -53,20 +54,23 @@ function Feed:FeedWith(food)
     hud.StatsChanged()
   end
   PlayEating()
-  Say(self, fromPantry and "fed_pantry" or "fed", { name = self:Text("item_" .. food.id), fill = food.fill, price = food.price })
+  Say(self, fromPantry and "fed_pantry" or "fed", { name = self:Text("item_" .. food.id), fill = food.fill, price = food.price,
+    coin = self:Text(food.price == 1 and "coin_one" or "coin") })
   self:FillCards()
 end
 
--- Names, fullness, prices and pantry counts of every card.
+-- Names, fullness, prices, pantry counts and the grey of what cannot be had, for every card.
 function Feed:FillCards()
   for _, card in ipairs(self.cards or {}) do
     local food = card.food
     local root = card.object.Transform
-    root:Find("Name").SceneObject:GetComponent(Engine.Text).Content = self:Text("item_" .. food.id)
+    root:Find("Name").SceneObject:GetComponent(Engine.Text).Content = Texts.AsLabel(self:Text("item_" .. food.id))
     root:Find("Fill").SceneObject:GetComponent(Engine.Text).Content = self:Text("fill", { fill = food.fill })
     local owned = Inventory.Count(food.id)
-    local price = owned > 0 and self:Text("owned", { count = owned }) or self:Text("price", { price = food.price })
+    local price = owned > 0 and self:Text("owned", { count = owned }) or self:Text(food.price == 1 and "price_one" or "price", { price = food.price })
     root:Find("Price/Label").SceneObject:GetComponent(Engine.Text).Content = price
+    -- Grey, as in the shop, when a tap could not feed: none stored and too few coins.
+    LuaFramework.GrayGroup.SetGray(card.object, owned == 0 and Wallet.Coins() < food.price)
   end
 end
 

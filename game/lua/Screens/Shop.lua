@@ -1,6 +1,8 @@
 -- The shop: the categories of the item tables fold open (one at a time) with their items; tapping an item
--- buys it for coins into the inventory. Items the player cannot afford are drawn grey.
+-- asks to confirm and a second tap buys it for coins into the inventory, so a tap meant to scroll or to fold
+-- a category costs nothing. Items the player cannot afford are drawn grey.
 local Screens = require "Logic/Screens"
+local Texts = require "Logic/Texts"
 local Items = require "Logic/Items"
 local Wallet = require "Logic/State/Wallet"
 local Inventory = require "Logic/State/Inventory"
@@ -37,10 +39,11 @@ function Shop:Refresh()
     TextOf(parent, "Count").Content = self:Text("count", { count = #category.items })
     for j, item in ipairs(category.items) do
       local row = parent.Transform:Find("ChildMenu/ChildNode" .. j).SceneObject
-      TextOf(row, "Name").Content = self:Text("item_" .. item.id)
+      TextOf(row, "Name").Content = Texts.AsLabel(self:Text("item_" .. item.id))
       local owned = Inventory.Count(item.id)
       TextOf(row, "Owned").Content = owned > 0 and self:Text("owned", { count = owned }) or ""
-      TextOf(row, "Buy/Label").Content = self:Text("price", { price = item.price })
+      local asked = self.pending and self.pending.p == p and self.pending.j == j
+      TextOf(row, "Buy/Label").Content = asked and self:Text("confirm") or self:Text("price", { price = item.price })
       SetGrey(self, row, Wallet.Coins() < item.price)
     end
   end
@@ -54,18 +57,38 @@ function Shop:RefreshArrows()
   end
 end
 
+local function CoinWord(self, amount)
+  return self:Text(amount == 1 and "coin_one" or "coin")
+end
+
+-- What the bought item is for, where a screen uses it; the rest just stays with the player.
+local BoughtText = { food = "bought_food", outfits = "bought_outfits" }
+
 function Shop:Buy(parentNumber, childNumber)
-  local item = self.categories[parentNumber].items[childNumber]
-  if not Wallet.Spend(item.price) then
-    Say(self, "no_coins", { name = self:Text("item_" .. item.id), price = item.price, coins = Wallet.Coins() })
+  local category = self.categories[parentNumber]
+  local item = category.items[childNumber]
+  local name = self:Text("item_" .. item.id)
+  if Wallet.Coins() < item.price then
+    self.pending = nil
+    Say(self, "no_coins", { name = name, price = item.price, coins = Wallet.Coins() })
+    self:Refresh()
     return
   end
+  local pending = self.pending
+  if not (pending and pending.p == parentNumber and pending.j == childNumber) then
+    self.pending = { p = parentNumber, j = childNumber }
+    Say(self, "confirm_hint", { name = name, price = item.price, coin = CoinWord(self, item.price) })
+    self:Refresh()
+    return
+  end
+  self.pending = nil
+  Wallet.Spend(item.price)
   Inventory.Add(item.id, 1)
   local hud = Optional("Screens/Hud")
   if hud then
     hud.CoinsChanged()
   end
-  Say(self, "bought", { name = self:Text("item_" .. item.id), price = item.price })
+  Say(self, BoughtText[category.id] or "bought", { name = name, price = item.price, coin = CoinWord(self, item.price) })
   self:Refresh()
 end
 
@@ -106,6 +129,7 @@ end
 function Shop:OnShow()
   self:Label("Hint").Content = self:Text("hint")
   self.messageLeft = nil
+  self.pending = nil
   self:Refresh()
 end
 
@@ -119,8 +143,11 @@ function Shop:OnUpdate(dt)
   if self.messageLeft then
     self.messageLeft = self.messageLeft - dt
     if self.messageLeft <= 0 then
+      -- An unanswered "buy?" lapses with its message.
       self.messageLeft = nil
+      self.pending = nil
       self:Label("Hint").Content = self:Text("hint")
+      self:Refresh()
     end
   end
 end

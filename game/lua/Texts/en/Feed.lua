@@ -5,8 +5,11 @@ return {
   hint = "Swipe through the food, tap a card to feed the kitten",
   fill = "Fullness +{fill}",
   price = "{price} coins",
-  owned = "In the pantry: {count}",
+  price_one = "{price} coin",
+  coin = "coins",
+  coin_one = "coin",
+  owned = "{count} stored",
   no_coins = "Not enough coins: {price} needed, you have {coins}",
-  fed = "The kitten ate the {name}: fullness +{fill} (-{price} coins)",
+  fed = "The kitten ate the {name}: fullness +{fill} (-{price} {coin})",
   fed_pantry = "The kitten ate the {name} from the pantry: fullness +{fill}",
 }

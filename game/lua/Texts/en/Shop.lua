@@ -1,7 +1,7 @@
 return {
   title = "Shop",
   coins = "You have {coins} coins",
-  hint = "Tap a category to open it, tap an item to buy it",
+  hint = "Tap a category to open it, tap an item twice to buy it",
   count = "{count} items",
   fold_open = "-",
   fold_closed = "+",
@@ -12,5 +12,11 @@ return {
   category_outfits = "Outfits",
   category_furniture = "Furniture",
   no_coins = "Not enough coins for the {name}: {price} needed, you have {coins}",
-  bought = "You bought the {name} (-{price} coins); it is in your bag",
+  bought = "You bought the {name} (-{price} {coin})",
+  confirm = "Buy?",
+  coin = "coins",
+  coin_one = "coin",
+  confirm_hint = "Tap the {name} again to buy it for {price} {coin}",
+  bought_food = "You bought the {name} (-{price} {coin}): give it to the kitten in Feed",
+  bought_outfits = "You bought the {name} (-{price} {coin}): dress the kitten in the Wardrobe",
 }

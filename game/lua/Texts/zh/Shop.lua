@@ -1,7 +1,7 @@
 return {
   title = "商店",
   coins = "你有 {coins} 金币",
-  hint = "点分类展开，点商品购买",
+  hint = "点分类展开，点商品两次购买",
   count = "{count} 件商品",
   fold_open = "-",
   fold_closed = "+",
@@ -12,5 +12,11 @@ return {
   category_outfits = "服饰",
   category_furniture = "家具",
   no_coins = "金币不够买{name}：要 {price}，只有 {coins}",
-  bought = "买到了{name}（-{price} 金币），放进了背包",
+  bought = "买到了{name}（-{price} {coin}）",
+  confirm = "买吗？",
+  coin = "金币",
+  coin_one = "金币",
+  confirm_hint = "再点一次就买下{name}（{price} {coin}）",
+  bought_food = "买到了{name}（-{price} {coin}），去喂食里喂给小猫吧",
+  bought_outfits = "买到了{name}（-{price} {coin}），去衣橱给小猫穿上吧",
 }
