@@ -134,7 +134,7 @@ public sealed partial class UpdateManagrHelper
 
     private static VersionDocument? Unreachable(string address, string error)
     {
-        EngineLog.LogWarning($"version check at {address} failed ({error}); using the content on the device");
+        BootNotice.Warn($"version check at {address} failed ({error}); using the content on the device");
         return null;
     }
 

@@ -125,7 +125,15 @@ public sealed class OnlineBootTests : IDisposable
         Assert.True(run.Code == 0, run.Error);
         Assert.Equal("铲屎官的小猫", run.Dump.Text(BootRun.MainPanel + "/Title"));
         Assert.Equal("1.0.0", run.StoredVersion());
+
+        // The device profile mutes warnings, yet this one line must say why no update was looked for.
+        const string Line = "version check at http://127.0.0.1:9/VersionsCheck/Android failed";
+        Assert.Equal(1, Occurrences(run.Error, Line));
+        var logFile = Assert.Single(Directory.GetFiles(run.Data, "*Log.txt", SearchOption.AllDirectories));
+        Assert.Equal(1, Occurrences(File.ReadAllText(logFile), Line));
     }
+
+    private static int Occurrences(string text, string line) => text.Split(line).Length - 1;
 }
 
 /// <summary>These boots get a built game of their own, so they run beside the other run tests.</summary>
