@@ -203,6 +203,7 @@ internal static class RunCommand
 
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
+        EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
         LuaManager.SourceScriptFolder = Path.Combine(Path.GetFullPath(source), "lua");
         return true;
     }

@@ -17,6 +17,7 @@ public sealed class SourceAssetDatabase
 {
     private readonly string root;
     private readonly Func<string, byte[]>? renderVectorArt;
+    private readonly Func<string, Type?, Asset?>? generated;
     private readonly object gate = new();
     private readonly Dictionary<string, Asset> loaded = new(StringComparer.OrdinalIgnoreCase);
     private Dictionary<string, string>? files;
@@ -25,12 +26,16 @@ public sealed class SourceAssetDatabase
     /// Serves the files under <paramref name="rootFolder"/>. With <paramref name="renderVectorArt"/> (the SVG
     /// file in, PNG bytes out, <see cref="InvalidDataException"/> when it does not render) SVG art also serves
     /// the texture and sprite it stands for (<see cref="VectorArt"/>), as it does in the built bundles.
+    /// <paramref name="generated"/> (asset path and type in, the asset or none out) serves the assets a content build
+    /// generates from descriptions, which the folder holds under other names or not at all; it is asked only for
+    /// paths the folder has no file for, references from the folder's own assets included.
     /// </summary>
-    public SourceAssetDatabase(string rootFolder, Func<string, byte[]>? renderVectorArt = null)
+    public SourceAssetDatabase(string rootFolder, Func<string, byte[]>? renderVectorArt = null, Func<string, Type?, Asset?>? generated = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(rootFolder);
         root = Path.GetFullPath(rootFolder);
         this.renderVectorArt = renderVectorArt;
+        this.generated = generated;
     }
 
     /// <summary>
@@ -61,7 +66,7 @@ public sealed class SourceAssetDatabase
 
             if (Source(key) is not var (canonical, read))
             {
-                return null;
+                return generated?.Invoke(key, type);
             }
 
             try

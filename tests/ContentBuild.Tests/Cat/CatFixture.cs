@@ -21,7 +21,7 @@ internal sealed class CatFixture(World world)
     public SceneObject[] Parts(params string[] names) =>
         [.. names.Select(n => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + "Parts/" + n + ".prefab")!.Instantiate())];
 
-    private static string GameFolder()
+    internal static string GameFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,5 +1,6 @@
 using LuaFramework;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
 
@@ -16,6 +17,7 @@ internal sealed class SourceAssets
     private readonly HashSet<string> loadableScenes = new(StringComparer.OrdinalIgnoreCase);
     private SourceAssetDatabase? database;
     private string? databaseFolder;
+    private List<Bundle> generatedBundles = [];
 
     /// <summary>
     /// The asset at <paramref name="assetPath"/> as <paramref name="type"/>; a panel name ("shop" + the panel
@@ -85,11 +87,39 @@ internal sealed class SourceAssets
         var folder = Path.GetFullPath(EditorResourceSettings.SourceFolder!);
         if (database is null || databaseFolder != folder)
         {
-            database = new SourceAssetDatabase(folder, EditorResourceSettings.RenderVectorArt);
+            LoadGeneratedBundles(folder);
+            database = new SourceAssetDatabase(folder, EditorResourceSettings.RenderVectorArt, LoadGenerated);
             databaseFolder = folder;
             loadableScenes.Clear();
         }
 
         return database;
+    }
+
+    private Asset? LoadGenerated(string assetPath, Type? type) =>
+        generatedBundles.Find(b => b.IsLoaded && b.Contains(assetPath))?.LoadAsset(assetPath, type);
+
+    /// <summary>Replaces the generated bundles of the previous folder with those of <paramref name="folder"/>.</summary>
+    private void LoadGeneratedBundles(string folder)
+    {
+        foreach (var bundle in generatedBundles)
+        {
+            bundle.Unload(unloadAllLoadedObjects: false);
+        }
+
+        generatedBundles = [];
+        if (EditorResourceSettings.BuildGeneratedBundles is not { } build)
+        {
+            return;
+        }
+
+        var catalog = BundleCatalog.Current;
+        foreach (var bytes in build(folder))
+        {
+            if (catalog.LoadFromStream(new MemoryStream(bytes, writable: false)) is { } bundle)
+            {
+                generatedBundles.Add(bundle);
+            }
+        }
     }
 }
