@@ -127,7 +127,7 @@ public abstract class ResourceLoader
 
     /// <summary>Moves the waiting request under <paramref name="srcIndex"/> of a queue to <paramref name="destIndex"/>; false when the queue or the request is not there.</summary>
     /// <exception cref="ArgumentException"><paramref name="destIndex"/> is already a key of the queue; the queue is left unchanged.</exception>
-    private protected static bool MoveQueued<TRecord>(Dictionary<int, SortedList<ulong, TRecord>> queues, int queueKey, ulong srcIndex, ulong destIndex)
+    private protected static bool MoveQueued<TRecord>(Dictionary<int, RequestQueue<TRecord>> queues, int queueKey, ulong srcIndex, ulong destIndex)
     {
         if (!queues.TryGetValue(queueKey, out var queue))
         {

@@ -83,10 +83,10 @@ public partial class BundleResourceLoader
     }
 
     /// <summary>A queued request whose bundle set fails: logged, dropped without a report; nothing more is taken this tick.</summary>
-    private bool FailQueued(SortedList<ulong, ResourceData> queue, ResourceData record, string text, string? assetPath)
+    private bool FailQueued(RequestQueue<ResourceData> queue, ResourceData record, string text, string? assetPath)
     {
         LogSystem.ErrorT(ResDefine.LOG_TAG, text, assetPath);
-        queue.RemoveAt(0);
+        queue.RemoveFirst();
 
         // Bundle sets already built for earlier paths of an array took no holds yet; they stay cached.
         Recycle(record);

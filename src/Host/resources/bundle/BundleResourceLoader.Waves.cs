@@ -23,7 +23,7 @@ public partial class BundleResourceLoader
 
         for (var taken = 0; taken <= count && queue.Count > 0; taken++)
         {
-            var record = queue.Values[0];
+            var record = queue.First;
             if (record.configArray is { } configs)
             {
                 record.obDataArray = new ObjectBundleData?[configs.Length];
@@ -47,7 +47,7 @@ public partial class BundleResourceLoader
                 record.obData = objectData;
             }
 
-            queue.RemoveAt(0);
+            queue.RemoveFirst();
 
             // The wave hold keeps the bundles from being cleaned while they load.
             record.IncrRef();

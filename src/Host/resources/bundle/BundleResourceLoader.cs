@@ -55,7 +55,7 @@ public partial class BundleResourceLoader : ResourceLoader
     internal readonly Dictionary<int, ulong> m_MultiPipeGenerateIndexDic = [];
 
     /// <summary>The three queues, each by ascending sequence key.</summary>
-    internal readonly Dictionary<int, SortedList<ulong, ResourceData>> m_MultiPipeLoadResourceDic = [];
+    internal readonly Dictionary<int, RequestQueue<ResourceData>> m_MultiPipeLoadResourceDic = [];
 
     /// <summary>Requests whose assets are loaded and that wait for their instances.</summary>
     internal readonly List<ResourceData> m_InstantiateSceneAsyncResourceList = [];

@@ -27,7 +27,7 @@ public sealed partial class EditorResourceLoader : ResourceLoader
     private static readonly int[] ServeOrder = [(int)ResourcePriority.ResourcePriority_Self, (int)ResourcePriority.ResourcePriority_Def];
 
     internal readonly Dictionary<int, ulong> m_MultiPipeGenerateIndexDic = [];
-    internal readonly Dictionary<int, SortedList<ulong, ResourceData>> m_MultiPipeLoadResourceDic = [];
+    internal readonly Dictionary<int, RequestQueue<ResourceData>> m_MultiPipeLoadResourceDic = [];
     internal readonly Dictionary<int, List<ResourceData>> m_MultiPipeLoadingResourceDic = [];
     internal readonly Dictionary<int, ResourceData> m_ResouceDic = [];
     internal readonly Dictionary<int, List<ResourceData>> m_MultiPipeInstantiateResourceDic = [];
@@ -212,8 +212,8 @@ public sealed partial class EditorResourceLoader : ResourceLoader
             var takeAll = key == (int)ResourcePriority.ResourcePriority_Def && queue.Count > ResDefine.ForceDefaultLoadCount;
             while (queue.Count > 0 && (takeAll || loading.Count <= ResDefine.FrameSceneLoadCount))
             {
-                var record = queue.Values[0];
-                queue.RemoveAt(0);
+                var record = queue.First;
+                queue.RemoveFirst();
                 if (record.remove)
                 {
                     Recycle(record, destroy: true);
