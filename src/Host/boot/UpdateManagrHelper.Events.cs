@@ -54,7 +54,7 @@ public sealed partial class UpdateManagrHelper
                 break;
             case EventId.ApplyFailed when updateManager.errorMessage == "write error":
                 // Downloading again cannot help a disk that takes nothing more; the apply is tried again when asked.
-                ShowStorageError("the update cannot write to the data folder", StartUpdate);
+                ShowStorageError("the update cannot write to the data folder", StartUpdate, RetryMessage(extracting: false));
                 break;
             case EventId.ApplyFailed when repair_:
                 OnDownloadFailed(updateManager);
@@ -107,7 +107,13 @@ public sealed partial class UpdateManagrHelper
     private void PauseAndConfirm(UpdateManager updateManager, string text)
     {
         updateManager.controlFlag = ControlFlag.Wait;
-        _UpdateConfirmManager.DowdLoadConfirm(report => AnswerOrQuit(report, () => updateManager.controlFlag = ControlFlag.Continue), text);
+        _UpdateConfirmManager.DowdLoadConfirm(
+            report => AnswerOrQuit(report, () =>
+            {
+                updateManager.controlFlag = ControlFlag.Continue;
+                showProgress_ = true;
+            }),
+            text);
     }
 
     /// <summary>
@@ -123,7 +129,7 @@ public sealed partial class UpdateManagrHelper
         {
             // A full disk or a folder that cannot be written: going on could only fail again, so "继续" retries.
             repair_ = false;
-            ShowStorageError("the update cannot write to the data folder", StartUpdate);
+            ShowStorageError("the update cannot write to the data folder", StartUpdate, RetryMessage(extracting: false));
             return;
         }
 

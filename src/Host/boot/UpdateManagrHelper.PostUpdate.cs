@@ -146,14 +146,14 @@ public sealed partial class UpdateManagrHelper
         }
         catch (StorageUnavailableException e)
         {
-            ShowStorageError(e.Message, () => Extract(archive, copyFromPackage, version, downloaded));
+            ShowStorageError(e.Message, () => Extract(archive, copyFromPackage, version, downloaded), RetryMessage(extracting: true));
             return;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"extracting the scripts from {archive} failed: {e.Message}");
             _UpdateConfirmManager.UnCompressErrorConfirm(
-                report => AnswerOrQuit(report, () => Extract(archive, copyFromPackage, version, downloaded)),
+                report => RetryOrQuit(report, () => Extract(archive, copyFromPackage, version, downloaded), RetryMessage(extracting: true)),
                 PlayerMessages.ForFailedExtraction(e));
             return;
         }

@@ -90,7 +90,7 @@ public sealed partial class UpdateManagrHelper : Behaviour
 
         if (device.Reachability == NetworkReachability.NotReachable)
         {
-            _UpdateConfirmManager.NetErrorConfirm(report => AnswerOrQuit(report, StartUpdate), Settings.netError);
+            _UpdateConfirmManager.NetErrorConfirm(report => RetryOrQuit(report, StartUpdate, Settings.checking), Settings.netError);
             return;
         }
 
@@ -188,16 +188,19 @@ public sealed partial class UpdateManagrHelper : Behaviour
             return true;
         }
 
-        ShowStorageError(problem, goOn);
+        ShowStorageError(problem, goOn, RetryMessage(extracting: false));
         return false;
     }
 
-    /// <summary>The storage-error dialog with the reason under the text: "继续" runs <paramref name="retry"/>, "退出游戏" quits.</summary>
-    internal void ShowStorageError(string problem, Action retry)
+    /// <summary>
+    /// The storage-error dialog with the reason under the text: "继续" shows <paramref name="retryMessage"/> on the
+    /// loading screen and runs <paramref name="retry"/>, "退出游戏" quits.
+    /// </summary>
+    internal void ShowStorageError(string problem, Action retry, string retryMessage)
     {
         EngineLog.LogError($"storage problem: {problem}");
         showProgress_ = false;
-        _UpdateConfirmManager.StorageErrorConfirm(report => AnswerOrQuit(report, retry), Settings.storageError + "\n(" + problem + ")");
+        _UpdateConfirmManager.StorageErrorConfirm(report => RetryOrQuit(report, retry, retryMessage), Settings.storageError + "\n(" + problem + ")");
     }
 
     /// <summary>Answers a dialog: "_quitConfirm" closes it and goes on, anything else quits the application.</summary>

@@ -164,6 +164,32 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     }
 
     [SkippableFact]
+    public void A_retry_closes_the_dialog_and_shows_the_loading_progress_from_the_start_before_it_can_fail_again()
+    {
+        DownloadedScriptsWithTheWrongPassword();
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), profile: DeviceProfileKind.Android);
+        const string Loading = "UIRoot/NormalRoot/Loading_01_UI/";
+        var progress = run.World.Find(Loading + "_ProgressText")!.GetComponent<Text>()!;
+        var slider = run.World.Find(Loading + "_Slider_01")!.GetComponent<Slider>()!;
+
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Quit")?.GetComponent<Button>());
+        run.Click(new Vector2(960 + 200, 540 - 190));
+
+        Assert.Null(run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel"));
+        Assert.Equal(("解压脚本中0%", 0f), (progress.Content, slider.Value));
+        var shownFor = 0;
+        while (run.World.Find("UIRoot/NormalRoot/UpdateConfirmPanel/Quit") is null && shownFor < 1000)
+        {
+            Assert.Equal("解压脚本中0%", progress.Content);
+            run.World.Step();
+            shownFor++;
+        }
+
+        // The same archive fails again, but only after the progress was on screen for half a second (0.02 s a frame).
+        Assert.InRange(shownFor * 0.02, 0.45, 1);
+    }
+
+    [SkippableFact]
     public void OK_in_the_extraction_error_dialog_quits_with_exit_code_0()
     {
         DownloadedScriptsWithTheWrongPassword();
