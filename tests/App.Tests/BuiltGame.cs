@@ -9,7 +9,7 @@ public sealed class BuiltGame : IDisposable
 
     public BuiltGame()
     {
-        RepositoryRoot = FindRepositoryRoot();
+        RepositoryRoot = Repository.Root;
         var output = Path.Combine(folder, "out");
         ContentBuilder.Build(new ContentBuildOptions(Path.Combine(RepositoryRoot, "game"), output));
         Package = Path.Combine(output, "app.apk");
@@ -20,19 +20,6 @@ public sealed class BuiltGame : IDisposable
     public string Package { get; }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    internal static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("PetHost.sln not found above the test folder");
-    }
 }
 
 [CollectionDefinition(Name)]

@@ -49,7 +49,7 @@ public sealed class LuaCommandTests : IDisposable
         Assert.Contains("- `:LoadAsset(", output, StringComparison.Ordinal);
         Assert.Contains("### Engine.Vector3\n", output, StringComparison.Ordinal);
 
-        var documented = File.ReadAllLines(Path.Combine(BuiltGame.FindRepositoryRoot(), "docs", "lua-api.md"));
+        var documented = File.ReadAllLines(Repository.PathOf("docs", "lua-api.md"));
         var listed = output.Split('\n');
         var missing = listed.Except(documented, StringComparer.Ordinal).ToList();
         var stale = documented.Except(listed, StringComparer.Ordinal).ToList();

@@ -14,7 +14,7 @@ public sealed class RecordingReplayTests(BuiltGame game) : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     public static TheoryData<string> Shipped => new(
-        Directory.GetFiles(Path.Combine(FindRoot(), "tests", "recordings"), "*.rec").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
+        Directory.GetFiles(Repository.PathOf("tests", "recordings"), "*.rec").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
 
     [Theory]
     [MemberData(nameof(Shipped))]
@@ -67,18 +67,5 @@ public sealed class RecordingReplayTests(BuiltGame game) : IDisposable
 
         Assert.Equal(dumps[0], dumps[1]);
         Assert.Contains("\"frame\": 119", dumps[0], StringComparison.Ordinal);
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("PetHost.sln not found above the test folder");
     }
 }

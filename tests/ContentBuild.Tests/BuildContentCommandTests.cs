@@ -45,7 +45,7 @@ public sealed class BuildContentCommandTests : IDisposable
     [Fact]
     public void The_shipped_game_builds_with_its_first_scene_and_dialog()
     {
-        var game = Path.Combine(RepositoryRoot(), "game");
+        var game = Repository.PathOf("game");
         var output = fixture.Out("shipped");
         var summary = ContentBuilder.Build(new ContentBuildOptions(game, output));
         Assert.Contains("Main.lua", summary.Scripts);
@@ -104,18 +104,5 @@ public sealed class BuildContentCommandTests : IDisposable
         }
 
         return found;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("PetHost.sln not found above the test folder");
     }
 }

@@ -27,7 +27,7 @@ public sealed class SourceGeneratedBundlesTests : IDisposable
             {"name": "Room", "children": [{"name": "Box", "components": [
               {"type": "MeshFilter", "fields": {"mesh": {"asset": "Assets/_Resource/Room/Meshes/Box.mesh"}}}]}]}
             """);
-        fixture.Write(CatBundle.DescriptionFile, File.ReadAllBytes(Path.Combine(CatFixture.GameFolder(), CatBundle.DescriptionFile)));
+        fixture.Write(CatBundle.DescriptionFile, File.ReadAllBytes(Repository.PathOf("game", CatBundle.DescriptionFile)));
 
         using var world = new World(new ManualClock(0.02)) { HoldsOwnSlots = true };
         using var current = world.MakeCurrent();

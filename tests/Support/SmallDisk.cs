@@ -6,7 +6,7 @@ namespace PetHost.Tests.Support;
 /// A small tmpfs mounted on a temporary folder, for tests of a full or read-only disk. Mounting needs root,
 /// which CI has; elsewhere the tests that need it are skipped, and under CI a failed mount fails them.
 /// </summary>
-internal sealed class SmallDisk : IDisposable
+public sealed class SmallDisk : IDisposable
 {
     private const string Filler = "filler";
 
@@ -84,7 +84,7 @@ internal sealed class SmallDisk : IDisposable
 }
 
 /// <summary>A fact that needs <see cref="SmallDisk"/>.</summary>
-internal sealed class SmallDiskFactAttribute : FactAttribute
+public sealed class SmallDiskFactAttribute : FactAttribute
 {
     public SmallDiskFactAttribute() => Skip = SmallDisk.SkipReason;
 }

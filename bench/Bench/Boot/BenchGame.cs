@@ -55,7 +55,7 @@ internal sealed class BenchGame : IDisposable
     /// <summary>Copies game/, adds <paramref name="scriptCount"/> scripts of about <paramref name="scriptSize"/> bytes under lua/Bench/ and builds it.</summary>
     public static BenchGame Build(int scriptCount, int scriptSize)
     {
-        var repository = FindRepository();
+        var repository = Repository.Root;
         var exe = Path.Combine(repository, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
         if (!File.Exists(exe))
         {
@@ -80,19 +80,6 @@ internal sealed class BenchGame : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
-
-    internal static string FindRepository()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "PetHost.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"PetHost.sln is not above {AppContext.BaseDirectory}: run the benchmark from the repository's bench/Bench");
-    }
 
     private static void CopyFolder(string from, string to)
     {

@@ -26,7 +26,7 @@ public class ReplayBenchmarks
     public void Setup()
     {
         game = BenchGame.Build(0, 0);
-        recording = Path.Combine(BenchGame.FindRepository(), "tests", "recordings", "walkthrough.rec");
+        recording = Repository.PathOf("tests", "recordings", "walkthrough.rec");
         frames = File.ReadLines(recording).Single(line => line.StartsWith("end ", StringComparison.Ordinal))[4..];
     }
 

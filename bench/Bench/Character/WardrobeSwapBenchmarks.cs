@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LuaFramework;
 using PetHost.ContentBuild.Cat;
-using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Cameras;
@@ -33,7 +32,7 @@ public class WardrobeSwapBenchmarks
     public void Setup()
     {
         world = new World(new ManualClock(0.02), new RecordingRenderer());
-        var description = CatDescription.Load(Path.Combine(RepositoryRoot(), "game", CatBundle.DescriptionFile));
+        var description = CatDescription.Load(Path.Combine(Repository.Root, "game", CatBundle.DescriptionFile));
         var bundle = BundleCatalog.For(world).LoadFromStream(new MemoryStream(CatBundle.Build(description, CatBundle.DescriptionFile).Writer.ToArray()))!;
         SceneObject Load(string path) => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + path)!.Instantiate();
         var cat = Load("Cat.prefab");
@@ -60,18 +59,5 @@ public class WardrobeSwapBenchmarks
         combine.CombineParts(party ? withParty : withTop, skinnedHair: true);
         world.Step();
         return combine.SkinnedAvatarRenderer!.SharedMesh!.VertexCount;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("no repository above " + AppContext.BaseDirectory);
     }
 }

@@ -1,4 +1,3 @@
-using PetHost.App.Tests.Update;
 using PetHost.Bench.Boot;
 using PetHost.Bench.Formats;
 using PetHost.Bench.Lua;
@@ -78,7 +77,7 @@ internal static class ComparisonGroups
 
     private static string? NeedsReleaseHost()
     {
-        var exe = Path.Combine(BenchGame.FindRepository(), "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
+        var exe = Path.Combine(Repository.Root, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
         return File.Exists(exe) ? null : "no Release build of pethost (dotnet build -c Release src/App)";
     }
 }

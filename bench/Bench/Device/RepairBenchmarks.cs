@@ -30,7 +30,7 @@ public class RepairBenchmarks
     {
         folder = Directory.CreateTempSubdirectory("pethost-bench-repair-").FullName;
         var output = Path.Combine(folder, "out");
-        ContentBuilder.Build(new ContentBuildOptions(Path.Combine(FindRepository(), "game"), output));
+        ContentBuilder.Build(new ContentBuildOptions(Repository.PathOf("game"), output));
         package = Path.Combine(output, "app.apk");
     }
 
@@ -127,18 +127,5 @@ public class RepairBenchmarks
     {
         host?.Dispose();
         host = null;
-    }
-
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("PetHost.sln not found above the benchmark");
     }
 }

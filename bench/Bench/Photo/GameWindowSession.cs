@@ -1,9 +1,7 @@
 using LuaFramework;
-using PetHost.Bench.Boot;
 using PetHost.Bench.Room;
 using PetHost.ContentBuild;
 using PetHost.Engine.Device;
-using PetHost.Engine.Rendering;
 using PetHost.Host.Boot;
 using PetHost.Host.Device.Ads;
 using PetHost.Host.Hosting;
@@ -22,7 +20,7 @@ internal sealed class GameWindowSession : IDisposable
     {
         folder = Directory.CreateTempSubdirectory("pethost-bench-photo-").FullName;
         var output = Path.Combine(folder, "out");
-        ContentBuilder.Build(new ContentBuildOptions(Path.Combine(BenchGame.FindRepository(), "game"), output));
+        ContentBuilder.Build(new ContentBuildOptions(Repository.PathOf("game"), output));
         var package = Path.Combine(output, "app.apk");
         Host = new RoomWindowHost(new GameHostOptions
         {

@@ -1,9 +1,7 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using LuaFramework;
-using PetHost.Bench.Boot;
 using PetHost.ContentBuild;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
@@ -47,7 +45,7 @@ public class RoomFrameBenchmarks
     {
         folder = Directory.CreateTempSubdirectory("pethost-bench-room-").FullName;
         var output = Path.Combine(folder, "out");
-        ContentBuilder.Build(new ContentBuildOptions(Path.Combine(BenchGame.FindRepository(), "game"), output));
+        ContentBuilder.Build(new ContentBuildOptions(Repository.PathOf("game"), output));
         var package = Path.Combine(output, "app.apk");
         host = new RoomWindowHost(new GameHostOptions
         {

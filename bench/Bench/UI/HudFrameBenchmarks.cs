@@ -4,7 +4,6 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
-using PetHost.Engine.Raylib.Tests.UI;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;

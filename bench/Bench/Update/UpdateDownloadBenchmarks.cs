@@ -3,7 +3,6 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using BundleSolution;
-using BundleSolutionSDK;
 using PetHost.Engine.Device;
 
 namespace PetHost.Bench.Update;

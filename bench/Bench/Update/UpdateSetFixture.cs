@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using BundleSolution;
 using BundleSolutionSDK;
-using PetHost.App.Tests.Update;
 using PetHost.Engine.Device;
 
 namespace PetHost.Bench.Update;

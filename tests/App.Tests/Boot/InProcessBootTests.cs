@@ -1,16 +1,12 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.App.Tests.Update;
-using PetHost.Engine.Audio;
-using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Storage;
 using PetHost.Engine.UI;
-using PetHost.Host.Boot;
-using PetHost.Host.Hosting;
 
 namespace PetHost.App.Tests.Boot;
 

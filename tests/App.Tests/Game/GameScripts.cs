@@ -13,7 +13,7 @@ internal sealed class GameScripts : IDisposable
         Update.UpdateSets.CopyFolder(Path.Combine(RepositoryRoot, "game", "lua"), Scripts);
     }
 
-    public static string RepositoryRoot { get; } = BuiltGame.FindRepositoryRoot();
+    public static string RepositoryRoot { get; } = Repository.Root;
 
     private string Scripts => Path.Combine(folder, "lua");
 

@@ -1,5 +1,4 @@
 using PetHost.App.Tests.Boot;
-using PetHost.Tests.Support;
 
 namespace PetHost.App.Tests.Update;
 

@@ -14,7 +14,7 @@ public sealed class UpdateSets : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("pethost-update-sets-").FullName;
         var game = Path.Combine(Root, "game");
-        CopyFolder(Path.Combine(FindRepositoryRoot(), "game"), game);
+        CopyFolder(Repository.PathOf("game"), game);
         var keyA = WriteKeyPair("a");
         var keyB = WriteKeyPair("b");
         PublicKeyA = Path.Combine(Root, "a.pub");
@@ -107,18 +107,5 @@ public sealed class UpdateSets : IDisposable
         var bytes = new byte[length];
         new Random(seed).NextBytes(bytes);
         File.WriteAllBytes(path, bytes);
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("PetHost.sln not found above the test folder");
     }
 }

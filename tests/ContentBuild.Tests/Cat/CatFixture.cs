@@ -12,7 +12,7 @@ internal sealed class CatFixture(World world)
 
     private readonly Bundle bundle = BundleCatalog.For(world).LoadFromStream(new MemoryStream(Generate().Writer.ToArray()))!;
 
-    public static CatDescription Description() => CatDescription.Load(Path.Combine(GameFolder(), CatBundle.DescriptionFile));
+    public static CatDescription Description() => CatDescription.Load(Path.Combine(Repository.PathOf("game"), CatBundle.DescriptionFile));
 
     public static (BundleWriter Writer, List<string> Assets) Generate() => CatBundle.Build(Description(), CatBundle.DescriptionFile);
 
@@ -20,17 +20,4 @@ internal sealed class CatFixture(World world)
 
     public SceneObject[] Parts(params string[] names) =>
         [.. names.Select(n => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + "Parts/" + n + ".prefab")!.Instantiate())];
-
-    internal static string GameFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "PetHost.sln")))
-            {
-                return Path.Combine(dir.FullName, "game");
-            }
-        }
-
-        throw new DirectoryNotFoundException("no repository above " + AppContext.BaseDirectory);
-    }
 }

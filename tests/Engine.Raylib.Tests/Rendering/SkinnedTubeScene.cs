@@ -1,5 +1,4 @@
 using System.Numerics;
-using PetHost.Bench.Rendering;
 using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;

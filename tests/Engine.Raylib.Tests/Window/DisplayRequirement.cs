@@ -1,5 +1,3 @@
-using PetHost.Engine.Raylib;
-
 namespace PetHost.Engine.Raylib.Tests.Window;
 
 /// <summary>

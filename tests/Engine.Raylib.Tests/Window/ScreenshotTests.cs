@@ -1,7 +1,6 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
 

@@ -3,7 +3,6 @@ using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Tests.Bundles;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Animation;
 

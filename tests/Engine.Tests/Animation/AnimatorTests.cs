@@ -6,7 +6,6 @@ using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Rendering.Meshes;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Animation;
 

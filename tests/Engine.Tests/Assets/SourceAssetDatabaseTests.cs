@@ -1,7 +1,6 @@
 using System.Text;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Tests.Serialization;
 
 namespace PetHost.Engine.Tests.Assets;

@@ -3,7 +3,6 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Audio;
 

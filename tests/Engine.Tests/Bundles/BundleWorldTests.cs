@@ -1,7 +1,6 @@
 using System.Collections;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Bundles;
 

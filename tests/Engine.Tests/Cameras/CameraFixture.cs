@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Device;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Tests.Storage;
 
 namespace PetHost.Engine.Tests.Cameras;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PetHost.Engine.Rendering.Meshes;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Meshes;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Meshes;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Physics;
 

@@ -4,7 +4,6 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Physics;
 using PetHost.Engine.EventSystems;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Tests.UI;
 using PetHost.Engine.UI;
 

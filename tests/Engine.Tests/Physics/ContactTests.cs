@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Physics;
-using PetHost.Engine.Tests.Core;
 using static PetHost.Engine.Tests.Cameras.CameraFixture;
 
 namespace PetHost.Engine.Tests.Physics;

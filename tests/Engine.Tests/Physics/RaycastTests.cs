@@ -4,7 +4,6 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 using PetHost.Engine.Tests.Cameras;
-using PetHost.Engine.Tests.Core;
 using static PetHost.Engine.Tests.Cameras.CameraFixture;
 using PhysicsQueries = PetHost.Engine.Physics.Physics;
 

@@ -189,7 +189,7 @@ public sealed class CameraPassTests : IDisposable
         rgb.ReadPixels(new Rect(0, 0, 2, 2), 0, 0);
         Assert.Equal(new Color32(255, 0, 0, 255), rgb.GetPixel(0, 0).ToColor32());
 
-        using var headless = new Core.TestWorld();
+        using var headless = new TestWorld();
         using var current = headless.World.MakeCurrent();
         var error = Assert.Throws<InvalidOperationException>(() => new Texture2D(2, 2).ReadPixels(new Rect(0, 0, 2, 2), 0, 0));
         Assert.Contains("headless", error.Message, StringComparison.Ordinal);

@@ -5,7 +5,6 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Rendering.Meshes;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Rendering;
 

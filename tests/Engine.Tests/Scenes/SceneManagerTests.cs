@@ -4,7 +4,6 @@ using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
 using PetHost.Engine.Tests.Assets;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Tests.Serialization;
 
 namespace PetHost.Engine.Tests.Scenes;

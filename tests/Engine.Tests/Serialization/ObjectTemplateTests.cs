@@ -5,7 +5,6 @@ using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Tests.Assets;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Serialization;
 

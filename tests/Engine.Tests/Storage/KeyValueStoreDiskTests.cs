@@ -1,5 +1,4 @@
 using PetHost.Engine.Storage;
-using PetHost.Tests.Support;
 
 namespace PetHost.Engine.Tests.Storage;
 

@@ -29,18 +29,7 @@ internal static class StoreKillWriterProcess
     {
         var testOutput = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var configuration = testOutput.Parent?.Name ?? "Debug";
-        var root = testOutput;
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "PetHost.sln")))
-        {
-            root = root.Parent;
-        }
-
-        if (root is null)
-        {
-            throw new InvalidOperationException($"no PetHost.sln above {AppContext.BaseDirectory}");
-        }
-
-        var project = Path.Combine(root.FullName, "tests", "StoreKillWriter");
+        var project = Repository.PathOf("tests", "StoreKillWriter");
         var program = Path.Combine(project, "bin", configuration, testOutput.Name, "PetHost.StoreKillWriter.dll");
         if (File.Exists(program))
         {

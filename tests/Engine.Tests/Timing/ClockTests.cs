@@ -1,5 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Tests.Timing;

@@ -189,7 +189,7 @@ public sealed class TweenTimingTests : TweenTestBase
     {
         Assert.Same(Runner, Tweens.For(Test.World));
         Assert.Same(Runner, Tweens.Current);
-        using var other = new Core.TestWorld(Frame);
+        using var other = new TestWorld(Frame);
         Assert.NotSame(Runner, Tweens.For(other.World));
 
         var value = 0f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;

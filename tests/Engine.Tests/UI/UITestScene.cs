@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Tests.UI;

@@ -6,7 +6,6 @@ using System.Text;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Tests.Core;
 using PetHost.Engine.Web;
 
 namespace PetHost.Engine.Tests.Web;

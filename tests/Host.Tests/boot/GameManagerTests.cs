@@ -1,5 +1,4 @@
 using LuaFramework;
-using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Storage;
 

@@ -1,5 +1,3 @@
-using LuaFramework;
-
 namespace PetHost.Host.Tests.boot;
 
 [Collection(ConsoleCollection.Name)]

@@ -1,7 +1,6 @@
 using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
-using PetHost.Engine.Core;
 using PetHost.Engine.Storage;
 
 namespace PetHost.Host.Tests.host;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.IO.Compression;
 
 namespace PetHost.Host.Tests.storage;
@@ -22,24 +21,7 @@ internal sealed class PackageFolder : IDisposable
     }
 
     /// <summary>Runs Info-ZIP's zip in the folder with the given arguments; fails the test on a non-zero exit.</summary>
-    public void Zip(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("zip")
-        {
-            WorkingDirectory = Root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "zip did not finish");
-        Assert.True(process.ExitCode == 0, $"zip {string.Join(' ', arguments)} failed: {output}");
-    }
+    public void Zip(params string[] arguments) => InfoZip.Run(Root, arguments);
 
     /// <summary>Packs entries with System.IO.Compression; a null level adds a directory entry.</summary>
     public string DotNetZip(string archive, params (string Name, byte[]? Data, CompressionLevel Level)[] entries)

@@ -1,4 +1,3 @@
-using BundleSolution;
 using BundleSolutionSDK;
 
 namespace PetHost.Host.Tests.update;

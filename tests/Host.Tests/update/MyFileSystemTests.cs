@@ -1,6 +1,5 @@
 using BundleSolutionSDK;
 using PetHost.Engine.Device;
-using PetHost.Host.Tests.storage;
 
 namespace PetHost.Host.Tests.update;
 

@@ -2,7 +2,6 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
 using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Tests.Core;
 
 namespace PetHost.Engine.Tests.Audio.Capture;
 

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
 using ICSharpCode.SharpZipLib.Encryption;
-using static PetHost.Host.Tests.LittleEndian;
+using static PetHost.Tests.Support.LittleEndian;
 
 namespace PetHost.Host.Tests.boot.archive;
 

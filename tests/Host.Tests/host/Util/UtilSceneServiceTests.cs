@@ -1,6 +1,5 @@
 using System.Numerics;
 using LuaFramework;
-using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 using PetHost.Engine.Rendering.Meshes;

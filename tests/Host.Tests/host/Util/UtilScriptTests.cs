@@ -1,5 +1,4 @@
 using LuaFramework;
-using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.host;
 

@@ -1,7 +1,6 @@
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Host.Tests.Resources.Fixtures;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
 namespace PetHost.Host.Tests.Resources.BundleLoader;

@@ -1,4 +1,3 @@
-using BundleSolutionSDK;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;

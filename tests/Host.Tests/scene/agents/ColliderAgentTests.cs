@@ -1,6 +1,5 @@
 using System.Numerics;
 using LuaFramework;
-using PetHost.Engine.Core;
 using PetHost.Engine.Physics;
 
 namespace PetHost.Host.Tests.scene.agents;

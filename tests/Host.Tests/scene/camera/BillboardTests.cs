@@ -1,7 +1,6 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
 
 namespace PetHost.Host.Tests.scene.camera;
 

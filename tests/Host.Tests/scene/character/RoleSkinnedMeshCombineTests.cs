@@ -2,7 +2,6 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Rendering.Meshes;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;

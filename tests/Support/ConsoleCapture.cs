@@ -1,9 +1,9 @@
 using PetHost.Engine.Diagnostics;
 
-namespace PetHost.Host.Tests;
+namespace PetHost.Tests.Support;
 
 /// <summary>Records what reaches the engine console while it lives, and keeps it off standard error.</summary>
-internal sealed class ConsoleCapture : IDisposable
+public sealed class ConsoleCapture : IDisposable
 {
     private readonly TextWriter previousWriter = EngineLog.Writer;
 
@@ -22,11 +22,4 @@ internal sealed class ConsoleCapture : IDisposable
     }
 
     private void OnMessage(LogChannel channel, string text) => Messages.Add((channel, text));
-}
-
-/// <summary>Tests that watch the process-wide engine console (or other static state) run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConsoleCollection
-{
-    public const string Name = "Console";
 }

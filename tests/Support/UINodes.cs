@@ -1,9 +1,9 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Raylib.Tests.UI;
+namespace PetHost.Tests.Support;
 
-internal static class UINodes
+public static class UINodes
 {
     /// <summary>A node of size (w, h) at (x, y) from its parent's bottom-left corner, anchored and pivoted there.</summary>
     public static SceneObject Node(Component parent, string name, float x, float y, float w, float h)

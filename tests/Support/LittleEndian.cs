@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace PetHost.Host.Tests;
+namespace PetHost.Tests.Support;
 
 /// <summary>Little-endian field writers for the tests that build zip records byte by byte.</summary>
-internal static class LittleEndian
+public static class LittleEndian
 {
     public static void U16(Stream s, ushort v)
     {

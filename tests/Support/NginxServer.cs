@@ -3,13 +3,13 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-namespace PetHost.App.Tests.Update;
+namespace PetHost.Tests.Support;
 
 /// <summary>
 /// nginx serving one folder on 127.0.0.1 and a free port, from a configuration written into a temporary
 /// folder, in the foreground; stopped when disposed. The update benchmarks compile this file too.
 /// </summary>
-internal sealed class NginxServer : IDisposable
+public sealed class NginxServer : IDisposable
 {
     private const int Attempts = 5;
     private readonly string prefix = Directory.CreateTempSubdirectory("pethost-nginx-").FullName;

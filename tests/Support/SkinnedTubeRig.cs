@@ -3,14 +3,14 @@ using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 
-namespace PetHost.Bench.Rendering;
+namespace PetHost.Tests.Support;
 
 /// <summary>
 /// A tube skinned to a straight chain of bones, for the skinned-draw benchmarks and the windowed skinning
 /// test (which compiles this file in too): rings of quads from the chain's root up to its top, each vertex
 /// weighted to its two nearest bones.
 /// </summary>
-internal static class SkinnedTubeRig
+public static class SkinnedTubeRig
 {
     /// <summary>Bones named "Bone0", "Bone1", … each a child of the one before, spread evenly up the height.</summary>
     public static Transform[] MakeChain(Transform root, int bones, float height)

@@ -3,7 +3,7 @@ using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Tests.Core;
+namespace PetHost.Tests.Support;
 
 /// <summary>
 /// A headless world on a manual clock for one test: it becomes the current world of the test's flow, pumps

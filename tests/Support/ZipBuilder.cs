@@ -1,13 +1,13 @@
 using System.Text;
-using static PetHost.Host.Tests.LittleEndian;
+using static PetHost.Tests.Support.LittleEndian;
 
-namespace PetHost.Host.Tests.storage;
+namespace PetHost.Tests.Support;
 
 /// <summary>
 /// Writes small stored-entry zip archives byte by byte, for layouts the real tools will not make on a
 /// small file: Zip64 fields with markers in the 32-bit slots, duplicate names, odd extra records.
 /// </summary>
-internal sealed class ZipBuilder
+public sealed class ZipBuilder
 {
     private readonly List<Entry> entries = [];
 
