@@ -12,7 +12,7 @@ internal sealed class CatFixture(World world)
 
     private readonly Bundle bundle = BundleCatalog.For(world).LoadFromStream(new MemoryStream(Generate().Writer.ToArray()))!;
 
-    public static CatDescription Description() => CatDescription.Load(Path.Combine(Repository.PathOf("game"), CatBundle.DescriptionFile));
+    public static CatDescription Description() => CatDescription.Load(Repository.PathOf("game", CatBundle.DescriptionFile));
 
     public static (BundleWriter Writer, List<string> Assets) Generate() => CatBundle.Build(Description(), CatBundle.DescriptionFile);
 
