@@ -6,7 +6,6 @@ using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
 using PetHost.Engine.Raylib.Audio;
 using PetHost.Engine.Raylib.Audio.Capture;
-using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
 using PetHost.Host.Hosting;
 

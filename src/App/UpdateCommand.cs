@@ -2,7 +2,6 @@ using BundleSolutionSDK;
 using PetHost.App.Update;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Host.Boot;
 using PetHost.Host.Hosting;
 

@@ -1,7 +1,7 @@
 using PetHost.ContentBuild.Cat;
 using PetHost.ContentBuild.Shapes;
 using PetHost.Engine.Bundles;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.ContentBuild;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 
 namespace PetHost.Engine.Raylib;

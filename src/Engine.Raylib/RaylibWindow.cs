@@ -1,8 +1,7 @@
+using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
-using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using Raylib_cs;
 using Color = PetHost.Engine.Mathematics.Color;

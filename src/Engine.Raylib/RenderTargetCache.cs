@@ -1,4 +1,4 @@
-using PetHost.Engine.Cameras;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using Raylib_cs;
 

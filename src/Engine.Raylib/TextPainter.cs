@@ -1,5 +1,5 @@
 using System.Numerics;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;
 using Raylib_cs;

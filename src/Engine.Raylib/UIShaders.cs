@@ -1,6 +1,5 @@
 using System.Numerics;
-using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using Raylib_cs;
 using Material = PetHost.Engine.Assets.Material;

@@ -5,6 +5,7 @@ using BundleSolutionSDK;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Timing;
 using PetHost.Host.Boot.Archive;
 using APKFileSystem = BundleSolutionSDK.Android.APKFileSystem;

@@ -7,6 +7,7 @@ using PetHost.Engine.Bundles;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Timing;
 
 namespace PetHost.Bench.Character;

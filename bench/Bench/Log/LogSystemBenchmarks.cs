@@ -5,8 +5,8 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using PetHost.Engine.Core;
 using com.Log.plugin.log;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Bench.Log;
 

@@ -1,3 +1,4 @@
+using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering;

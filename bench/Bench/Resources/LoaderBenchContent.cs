@@ -5,7 +5,6 @@ using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Timing;
 using pelk.qon.sdk;
 

@@ -1,6 +1,6 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Raylib;
-using PetHost.Engine.Rendering;
 using PetHost.Host.Hosting;
 
 namespace PetHost.Bench.Room;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
 namespace PetHost.ContentBuild.Shapes;

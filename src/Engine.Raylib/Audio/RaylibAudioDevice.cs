@@ -1,6 +1,6 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using PetHost.Engine.Bundles;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Animation;
 

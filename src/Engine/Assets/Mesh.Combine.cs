@@ -1,6 +1,5 @@
 using System.Numerics;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Rendering.Meshes;
 
 namespace PetHost.Engine.Assets;
 

@@ -2,7 +2,6 @@ using System.Buffers;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.Assets;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Audio;
 

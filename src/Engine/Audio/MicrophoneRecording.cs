@@ -1,7 +1,6 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio.Capture;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Audio;
 

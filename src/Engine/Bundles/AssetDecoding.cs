@@ -1,5 +1,6 @@
 using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Bundles;
 
@@ -19,7 +20,7 @@ internal static class AssetDecoding
         AssetKind.Scene => typeof(SceneAsset),
         AssetKind.AnimationClip => typeof(AnimationClip),
         AssetKind.AnimatorController => typeof(AnimatorController),
-        AssetKind.VideoClip => typeof(Video.VideoClip),
+        AssetKind.VideoClip => typeof(VideoClip),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Bundles;
 

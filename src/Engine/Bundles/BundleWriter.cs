@@ -4,6 +4,7 @@ using System.Text;
 using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Bundles;
 

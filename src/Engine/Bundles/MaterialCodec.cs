@@ -1,7 +1,8 @@
 using System.Text.Json;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Bundles;
 

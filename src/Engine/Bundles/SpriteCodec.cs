@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Bundles;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Video;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Bundles;
 

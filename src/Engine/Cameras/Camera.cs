@@ -1,8 +1,8 @@
 using System.Numerics;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.Cameras;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using PetHost.Engine.Routines;
 
 namespace PetHost.Engine.Core;
 

@@ -1,5 +1,3 @@
-using PetHost.Engine.Diagnostics;
-
 namespace PetHost.Engine.Core;
 
 /// <summary>Per-phase lists of steps that subsystems plug into the frame loop, ordered by order, then by arrival.</summary>

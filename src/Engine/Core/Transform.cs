@@ -1,5 +1,4 @@
 using System.Numerics;
-using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Core;
 

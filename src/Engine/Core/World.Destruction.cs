@@ -1,6 +1,3 @@
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Routines;
-
 namespace PetHost.Engine.Core;
 
 /// <summary>

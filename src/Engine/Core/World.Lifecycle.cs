@@ -1,6 +1,3 @@
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Routines;
-
 namespace PetHost.Engine.Core;
 
 /// <summary>Component lifecycle: creation, activation, deferred start and the per-phase registration.</summary>

@@ -225,7 +225,7 @@ public sealed partial class World
         }
         catch (Exception exception)
         {
-            Diagnostics.EngineLog.LogException(exception);
+            EngineLog.LogException(exception);
         }
     }
 

@@ -1,6 +1,4 @@
 using PetHost.Engine.Input;
-using PetHost.Engine.Rendering;
-using PetHost.Engine.Routines;
 using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Core;

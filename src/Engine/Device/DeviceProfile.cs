@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Device;
 

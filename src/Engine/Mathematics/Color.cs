@@ -38,7 +38,7 @@ public struct Color : IEquatable<Color>
     /// <summary>Linear blend; t is clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
-        t = MathX.Clamp01(t);
+        t = Clamp01(t);
         return new Color(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
     }
 
@@ -66,5 +66,8 @@ public struct Color : IEquatable<Color>
 
     public static bool operator !=(Color left, Color right) => !left.Equals(right);
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(MathX.Clamp01(channel) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(Clamp01(channel) * 255f);
+
+    // Colours sit below the frame-aware maths helpers, so they keep their own clamp (NaN passes through as there).
+    private static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Physics;
 

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Rendering.Meshes;
 
 namespace PetHost.Engine.Rendering;

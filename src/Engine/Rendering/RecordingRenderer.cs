@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;

@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Engine.Scenes;
 

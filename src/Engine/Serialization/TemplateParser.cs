@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using PetHost.Engine.Bundles;
-using PetHost.Engine.Mathematics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Serialization;
 

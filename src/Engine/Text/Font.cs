@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Text;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;

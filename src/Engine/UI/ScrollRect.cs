@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.UI;
 

@@ -2,10 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
-using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 
 namespace PetHost.Engine.UI;

@@ -1,7 +1,5 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Video;
@@ -91,7 +89,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         }
 
-        Time += PetHost.Engine.Timing.Time.UnscaledDeltaTime;
+        Time += PetHost.Engine.Core.Time.UnscaledDeltaTime;
         if (Time >= clip.Length)
         {
             if (IsLooping)

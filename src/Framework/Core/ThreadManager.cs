@@ -42,7 +42,7 @@ public sealed class ThreadManager : Manager
                 }
                 else if (failure != null)
                 {
-                    PetHost.Engine.Diagnostics.EngineLog.LogException(failure);
+                    PetHost.Engine.Core.EngineLog.LogException(failure);
                 }
             });
         });

@@ -11,9 +11,9 @@ using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 using PetHost.Engine.Rendering.Meshes;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Text;
-using PetHost.Engine.Timing;
 using PetHost.Engine.Tweening;
 using PetHost.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using KeraLua;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using LuaState = KeraLua.Lua;
 
 namespace PetHost.Framework.Lua;

@@ -236,7 +236,7 @@ internal sealed class TypeBinding
         }
         catch (Exception e)
         {
-            PetHost.Engine.Diagnostics.EngineLog.LogException(e);
+            PetHost.Engine.Core.EngineLog.LogException(e);
         }
 
         return 0;

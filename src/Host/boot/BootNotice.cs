@@ -1,5 +1,5 @@
 using com.Log.plugin.log;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

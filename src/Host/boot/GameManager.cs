@@ -4,9 +4,7 @@ using System.Collections;
 using System.Globalization;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Routines;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

@@ -1,9 +1,8 @@
 using LuaFramework;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Scenes;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Storage;
 
 namespace PetHost.Host.Boot;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using BundleSolution;
 using BundleSolutionSDK;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using pelk.qon.sdk;
 
 namespace LuaFramework;

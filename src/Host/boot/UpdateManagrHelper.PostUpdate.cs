@@ -1,6 +1,6 @@
 using BundleSolution;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Web;
 using PetHost.Host.Boot.Archive;

@@ -3,7 +3,6 @@ using pelk.qon.sdk;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Web;
 
 using ResFacade = com.pelk.plugin.res.ResourceManager;

@@ -3,7 +3,6 @@ using System.Text;
 using BundleSolution;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;

@@ -1,5 +1,5 @@
 using System.Text;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

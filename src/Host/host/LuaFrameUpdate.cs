@@ -1,5 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.Timing;
 using PetHost.Framework.Lua;
 
 namespace LuaFramework;

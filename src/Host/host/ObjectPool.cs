@@ -1,4 +1,4 @@
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

@@ -8,7 +8,6 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Scenes;
-using PetHost.Engine.Timing;
 using PetHost.Framework.Lua;
 using ResFacade = com.pelk.plugin.res.ResourceManager;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 
 namespace com.Log.plugin.log;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Routines;
 
 namespace com.pelk.plugin.res;

@@ -5,9 +5,7 @@ using com.pelk.plugin.res.loader;
 using com.pelk.plugin.res.loader.bundle;
 using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Scenes;
-using PetHost.Engine.Timing;
 
 namespace com.pelk.plugin.res;
 

@@ -1,8 +1,8 @@
 using BundleSolution;
 using BundleSolutionSDK;
+using PetHost.Engine.Core;
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Bundles;
-using PetHost.Engine.Diagnostics;
 
 namespace pelk.qon.sdk;
 

@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK.Android;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 
 namespace BundleSolutionSDK;
 

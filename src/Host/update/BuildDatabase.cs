@@ -1,6 +1,6 @@
 using System.Globalization;
 using BundleSolution;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace BundleSolutionSDK;
 

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using BundleSolution;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace BundleSolutionSDK;
 

@@ -1,5 +1,5 @@
 using BundleSolution;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Storage;
 
 namespace BundleSolutionSDK;

@@ -1,6 +1,6 @@
 using System.Collections;
 using BundleSolution;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
 
 namespace BundleSolutionSDK;

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace BundleSolutionSDK;
 

@@ -1,7 +1,7 @@
 using PetHost.ContentBuild.Cat;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.ContentBuild.Tests.Cat;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using PetHost.Engine.Animation;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Tests.Bundles;
 
 namespace PetHost.Engine.Tests.Animation;

@@ -1,6 +1,7 @@
 using System.Text;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Tests.Serialization;
 
 namespace PetHost.Engine.Tests.Assets;

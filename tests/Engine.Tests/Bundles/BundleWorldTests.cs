@@ -55,9 +55,9 @@ public sealed class BundleWorldTests : IDisposable
 
         public IEnumerator WaitForBundle()
         {
-            Request!.Completed += _ => DoneFrame = PetHost.Engine.Timing.Time.FrameCount;
+            Request!.Completed += _ => DoneFrame = PetHost.Engine.Core.Time.FrameCount;
             yield return Request;
-            ResumedFrame = PetHost.Engine.Timing.Time.FrameCount;
+            ResumedFrame = PetHost.Engine.Core.Time.FrameCount;
             Seen = Request.Bundle;
         }
     }

@@ -329,7 +329,7 @@ public sealed class LifecycleTests : IDisposable
         protected internal override void OnFixedUpdate()
         {
             Steps++;
-            Deltas.Add(PetHost.Engine.Timing.Time.DeltaTime);
+            Deltas.Add(PetHost.Engine.Core.Time.DeltaTime);
         }
     }
 

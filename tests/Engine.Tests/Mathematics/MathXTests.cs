@@ -1,4 +1,5 @@
 using System.Numerics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.Tests.Mathematics;

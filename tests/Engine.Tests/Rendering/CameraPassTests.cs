@@ -2,7 +2,6 @@ using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Rendering.Meshes;

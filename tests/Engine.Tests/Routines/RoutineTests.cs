@@ -1,8 +1,6 @@
 using System.Collections;
 using PetHost.Engine.Core;
-using PetHost.Engine.Rendering;
 using PetHost.Engine.Routines;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Engine.Tests.Routines;
 

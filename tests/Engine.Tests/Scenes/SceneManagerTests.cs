@@ -1,8 +1,8 @@
 using System.Text;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Tests.Assets;
 using PetHost.Engine.Tests.Serialization;
 

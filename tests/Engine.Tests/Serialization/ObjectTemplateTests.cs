@@ -4,6 +4,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Tests.Assets;
 
 namespace PetHost.Engine.Tests.Serialization;

@@ -1,4 +1,4 @@
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Storage;
 
 namespace PetHost.Engine.Tests.Storage;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PetHost.Engine.Mathematics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Tweening;
 
 namespace PetHost.Engine.Tests.Tweening;

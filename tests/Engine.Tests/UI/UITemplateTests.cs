@@ -1,8 +1,8 @@
 using System.Text;
-using PetHost.Engine.Assets;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Tests.EventSystems;
 using PetHost.Engine.Text;
 using PetHost.Engine.UI;

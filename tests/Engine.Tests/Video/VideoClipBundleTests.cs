@@ -3,7 +3,6 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Tests.Bundles;
-using PetHost.Engine.Video;
 
 namespace PetHost.Engine.Tests.Video;
 

@@ -5,7 +5,6 @@ using System.Net.Sockets;
 using System.Text;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Web;
 
 namespace PetHost.Engine.Tests.Web;

@@ -1,6 +1,5 @@
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Framework.Tests.Core;
 

@@ -1,4 +1,4 @@
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Framework.Lua;
 using PetHost.Framework.Tests.Lua.Fixtures;
 

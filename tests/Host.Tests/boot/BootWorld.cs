@@ -1,8 +1,7 @@
 using LuaFramework;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Storage;
 using PetHost.Engine.UI;
 using PetHost.Host.Tests.host;

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Host.Boot;
 
 namespace PetHost.Host.Tests.Boot;

@@ -124,7 +124,7 @@ public sealed class UpdateDriverTests
         using var capture = new ConsoleCapture();
 
         Assert.Null(UpdateManagrHelper.ParseVersionDocument(Encoding.UTF8.GetBytes(text), "http://127.0.0.1:9/VersionsCheck/Android"));
-        Assert.Contains(capture.Messages, m => m.Channel == PetHost.Engine.Diagnostics.LogChannel.Warning);
+        Assert.Contains(capture.Messages, m => m.Channel == PetHost.Engine.Core.LogChannel.Warning);
     }
 
     [Fact]

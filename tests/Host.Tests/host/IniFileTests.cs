@@ -1,7 +1,7 @@
 using System.Text;
 using LuaFramework;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.host;
 

@@ -1,5 +1,5 @@
 using LuaFramework;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.host;
 

@@ -3,6 +3,7 @@ using System.Text;
 using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
+using PetHost.Engine.Serialization;
 
 namespace PetHost.Host.Tests.host;
 

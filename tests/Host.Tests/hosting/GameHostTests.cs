@@ -1,7 +1,6 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Storage;
 using PetHost.Engine.Timing;
 using PetHost.Host.Hosting;

@@ -1,5 +1,5 @@
+using PetHost.Engine.Core;
 using com.Log.plugin.log;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Host.Tests.log;
 

@@ -1,5 +1,5 @@
 using BundleSolutionSDK;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.update;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using PetHost.Engine.Audio.Capture;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Raylib.Audio.Capture;
 

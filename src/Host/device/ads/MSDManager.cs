@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device.Java;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Timing;
 using PetHost.Host.Device.Ads;
 
 namespace LuaFramework;

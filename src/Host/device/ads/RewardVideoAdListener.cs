@@ -1,5 +1,5 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Device.Java;
-using PetHost.Engine.Diagnostics;
 using PetHost.Host.Device.Ads;
 
 namespace LuaFramework;

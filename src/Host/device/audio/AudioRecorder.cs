@@ -1,8 +1,6 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

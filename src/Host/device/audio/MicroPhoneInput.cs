@@ -3,7 +3,6 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Routines;
 
 namespace LuaFramework;

@@ -1,6 +1,6 @@
+using PetHost.Engine.Core;
 using com.Log.plugin.log;
 using PetHost.Engine.Device;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

@@ -1,9 +1,7 @@
-using PetHost.Engine.Diagnostics;
 using System.Collections;
 using System.Globalization;
 using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
-using PetHost.Engine.Timing;
 using PetHost.Engine.Web;
 
 namespace LuaFramework;

@@ -1,4 +1,3 @@
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.UI;

@@ -2,7 +2,6 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.UI;

@@ -1,5 +1,5 @@
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

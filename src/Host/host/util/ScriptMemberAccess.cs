@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Reflection;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Framework.Lua;
 
 namespace LuaFramework;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

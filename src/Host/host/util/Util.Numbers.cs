@@ -1,6 +1,5 @@
 using System.Globalization;
-using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
+using PetHost.Engine.Core;
 
 namespace LuaFramework;
 

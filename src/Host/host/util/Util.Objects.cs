@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
 
 namespace LuaFramework;
 

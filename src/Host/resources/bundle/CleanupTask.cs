@@ -1,3 +1,4 @@
+using PetHost.Engine.Core;
 using com.Log.plugin.log;
 using PetHost.Engine.Diagnostics;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using PetHost.Engine.Core;
 using com.pelk.plugin.res.loader.bundle;
-using PetHost.Engine.Diagnostics;
 
 namespace com.pelk.plugin.res.debuger;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.UI;
 

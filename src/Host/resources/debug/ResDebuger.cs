@@ -1,7 +1,6 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
 namespace com.pelk.plugin.res.debuger;

@@ -158,7 +158,7 @@ public sealed partial class EditorResourceLoader : ResourceLoader
     private static bool IsPrefab(EngineObject? asset, out EngineObject prefab)
     {
         prefab = asset!;
-        return EngineObject.Alive(asset) && asset is PetHost.Engine.Assets.ObjectTemplate or SceneObject;
+        return EngineObject.Alive(asset) && asset is PetHost.Engine.Serialization.ObjectTemplate or SceneObject;
     }
 
     private static int QueueOf(int priority) => priority == (int)ResourcePriority.ResourcePriority_Async ? (int)ResourcePriority.ResourcePriority_Def : priority;

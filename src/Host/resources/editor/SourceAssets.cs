@@ -3,6 +3,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
+using PetHost.Engine.Serialization;
 
 namespace com.pelk.plugin.res.loader.editor;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace LuaFramework;
 

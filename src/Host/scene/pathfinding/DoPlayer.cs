@@ -1,10 +1,8 @@
 using System.Numerics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 using PetHost.Engine.Rendering.Meshes;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 

@@ -1,6 +1,6 @@
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 
 namespace LuaFramework;
 

@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
-using PetHost.Engine.Timing;
 
 namespace LuaFramework;
 
@@ -52,7 +50,7 @@ public sealed class CoinsAnimationManager : Behaviour
 
         if (type < 0 || type >= mCoinTemplates.Length || !EngineObject.Alive(mCoinTemplates[type]))
         {
-            PetHost.Engine.Diagnostics.EngineLog.LogError($"CoinsAnimationManager: no coin template of type {type}");
+            PetHost.Engine.Core.EngineLog.LogError($"CoinsAnimationManager: no coin template of type {type}");
             return 0f;
         }
 

@@ -1,6 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 using PetHost.Framework.Lua;
 

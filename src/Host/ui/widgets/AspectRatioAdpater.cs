@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 
 namespace LuaFramework;
 

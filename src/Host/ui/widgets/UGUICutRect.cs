@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;

@@ -1,6 +1,5 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 
 namespace LuaFramework;

@@ -1,4 +1,4 @@
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Raylib.Audio.Capture;
 
 namespace PetHost.Engine.Raylib.Tests.Audio.Capture;

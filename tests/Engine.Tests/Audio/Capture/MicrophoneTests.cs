@@ -1,7 +1,7 @@
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Tests.Audio.Capture;
 

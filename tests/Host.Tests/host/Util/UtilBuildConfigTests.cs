@@ -1,6 +1,6 @@
 using System.Text.Json;
 using LuaFramework;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.host;
 

@@ -1,5 +1,5 @@
 using LuaFramework;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Framework.Lua;
 
 namespace PetHost.Host.Tests.host;

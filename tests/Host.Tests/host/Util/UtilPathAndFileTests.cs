@@ -1,7 +1,7 @@
 using LuaFramework;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Host.Tests.host;
 

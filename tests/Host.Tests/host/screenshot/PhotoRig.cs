@@ -1,7 +1,7 @@
+using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
 
 namespace PetHost.Host.Tests.Host.Screenshot;

@@ -1,3 +1,4 @@
+using PetHost.Engine.Serialization;
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;

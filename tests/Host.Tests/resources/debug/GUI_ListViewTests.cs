@@ -1,7 +1,6 @@
 using System.Numerics;
 using com.pelk.plugin.res.debuger;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Rendering;
 
 namespace PetHost.Host.Tests.Resources.Debug;

@@ -1,7 +1,6 @@
 using System.Collections;
 using com.pelk.plugin.res;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Routines;
 using PetHost.Engine.Timing;
 

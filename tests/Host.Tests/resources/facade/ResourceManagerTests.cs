@@ -4,7 +4,6 @@ using com.pelk.plugin.res.loader.bundle;
 using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Scenes;
 using PetHost.Engine.Timing;
 using PetHost.Host.Tests.Resources.BundleLoader;

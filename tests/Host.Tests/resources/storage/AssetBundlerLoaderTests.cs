@@ -2,6 +2,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
+using PetHost.Engine.Serialization;
 using PetHost.Engine.Timing;
 using PetHost.Host.Tests.Resources.Fixtures;
 using pelk.qon.sdk;

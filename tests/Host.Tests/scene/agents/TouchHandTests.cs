@@ -2,7 +2,6 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 
 namespace PetHost.Host.Tests.scene.agents;

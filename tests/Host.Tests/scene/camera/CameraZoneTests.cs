@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
-using PetHost.Engine.Cameras;
-using PetHost.Engine.Mathematics;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.scene.camera;
 

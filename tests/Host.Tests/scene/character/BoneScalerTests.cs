@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Animation;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 
 namespace PetHost.Host.Tests.scene.character;
 

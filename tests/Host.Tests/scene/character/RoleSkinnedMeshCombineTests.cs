@@ -2,7 +2,7 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Animation;
 using PetHost.Engine.Assets;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
 
 namespace PetHost.Host.Tests.scene.character;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Rendering.Meshes;
 
 namespace PetHost.Host.Tests.scene.character;

@@ -1,6 +1,5 @@
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.UI;
 using PetHost.Host.Tests.host;
 

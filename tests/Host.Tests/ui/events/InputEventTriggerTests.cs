@@ -1,6 +1,6 @@
 using System.Numerics;
 using LuaFramework;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Host.Tests.host;
 
 namespace PetHost.Host.Tests.ui.events;

@@ -90,7 +90,7 @@ public sealed class FoldableMenuTests
 
         Assert.False(menu.Parent(0).isOpening || menu.Parent(1).isOpening);
         Assert.Equal(2 * ParentHeight, menu.ContentHeight);
-        Assert.Contains(console.Messages, m => m.Channel == PetHost.Engine.Diagnostics.LogChannel.Warning && m.Text.Contains("no parent 2", StringComparison.Ordinal));
+        Assert.Contains(console.Messages, m => m.Channel == PetHost.Engine.Core.LogChannel.Warning && m.Text.Contains("no parent 2", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -1,5 +1,5 @@
 using LuaFramework;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Core;
 using PetHost.Engine.UI;
 using PetHost.Host.Tests.host;
 

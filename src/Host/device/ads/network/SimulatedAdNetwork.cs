@@ -1,6 +1,5 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Device.Java;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Host.Device.Ads;
 

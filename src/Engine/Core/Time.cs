@@ -1,6 +1,6 @@
-using PetHost.Engine.Core;
+using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Timing;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// Static access to the current world's clock, for host code written against static engine calls.

@@ -1,6 +1,4 @@
-using PetHost.Engine.Core;
-
-namespace PetHost.Engine.Rendering;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// The headless renderer: it draws nothing, but it still runs the immediate-mode pass so interface logic

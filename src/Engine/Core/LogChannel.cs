@@ -1,4 +1,4 @@
-namespace PetHost.Engine.Diagnostics;
+namespace PetHost.Engine.Core;
 
 /// <summary>The engine console's channels.</summary>
 public enum LogChannel

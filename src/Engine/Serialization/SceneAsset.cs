@@ -1,8 +1,7 @@
+using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Serialization;
 
-namespace PetHost.Engine.Assets;
+namespace PetHost.Engine.Serialization;
 
 /// <summary>
 /// A scene: a list of root object descriptions, loaded by name. References inside a scene start with

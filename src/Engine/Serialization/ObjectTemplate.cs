@@ -1,9 +1,8 @@
 using System.Numerics;
+using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Engine.Serialization;
 
-namespace PetHost.Engine.Assets;
+namespace PetHost.Engine.Serialization;
 
 /// <summary>
 /// A scene-object template (a prefab): a described object tree that instantiating builds in the current

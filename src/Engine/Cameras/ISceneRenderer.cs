@@ -1,6 +1,8 @@
-using PetHost.Engine.Cameras;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
+using PetHost.Engine.Rendering;
 
-namespace PetHost.Engine.Rendering;
+namespace PetHost.Engine.Cameras;
 
 /// <summary>
 /// The 3D part of the backend contract, beside <see cref="IRenderer"/>. Each frame, before the UI, such a

@@ -1,7 +1,6 @@
 using System.Globalization;
-using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Diagnostics;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// The engine console: information, warning, error and exception channels, written to standard error

@@ -1,8 +1,7 @@
 using System.Runtime.CompilerServices;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Cameras;
+namespace PetHost.Engine.Assets;
 
 /// <summary>
 /// An off-screen target a camera can render into instead of the screen: 8-bit RGBA colour with an

@@ -1,7 +1,7 @@
-using PetHost.Engine.Bundles;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Assets;
+namespace PetHost.Engine.Bundles;
 
 /// <summary>
 /// Loads assets straight from a content source folder by asset path, without bundles: the development

@@ -1,6 +1,6 @@
-using PetHost.Engine.Assets;
+using PetHost.Engine.Video;
 
-namespace PetHost.Engine.Video;
+namespace PetHost.Engine.Assets;
 
 /// <summary>
 /// A video as a sequence of still frames at a fixed rate: what <see cref="VideoPlayer"/> plays. Frames are PNG

@@ -1,7 +1,7 @@
 using System.Collections;
-using PetHost.Engine.Core;
+using PetHost.Engine.Routines;
 
-namespace PetHost.Engine.Routines;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// A resumable routine running on a behaviour: an iterator the engine advances step by step. What it

@@ -1,6 +1,4 @@
-using PetHost.Engine.Core;
-
-namespace PetHost.Engine.Rendering;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// The drawing backend the frame loop calls once per frame, in the render phase. The whole contract:

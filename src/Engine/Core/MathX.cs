@@ -1,8 +1,7 @@
 using System.Numerics;
-using PetHost.Engine.Core;
-using PetHost.Engine.Timing;
+using PetHost.Engine.Mathematics;
 
-namespace PetHost.Engine.Mathematics;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// Scalar helpers, Euler angles and look rotations in the engine's convention, smoothing, plane tests and

@@ -1,7 +1,6 @@
 using System.Numerics;
-using PetHost.Engine.Assets;
 
-namespace PetHost.Engine.Rendering.Meshes;
+namespace PetHost.Engine.Assets;
 
 /// <summary>One input of <see cref="Mesh.CombineMeshes"/>: a mesh, the sub-mesh to take from it and where to place it.</summary>
 public sealed class CombineInstance

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace PetHost.Engine.Bundles;
+namespace PetHost.Engine.Serialization;
 
 /// <summary>Reading helpers for the JSON descriptions bundles store, with errors that name the property.</summary>
 internal static class JsonPayload

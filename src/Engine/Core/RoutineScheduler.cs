@@ -1,8 +1,7 @@
 using System.Collections;
-using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
+using PetHost.Engine.Routines;
 
-namespace PetHost.Engine.Routines;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// Advances a world's routines. Routines waiting on seconds sit in a queue ordered by wake time and cost
