@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.Mathematics;
 
 namespace PetHost.Engine.UI;
 

@@ -22,6 +22,9 @@ internal sealed class LowSpeedWatchdog : IDisposable
     private bool fired;
 
     /// <param name="limit">Bytes per second; 0 leaves the average unchecked.</param>
+    /// <param name="window">The span the average speed is taken over.</param>
+    /// <param name="idle">How long the request may go without a byte.</param>
+    /// <param name="bytesReceived">Reads the request's byte count so far.</param>
     /// <param name="onStall">Called with true when the request went idle, false when it was too slow.</param>
     public LowSpeedWatchdog(long limit, TimeSpan window, TimeSpan idle, Func<long> bytesReceived, Action<bool> onStall)
     {

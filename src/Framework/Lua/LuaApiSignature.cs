@@ -18,7 +18,7 @@ internal static class LuaApiSignature
         return $"{(isStatic ? "." : string.Empty)}{name}: {TypeName(type)} ({access})";
     }
 
-    /// <summary>The type's short name with its generic arguments: "List<String>", "Action<Int32>", "Vector3?".</summary>
+    /// <summary>The type's short name with its generic arguments: "List&lt;String&gt;", "Action&lt;Int32&gt;", "Vector3?".</summary>
     public static string TypeName(Type type)
     {
         if (type.IsByRef)

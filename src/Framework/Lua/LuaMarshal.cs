@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using KeraLua;
 using LuaState = KeraLua.Lua;
 

@@ -8,7 +8,7 @@ namespace BundleSolution;
 
 /// <summary>
 /// The 32-bit xxHash function, one-shot over an array or a seekable stream, or incremental through
-/// <see cref="Init"/>, <see cref="Update(byte[], int)"/> and <see cref="Digest"/>. All three give the standard
+/// <see cref="Init(uint)"/>, <see cref="Update(byte[], int)"/> and <see cref="Digest()"/>. All three give the standard
 /// xxHash32 value for the same bytes and seed. The one-shot forms run on System.IO.Hashing's implementation
 /// (vectorised and maintained); the incremental form keeps its state in <see cref="XXH_State"/>, whose
 /// digest may be taken at any point and feeding go on.
@@ -106,7 +106,7 @@ public sealed class XXHash32
         return true;
     }
 
-    /// <summary>The hash of everything fed since <see cref="Init"/>; feeding may go on afterwards.</summary>
+    /// <summary>The hash of everything fed since <see cref="Init(uint)"/>; feeding may go on afterwards.</summary>
     public uint Digest() => Digest(in _state);
 
     private static void Init(ref XXH_State state, uint seed)

@@ -1,6 +1,5 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
-using PetHost.Engine.Timing;
 
 namespace PetHost.Host.Hosting;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using BundleSolution;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace BundleSolutionSDK;
 

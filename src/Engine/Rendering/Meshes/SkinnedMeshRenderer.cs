@@ -1,4 +1,3 @@
-using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 

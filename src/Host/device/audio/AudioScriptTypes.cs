@@ -1,5 +1,3 @@
-using PetHost.Framework.Lua;
-
 namespace LuaFramework;
 
 /// <summary>The recording components scripts reach: the voice recorder and the level-triggered recorder.</summary>

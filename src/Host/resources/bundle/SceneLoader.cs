@@ -1,6 +1,5 @@
 using com.Log.plugin.log;
 using com.pelk.plugin.res.callback;
-using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
 
 namespace com.pelk.plugin.res.loader.bundle;

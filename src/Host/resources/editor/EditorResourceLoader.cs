@@ -1,5 +1,4 @@
 using com.Log.plugin.log;
-using com.pelk.plugin.res.callback;
 using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
 using PetHost.Engine.Scenes;

@@ -1,5 +1,3 @@
-using PetHost.Framework.Lua;
-
 namespace LuaFramework;
 
 /// <summary>

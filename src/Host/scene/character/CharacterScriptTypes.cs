@@ -1,5 +1,3 @@
-using PetHost.Framework.Lua;
-
 namespace LuaFramework;
 
 /// <summary>Registers the character helpers (part combining, bone scaling, texture operations) for scripts.</summary>

@@ -1,5 +1,3 @@
-using PetHost.Framework.Lua;
-
 namespace LuaFramework;
 
 /// <summary>The path finder and what walks on it, for the game's play screen and its treasure-hunt board.</summary>

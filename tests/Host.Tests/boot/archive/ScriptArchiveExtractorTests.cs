@@ -223,7 +223,6 @@ public sealed class ScriptArchiveExtractorTests : IDisposable
         }
     }
 
-    /// <summary>The files under <paramref name="folder"/>, relative with "/", in ordinal order; none when it does not exist.</summary>
     public static TheoryData<string, string> RefusedBeforeWriting() => new()
     {
         { "bomb", "more than 200 times its packed size" },
@@ -261,6 +260,7 @@ public sealed class ScriptArchiveExtractorTests : IDisposable
         return bytes;
     }
 
+    /// <summary>The files under <paramref name="folder"/>, relative with "/", in ordinal order; none when it does not exist.</summary>
     private static string[] Listing(string folder) =>
         !Directory.Exists(folder)
             ? []
