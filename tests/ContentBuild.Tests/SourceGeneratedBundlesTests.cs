@@ -1,7 +1,6 @@
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.loader.editor;
 using PetHost.ContentBuild.Cat;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Diagnostics;
