@@ -3,7 +3,6 @@ using com.pelk.plugin.res.loader.editor;
 using PetHost.ContentBuild.Cat;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
-using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Rendering.Meshes;
 using PetHost.Engine.Timing;
 

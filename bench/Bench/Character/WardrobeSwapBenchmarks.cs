@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using LuaFramework;
 using PetHost.ContentBuild.Cat;
-using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;

@@ -5,7 +5,6 @@ using com.pelk.plugin.res.debuger;
 using com.pelk.plugin.res.loader.editor;
 using pelk.qon.sdk;
 using PetHost.Engine.Core;
-using PetHost.Engine.Rendering;
 using PetHost.Engine.Scenes;
 using PetHost.Framework.Lua;
 using ResFacade = com.pelk.plugin.res.ResourceManager;

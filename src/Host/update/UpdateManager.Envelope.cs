@@ -1,4 +1,3 @@
-using BundleSolution;
 using PetHost.Engine.Core;
 using PetHost.Engine.Storage;
 
