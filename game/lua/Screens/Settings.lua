@@ -1,6 +1,6 @@
 -- Settings: music and effect switches (kept by the sound manager), the language, the cat's name (a dialog
 -- whose field takes up to 12 letters or 6 Chinese characters), repair (the scripts are extracted again after a
--- restart), the store page and the chat group (their address is shown when no browser opens it), and what
+-- restart; a first tap only says so and asks for a second), the store page and the chat group (their address is shown when no browser opens it), and what
 -- the device reports: battery, network, free disk, the time to midnight and the network date.
 local Screens = require "Logic/Screens"
 local Texts = require "Logic/Texts"
@@ -12,6 +12,7 @@ local SettingsScreen = { icon = "gear" }
 
 local StoreAddress = "https://store.example/pethost"
 local NameLimit = 12
+local RepairAskTime = 3
 
 local function SwitchText(self, on)
   return self:Text(on and "on" or "off")
@@ -22,6 +23,13 @@ function SettingsScreen:LabelSwitches()
   self:Label("Options/MusicRow/Music/Label").Content = SwitchText(self, sound:CanPlayBackSound())
   self:Label("Options/EffectsRow/Effects/Label").Content = SwitchText(self, sound:CanPlaySoundEffect())
   self:Label("Options/LanguageRow/Language/Label").Content = self:Text("language_name")
+end
+
+-- The repair row says what a repair does while it waits for the second tap.
+function SettingsScreen:LabelRepair()
+  local asked = self.repairAskLeft ~= nil
+  self:Label("Options/RepairRow/Text").Content = self:Text(asked and "repair_confirm_hint" or "repair_hint")
+  self:Label("Options/RepairRow/Repair/Label").Content = self:Text(asked and "repair_confirm" or "repair")
 end
 
 -- The device lines; asked again every second while the screen is up.
@@ -96,6 +104,13 @@ function SettingsScreen:OnCreate()
     Texts.Use(next, Screens.List)
   end)
   self:OnClick("Options/RepairRow/Repair", function()
+    if not self.repairAskLeft then
+      self.repairAskLeft = RepairAskTime
+      self:LabelRepair()
+      return
+    end
+    self.repairAskLeft = nil
+    self:LabelRepair()
     self.repair:RepariClient()
   end)
   self:OnClick("Options/NameRow/Rename", function() self:OpenNameDialog() end)
@@ -127,6 +142,8 @@ end
 
 function SettingsScreen:OnShow()
   self:LabelSwitches()
+  self.repairAskLeft = nil
+  self:LabelRepair()
   self.sinceRefresh = 0
   self:RefreshDevice()
 end
@@ -138,6 +155,13 @@ function SettingsScreen:OnHide()
 end
 
 function SettingsScreen:OnUpdate(dt)
+  if self.repairAskLeft then
+    self.repairAskLeft = self.repairAskLeft - dt
+    if self.repairAskLeft <= 0 then
+      self.repairAskLeft = nil
+      self:LabelRepair()
+    end
+  end
   self.sinceRefresh = self.sinceRefresh + dt
   if self.sinceRefresh >= 1 then
     self.sinceRefresh = 0
@@ -147,6 +171,7 @@ end
 
 function SettingsScreen:OnLanguage()
   self:LabelSwitches()
+  self:LabelRepair()
   self:RefreshDevice()
   if self.address ~= "" then
     self:ShowAddress(self.address)

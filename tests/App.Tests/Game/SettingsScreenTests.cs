@@ -1,6 +1,7 @@
 using LuaFramework;
 using PetHost.App.Tests.Boot;
 using PetHost.Engine.Core;
+using PetHost.Engine.Device;
 using PetHost.Engine.Storage;
 using PetHost.Engine.UI;
 
@@ -48,6 +49,31 @@ public sealed class SettingsScreenTests(BuiltGame game) : IDisposable
         Assert.False(run.World.Find(Panel)!.Transform.Find("NameDialog")!.SceneObject.ActiveSelf);
         Assert.Contains("\"catName\":\"花花\"", Prefs.GetString("State.Settings"), StringComparison.Ordinal);
         Assert.Equal(new object?[] { "花花", "花花" }, lua.DoString("local room = require('Room/RoomScene') return room.catName, room.label and room.label.Content"));
+    }
+
+    [Fact]
+    public void Repair_asks_first_and_a_second_tap_in_time_wipes_the_scripts_for_the_restart()
+    {
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen, DeviceProfileKind.Android);
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room"));
+        var lua = run.World.Find("GameMain")!.GetComponent<LuaManager>()!.Lua!;
+        lua.DoString("require('Logic/Screens').Open('Settings')");
+        run.StepUntil(() => run.World.Find(Panel));
+        // A phone runs the scripts it extracted; that folder is what a repair wipes.
+        var scripts = Path.GetFullPath(DeviceProfile.Current.PersistentDataPath + "/LuaScripts/lua");
+        Assert.True(Directory.Exists(scripts));
+
+        Press("Options/RepairRow/Repair");
+        Assert.Equal("确定修复", Label("Options/RepairRow/Repair/Label"));
+        Assert.Equal("存档不会丢", Label("Options/RepairRow/Text"));
+        Assert.True(Directory.Exists(scripts));
+
+        // Unanswered, the question lapses: the next tap asks again.
+        run.StepUntil(() => Label("Options/RepairRow/Repair/Label") == "修复" ? "lapsed" : null);
+        Press("Options/RepairRow/Repair");
+        Assert.True(Directory.Exists(scripts));
+        Press("Options/RepairRow/Repair");
+        Assert.False(Directory.Exists(scripts));
     }
 
     private string? Label(string path) => World.Current!.Find(Panel + "/" + path)?.GetComponent<Text>()?.Content;

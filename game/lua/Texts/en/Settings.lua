@@ -12,6 +12,8 @@ return {
   rename = "Rename",
   repair_hint = "Something wrong?",
   repair = "Repair",
+  repair_confirm_hint = "Save is kept",
+  repair_confirm = "Repair now",
   device = "This device",
   battery = "Battery: {level}",
   battery_unknown = "Battery: unknown",

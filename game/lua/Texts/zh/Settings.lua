@@ -12,6 +12,8 @@ return {
   rename = "改名",
   repair_hint = "游戏出问题了？",
   repair = "修复",
+  repair_confirm_hint = "存档不会丢",
+  repair_confirm = "确定修复",
   device = "本机信息",
   battery = "电量：{level}",
   battery_unknown = "电量：未知",
