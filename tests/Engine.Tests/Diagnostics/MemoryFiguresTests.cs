@@ -37,6 +37,17 @@ public sealed class MemoryFiguresTests
         Assert.True(during >= before + (Size / 2), $"before {before}, during {during}");
     }
 
+    [Fact]
+    public void Reserved_memory_is_the_resident_set_the_runtime_reports()
+    {
+        const long Margin = 16 * 1024 * 1024;
+        var ours = MemoryFigures.ReservedBytes;
+        var runtime = Environment.WorkingSet;
+
+        // The same figure read two ways; the address-space size or a count of pages would be far off.
+        Assert.InRange(ours, runtime - Margin, runtime + Margin);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void AllocateAndDrop()
     {
