@@ -98,6 +98,19 @@ public sealed class BundleCatalog
         return StartAsync(() => stream, "a stream");
     }
 
+    /// <summary>
+    /// Starts loading a bundle from the stream that <paramref name="open"/> makes on the loading thread, so a
+    /// slow file system does not hold the caller's frame; the catalog owns the stream from then on. When the
+    /// stream cannot be opened (an I/O or access error) the request ends with none and a logged error naming
+    /// <paramref name="source"/>.
+    /// </summary>
+    public BundleLoadRequest LoadFromStreamAsync(Func<Stream> open, string source)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        ArgumentNullException.ThrowIfNull(source);
+        return StartAsync(open, source);
+    }
+
     /// <summary>The loaded bundle of that name (exact), or none.</summary>
     public Bundle? GetLoadedBundle(string name)
     {
@@ -158,11 +171,23 @@ public sealed class BundleCatalog
     /// </summary>
     public void Update()
     {
-        BundleLoadRequest[] ready;
+        // Called every frame: nothing is allocated unless a load is ready.
+        List<BundleLoadRequest>? ready = null;
         var frame = Owner?.Clock.FrameCount ?? int.MaxValue;
         lock (gate)
         {
-            ready = [.. pending.Where(r => r.IsOpened && r.StartFrame < frame)];
+            foreach (var request in pending)
+            {
+                if (request.IsOpened && request.StartFrame < frame)
+                {
+                    (ready ??= []).Add(request);
+                }
+            }
+        }
+
+        if (ready is null)
+        {
+            return;
         }
 
         foreach (var request in ready)

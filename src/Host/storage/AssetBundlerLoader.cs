@@ -12,7 +12,8 @@ namespace pelk.qon.sdk;
 /// </summary>
 /// <remarks>
 /// A bundle stored inside a pack file is read from its byte range of that file. A bundle that is located
-/// but cannot be read (a corrupt or vanished file) yields none and an error; the copy in the other
+/// but cannot be read (a corrupt or vanished file) yields none and an error (an asynchronous load: a
+/// request that ends with none, since its file is opened on the loading thread); the copy in the other
 /// location is not tried instead.
 /// </remarks>
 public class AssetBundlerLoader : IAssetBundlerLoader
@@ -59,7 +60,7 @@ public class AssetBundlerLoader : IAssetBundlerLoader
             EngineLog.Log(string.Concat(catalog.LoadedBundleNames.Select(name => name + "\n")));
         }
 
-        return Open(bundleName, place, catalog.LoadFromFile, catalog.LoadFromStream);
+        return Open(bundleName, place, catalog.LoadFromFile, () => catalog.LoadFromStream(OpenWindow(mFileManager!, place)));
     }
 
     public BundleLoadRequest? LoadBundleAsync(string bundleName)
@@ -71,7 +72,15 @@ public class AssetBundlerLoader : IAssetBundlerLoader
         }
 
         var catalog = BundleCatalog.Current;
-        return Open(bundleName, place, catalog.LoadFromFileAsync, catalog.LoadFromStreamAsync);
+        var files = mFileManager!;
+
+        // The file is opened on the loading thread with the rest of the read, not inside the caller's frame;
+        // the name is checked here, so a name leading out of its location still gets no request at all.
+        return Open(bundleName, place, catalog.LoadFromFileAsync, () =>
+        {
+            files.GetPath(place.Location, place.FileName);
+            return catalog.LoadFromStreamAsync(() => OpenWindow(files, place), $"'{bundleName}' in {place.Location}");
+        });
     }
 
     /// <summary>The bundle that holds the asset, or none.</summary>
@@ -110,16 +119,16 @@ public class AssetBundlerLoader : IAssetBundlerLoader
 
     /// <summary>
     /// Hands a located bundle to the catalog: a downloaded whole file by its path, anything else (the
-    /// package, a pack file's range) as a stream; none (logged) when it cannot be opened.
+    /// package, a pack file's range) as a stream over its bytes; none (logged) when it cannot be opened.
     /// </summary>
-    private T? Open<T>(string bundleName, BundlePlace place, Func<string, T?> fromFile, Func<Stream, T?> fromStream)
+    private T? Open<T>(string bundleName, BundlePlace place, Func<string, T?> fromFile, Func<T?> fromWindow)
         where T : class
     {
         try
         {
             return place.IsWholeFile && place.Location != Location.Initial
                 ? fromFile(mFileManager!.GetPath(place.Location, place.FileName))
-                : fromStream(OpenWindow(place));
+                : fromWindow();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -129,9 +138,9 @@ public class AssetBundlerLoader : IAssetBundlerLoader
     }
 
     /// <summary>A stream over exactly the bundle's bytes: the whole file, or its range of a pack file.</summary>
-    private Stream OpenWindow(BundlePlace place)
+    private static Stream OpenWindow(FileManager files, BundlePlace place)
     {
-        var stream = mFileManager!.Open(place.Location, place.FileName, FileMode.Open, FileAccess.Read);
+        var stream = files.Open(place.Location, place.FileName, FileMode.Open, FileAccess.Read);
         if (place.IsWholeFile)
         {
             return stream;

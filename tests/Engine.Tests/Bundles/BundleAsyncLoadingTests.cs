@@ -89,6 +89,33 @@ public sealed class BundleAsyncLoadingTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("corrupt.bundle", StringComparison.Ordinal) && e.Contains("magic", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_stream_opened_by_the_loading_thread_is_opened_after_the_start_call_and_a_failed_open_ends_with_none()
+    {
+        var name = BundleFixture.UniqueName("opened");
+        var bytes = BundleFixture.Sample(name).ToArray();
+        using var started = new ManualResetEventSlim();
+        var openedOn = -1;
+        using var log = new ErrorLogCapture();
+
+        var request = fixture.Catalog.LoadFromStreamAsync(() =>
+        {
+            // Held until the start call has returned: an open inside the call would time out here.
+            openedOn = started.Wait(TimeSpan.FromSeconds(10)) ? Environment.CurrentManagedThreadId : -2;
+            return new MemoryStream(bytes);
+        }, "the gated stream");
+        started.Set();
+        var failed = fixture.Catalog.LoadFromStreamAsync(() => throw new FileNotFoundException("gone"), "'lost' in Initial");
+
+        PumpUntilDone(request);
+        PumpUntilDone(failed);
+        Assert.Equal(name, request.Bundle?.Name);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, openedOn);
+        Assert.True(openedOn > 0, "the open ran inside the start call");
+        Assert.Null(failed.Bundle);
+        Assert.Contains(log.Errors, e => e.Contains("'lost' in Initial", StringComparison.Ordinal) && e.Contains("gone", StringComparison.Ordinal));
+    }
+
     /// <summary>Runs frame updates until the request is done; answers how many it took.</summary>
     private int PumpUntilDone(BundleLoadRequest request, List<float>? progress = null)
     {

@@ -91,8 +91,13 @@ public sealed class AssetBundlerLoaderTests : IDisposable
         using var capture = new ConsoleCapture();
 
         Assert.Null(source.LoadBundle(SpritesBundle));
-        Assert.Null(source.LoadBundleAsync(SpritesBundle));
         Assert.Contains(capture.Messages, m => m.Text.StartsWith("Cannot open bundle 'sprites' in Initial", StringComparison.Ordinal));
+
+        // The asynchronous load opens the pack on the loading thread: its request ends with none.
+        var request = source.LoadBundleAsync(SpritesBundle);
+        Assert.NotNull(request);
+        Assert.Null(request.Bundle);
+        Assert.Contains(capture.Messages, m => m.Text.StartsWith("Cannot load bundle from 'sprites' in Initial: the range", StringComparison.Ordinal));
     }
 
     [Fact]
