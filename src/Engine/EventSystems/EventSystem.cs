@@ -94,7 +94,8 @@ public sealed partial class EventSystem : Behaviour
 
     /// <summary>
     /// Every hit at the event's position from every enabled raycaster, front to back: higher canvas sorting
-    /// order first, then the later-drawn graphic first. Results are appended to a cleared list.
+    /// order first, then the later-drawn graphic first. Results are appended to a cleared list; there are none
+    /// where an immediate-mode overlay takes the pointer.
     /// </summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results)
     {
@@ -102,6 +103,12 @@ public sealed partial class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         var ui = UISystem.For(SceneObject.World);
+        if (ui.IsPointerOverImmediateMode(eventData.Position))
+        {
+            // A debug overlay drawn there takes the pointer; what lies under it must not react.
+            return;
+        }
+
         ui.Layout();
         // A rented copy: a raycaster may add or remove raycasters, or raycast again, while this one runs.
         var raycasters = raycasterLists.Rent();

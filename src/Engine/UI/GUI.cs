@@ -11,7 +11,9 @@ namespace PetHost.Engine.UI;
 /// rectangles measured from the screen's top-left corner (y down), redrawn by the code that calls them in
 /// <see cref="Behaviour.OnInterfacePass"/> every frame. They draw on top of the canvases. Inside a scroll
 /// view, rectangles are relative to its content; controls wholly outside its visible area are not drawn or
-/// clicked (the draw list has no clipping, so one that straddles the edge is drawn whole).
+/// clicked (the draw list has no clipping, so one that straddles the edge is drawn whole). Boxes, buttons and
+/// scroll views take the pointer: the event system sends no presses, clicks or hovers to what lies under them
+/// (see <see cref="UISystem.IsPointerOverImmediateMode"/>).
 /// </summary>
 public static class GUI
 {
@@ -27,6 +29,7 @@ public static class GUI
     {
         if (Place(position, out var screen, out var context))
         {
+            context.State!.Cover(screen);
             context.List?.AddQuad(screen, BoxColor);
             DrawText(context, text, screen, TextAlignment.UpperCenter);
         }
@@ -57,6 +60,7 @@ public static class GUI
             return false;
         }
 
+        state.Cover(screen);
         var over = context.Input is { } input && screen.Contains(input.MousePosition);
         var clicked = false;
         if (context.Input is { } pointer)
@@ -65,7 +69,9 @@ public static class GUI
             {
                 state.PressedControl = id;
             }
-            else if (pointer.GetMouseButtonUp(0) && state.PressedControl == id)
+
+            // Not "else": a quick click goes down and up between two frames, and is still a click.
+            if (pointer.GetMouseButtonUp(0) && state.PressedControl == id)
             {
                 state.PressedControl = -1;
                 clicked = over;
@@ -95,6 +101,11 @@ public static class GUI
         scrollPosition = Vector2.Clamp(scrollPosition, Vector2.Zero, maximum);
         if (context.State is { } state)
         {
+            if (visible)
+            {
+                state.Cover(screen);
+            }
+
             var outer = state.Groups.Count > 0 ? state.Groups.Peek() : (Clip: new Rect(0, 0, float.MaxValue, float.MaxValue), Offset: Vector2.Zero);
             var topLeft = outer.Offset + position.Position;
             var clip = Intersect(outer.Clip, new Rect(topLeft, position.Size));
@@ -168,10 +179,7 @@ public static class GUI
         var frame = world.Clock.FrameCount;
         if (state.Frame != frame)
         {
-            // A new pass: controls are numbered afresh, and scroll views left open last frame are dropped.
-            state.Frame = frame;
-            state.NextControl = 0;
-            state.Groups.Clear();
+            state.BeginPass(frame);
         }
 
         return new GuiContext(state, (world.Renderer as IDrawListRenderer)?.Frame, ui.Input, ui.ScreenSize.Y);

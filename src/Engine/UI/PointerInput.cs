@@ -24,8 +24,10 @@ public static class PointerInput
     /// <summary>Whether the button was released during this frame.</summary>
     public static bool GetButtonUp(int button) => Current()?.GetMouseButtonUp(button) == true;
 
-    /// <summary>Whether the pointer is over a UI element that takes pointer rays (a button, a panel).</summary>
-    public static bool IsOverInterface() => EventSystem.Current?.IsPointerOverObject() == true;
+    /// <summary>Whether the pointer is over a UI element that takes pointer rays (a button, a panel) or over a debug overlay.</summary>
+    public static bool IsOverInterface() =>
+        EventSystem.Current?.IsPointerOverObject() == true
+        || (World.Current is { } world && UISystem.For(world).IsPointerOverImmediateMode(Position));
 
     private static InputState? Current() => World.Current is { } world ? UISystem.For(world).Input : null;
 }

@@ -231,6 +231,12 @@ public sealed class UISystem
     /// <summary>The immediate-mode pass's state.</summary>
     internal ImmediateModeState ImmediateMode { get; } = new();
 
+    /// <summary>
+    /// Whether a box, button or scroll view of the immediate-mode interface, drawn in this frame or the last,
+    /// lies under <paramref name="screenPosition"/> (pixels, origin bottom left): the pointer there is the overlay's.
+    /// </summary>
+    public bool IsPointerOverImmediateMode(Vector2 screenPosition) => ImmediateMode.Covers(screenPosition, World.Clock.FrameCount);
+
     /// <summary>The event system that processes this world's input, if one is enabled.</summary>
     internal EventSystem? EventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using PetHost.Engine.Core;
+using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
+using PetHost.Engine.Tests.EventSystems;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Tests.UI;
@@ -37,6 +39,12 @@ public class ImmediateModeTests
         scene.World.Step();
         Assert.Equal(1, overlay.BackClicks);
         Assert.Equal(0, overlay.RefreshClicks);
+
+        // A quick click, down and up between two frames, is a click too.
+        scene.Input.Next.MousePosition = new Vector2(250, 720 - 60);
+        scene.Input.Next.Edges.AddRange([InputEdge.Button(0, true), InputEdge.Button(0, false)]);
+        scene.World.Step(2);
+        Assert.Equal(1, overlay.RefreshClicks);
     }
 
     [Fact]
@@ -62,6 +70,33 @@ public class ImmediateModeTests
         scene.Input.Next.Scroll = new Vector2(0, -100);
         scene.World.Step();
         Assert.Equal(new Vector2(0, (30 * 18) - 200), overlay.Scroll);
+    }
+
+    [Fact]
+    public void The_overlay_takes_the_pointer_where_it_draws_and_lets_it_go_once_hidden()
+    {
+        using var pointer = new PointerScene();
+        var ui = pointer.Scene.UI;
+        // A full-screen panel under the overlay's box (90, 25, 600 x 300 from the top left of 1920 x 1080).
+        pointer.Record(pointer.Box("panel", 0, 0, 1920, 1080));
+        var overlay = pointer.Scene.World.World.CreateObject("Debug").AddComponent<Overlay>();
+        pointer.Scene.World.Step();
+
+        var inBox = (X: 400f, Y: 1080f - 200);
+        pointer.Gesture(inBox);
+        Assert.Empty(pointer.Presses);
+        Assert.True(ui.IsPointerOverImmediateMode(new Vector2(inBox.X, inBox.Y)));
+        Assert.True(PetHost.Engine.EventSystems.EventSystem.Current is not null && PointerInput.IsOverInterface());
+
+        pointer.Gesture((800, 1080 - 200));
+        Assert.Contains("panel:click", pointer.Presses);
+
+        overlay.Enabled = false;
+        pointer.Log.Clear();
+        pointer.Scene.World.Step(2);
+        pointer.Gesture(inBox);
+        Assert.Contains("panel:click", pointer.Presses);
+        Assert.False(ui.IsPointerOverImmediateMode(new Vector2(inBox.X, inBox.Y)));
     }
 
     private static List<string> VisibleRows(UITestScene scene) =>

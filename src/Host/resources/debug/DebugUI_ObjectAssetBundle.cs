@@ -1,9 +1,14 @@
+using System.Globalization;
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Core;
 
 namespace com.pelk.plugin.res.debuger;
 
-/// <summary>Every live instance handed out, with the main bundle of its record.</summary>
+/// <summary>
+/// Every live object the resource manager handed out: the instances it made, then the assets it loaded (panel
+/// templates, prefabs, textures, which is what a game's own loads leave), each with the main bundle of its record
+/// and the holds on that record.
+/// </summary>
 public sealed class DebugUI_ObjectAssetBundle : DebugListViewBase
 {
     /// <summary>The main bundle records behind the rows, in row order.</summary>
@@ -14,6 +19,7 @@ public sealed class DebugUI_ObjectAssetBundle : DebugListViewBase
     {
         listView.AddTitle("Object ", 200);
         listView.AddTitle("ObjectBundleData", 200);
+        listView.AddTitle("RefCnt", 100);
         Refresh();
     }
 
@@ -21,12 +27,18 @@ public sealed class DebugUI_ObjectAssetBundle : DebugListViewBase
     {
         listView.ClearRowData();
         bundleDatas.Clear();
-        foreach (var (instance, record) in BundlePool.m_vGameObjBundleDataDic)
+        AddRows(BundlePool.m_vGameObjBundleDataDic);
+        AddRows(BundlePool.m_vAssetObjectBundleDataDic);
+    }
+
+    private void AddRows(Dictionary<EngineObject, ObjectBundleData> table)
+    {
+        foreach (var (obj, record) in table)
         {
-            if (EngineObject.Alive(instance))
+            if (EngineObject.Alive(obj))
             {
                 bundleDatas.Add(record.MainBundle);
-                listView.AddRow([instance.Name, record.MainBundle?.BundleName ?? string.Empty]);
+                listView.AddRow([obj.Name, record.MainBundle?.BundleName ?? string.Empty, record.RefCount.ToString(CultureInfo.InvariantCulture)]);
             }
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
+using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
@@ -48,6 +49,25 @@ internal sealed class OverlayWorld : IDisposable
         };
         BundlePool.AddBundleData(bundleName, record);
         return record;
+    }
+
+    /// <summary>A game button over the whole screen, as a panel under the overlay is; the count of its clicks.</summary>
+    public Func<int> ButtonUnderTheOverlay()
+    {
+        World.CreateObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = World.CreateObject("Canvas", rectTransform: true);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        var panel = new SceneObject("Panel", typeof(RectTransform));
+        var rect = panel.RectTransform!;
+        rect.SetParent(canvas.Transform, false);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        panel.AddComponent<Image>();
+        var clicks = 0;
+        panel.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        return () => clicks;
     }
 
     public void Step(int frames = 1)

@@ -105,16 +105,19 @@ public sealed class ResDebugerTests : IDisposable
     }
 
     [Fact]
-    public void The_object_view_lists_live_instances_with_their_main_bundle()
+    public void The_object_view_lists_live_instances_then_loaded_assets_with_their_main_bundle_and_holds()
     {
         using var world = new OverlayWorld();
         var pets = world.AddRecord(FixtureAssets.PetsBundle, holds: 1);
-        var record = new ObjectBundleData { MainBundle = pets };
+        var record = new ObjectBundleData { MainBundle = pets, RefCount = 2 };
         var live = world.World.CreateObject("Cat(Clone)");
         var gone = world.World.CreateObject("Dog(Clone)");
         BundlePool.AddObjectBundleDataGameObj(live, record);
         BundlePool.AddObjectBundleDataGameObj(gone, record);
         PetHost.Engine.Core.EngineObject.DestroyImmediate(gone);
+        // What a panel or prefab load leaves: the asset itself in the asset table, held by its record.
+        var template = pets.Bundle!.LoadAsset(FixtureAssets.CatPrefab)!;
+        BundlePool.AddObjectBundleDataByAsset(template, new ObjectBundleData { MainBundle = pets, RefCount = 1 });
         var overlay = ResDebuger.GetInstance();
         overlay.Show(true);
 
@@ -122,6 +125,26 @@ public sealed class ResDebugerTests : IDisposable
         world.Step();
 
         var rows = overlay.m_ObjectAssetBundleView!.listView.rows;
-        Assert.Equal([["Cat(Clone)", FixtureAssets.PetsBundle]], rows.Select(r => r.Select(i => i.context).ToArray()));
+        Assert.Equal(
+            [["Cat(Clone)", FixtureAssets.PetsBundle, "2"], [template.Name, FixtureAssets.PetsBundle, "1"]],
+            rows.Select(r => r.Select(i => i.context).ToArray()));
+        Assert.Equal([pets, pets], overlay.m_ObjectAssetBundleView.bundleDatas);
+    }
+
+    [Fact]
+    public void A_click_on_the_overlay_does_not_reach_the_game_under_it()
+    {
+        using var world = new OverlayWorld();
+        var clicks = world.ButtonUnderTheOverlay();
+        ResDebuger.GetInstance().Show(true);
+        world.Step();
+
+        world.Click(150, 110);
+        Assert.IsType<DebugUI_UsedAssetBundle>(ResDebuger.GetInstance().m_DebugUI);
+        Assert.Equal(0, clicks());
+
+        // Outside the overlay's box the game still gets its clicks.
+        world.Click(1000, 500);
+        Assert.Equal(1, clicks());
     }
 }
