@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace PetHost.Engine.Core;
 
@@ -12,6 +13,7 @@ public static class ComponentTypes
     private static readonly object Gate = new();
     private static readonly ConcurrentDictionary<string, Type?> ByName = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+    private static readonly ConcurrentDictionary<Assembly, AssemblyTypeNames?> TypeNames = new();
     private static Assembly[] preferred = [];
 
     /// <summary>Puts an assembly's component kinds ahead of the rest in name lookups.</summary>
@@ -52,11 +54,24 @@ public static class ComponentTypes
             throw new ArgumentException($"{type.FullName} is not a concrete component kind.", nameof(type));
         }
 
-        var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+        _ = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new ArgumentException($"{type.FullName} has no parameterless constructor.", nameof(type));
-        var create = System.Linq.Expressions.Expression.Lambda<Func<Component>>(
-            System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.New(constructor), typeof(Component)));
-        return create.Compile();
+
+        // The runtime's activator caches the constructor; compiling an expression per kind cost more at start
+        // than all the components a scene makes.
+        return () =>
+        {
+            try
+            {
+                return (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            }
+            catch (TargetInvocationException thrown) when (thrown.InnerException is { } cause)
+            {
+                // The constructor's own exception, as a direct call would throw it.
+                ExceptionDispatchInfo.Capture(cause).Throw();
+                throw;
+            }
+        };
     }
 
     private static Type? Search(string name)
@@ -80,7 +95,48 @@ public static class ComponentTypes
         return null;
     }
 
+    /// <summary>The component kind of this full name in the assembly, else the first of this plain name.</summary>
     private static Type? SearchAssembly(Assembly assembly, string name)
+    {
+        if (TypeNames.GetOrAdd(assembly, AssemblyTypeNames.Read) is not { } names)
+        {
+            return SearchLoadedTypes(assembly, name);
+        }
+
+        if (names.HasFullName(name) && ComponentKind(assembly, name) is { } byFullName)
+        {
+            return byFullName;
+        }
+
+        foreach (var fullName in names.FullNamesOf(name))
+        {
+            if (ComponentKind(assembly, fullName) is { } byPlainName)
+            {
+                return byPlainName;
+            }
+        }
+
+        return null;
+    }
+
+    private static Type? ComponentKind(Assembly assembly, string fullName)
+    {
+        Type? type;
+        try
+        {
+            type = assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            // A compiler-made name the type parser refuses, or a type that cannot load: not a kind anyone names.
+            return null;
+        }
+
+        return type is not null && typeof(Component).IsAssignableFrom(type) ? type : null;
+    }
+
+    /// <summary>The slow path, for assemblies whose metadata is not in memory: every type is loaded and looked at.</summary>
+    private static Type? SearchLoadedTypes(Assembly assembly, string name)
     {
         Type[] types;
         try
