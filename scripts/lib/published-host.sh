@@ -1,11 +1,15 @@
 # The shipped form of `pethost`: a Release publish with our assemblies precompiled to native code
 # (ReadyToRun), which starts in about two thirds of the time of a plain build because little is left to JIT.
-# Both the launcher and the boot benchmark run this program, so what is measured is what a user starts.
-#   . scripts/lib/published-host.sh; publish_host; dotnet "$published_host_program" ...
+# The launcher and the benchmarks run this program, so what is measured is what a user starts.
+#   . scripts/lib/published-host.sh; ensure_published_host >&2; dotnet "$published_host_program" ...
 
-published_host_project="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)/src/App"
+published_host_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/../.." && pwd)"
+published_host_project="$published_host_root/src/App"
 published_host_folder="$published_host_project/bin/published"
 published_host_program="$published_host_folder/pethost.dll"
+# Touched after each publish: the sources are compared with it rather than with the program, which a publish
+# that changed nothing leaves as it was.
+published_host_stamp="$published_host_project/bin/published.stamp"
 
 # The runtime identifier precompiled code is made for; empty where we do not know the machine.
 published_host_runtime() {
@@ -16,6 +20,13 @@ published_host_runtime() {
     Darwin-x86_64) echo osx-x64 ;;
     *) echo "" ;;
   esac
+}
+
+# Any source, project, build setting or publish rule newer than the last publish (bin/ and obj/ hold outputs only).
+published_host_stale() {
+  [ -f "$published_host_program" ] && [ -f "$published_host_stamp" ] || return 0
+  [ -n "$(find "$published_host_root/src" "$published_host_root/Directory.Build.props" "$published_host_root/global.json" \
+    "${BASH_SOURCE[0]}" \( -name bin -o -name obj \) -prune -o -newer "$published_host_stamp" -print -quit 2>/dev/null)" ]
 }
 
 # Publishes into $published_host_folder. The precompiler comes from NuGet at the first publish: when it cannot
@@ -33,4 +44,12 @@ publish_host() {
     rm -rf "$published_host_folder"
   fi
   dotnet publish "$published_host_project" -c Release -o "$published_host_folder" -v q --nologo -clp:ErrorsOnly
+}
+
+# Publishes only when the sources changed since the last publish.
+ensure_published_host() {
+  published_host_stale || return 0
+  mkdir -p "$(dirname "$published_host_stamp")" && : >"$published_host_stamp.next" || return 1
+  publish_host || return 1
+  mv -f "$published_host_stamp.next" "$published_host_stamp"
 }

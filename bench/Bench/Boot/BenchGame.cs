@@ -15,7 +15,7 @@ internal sealed class BenchGame : IDisposable
     /// <summary>The line the game writes the moment Game.OnInitOK is called.</summary>
     public const string InitOkLine = "bench: Game.OnInitOK";
 
-    private const string ExeHint = "build it first: dotnet build src/App -c Release";
+    private const string ExeHint = "publish it first: ./scripts/pethost --help (or bench/compare) publishes it";
 
     // Lua's own stdout is a C stream, fully buffered when piped: flush so the line arrives when it is written.
     private const string InitOkAnnouncement = $$"""
@@ -41,8 +41,15 @@ internal sealed class BenchGame : IDisposable
     /// <summary>The temporary folder holding the game's source ("game/") and its build ("out/").</summary>
     public string Folder { get; }
 
-    /// <summary>The `pethost` executable from the solution's Release output.</summary>
+    /// <summary>The `pethost` executable as the launcher publishes it (<see cref="PublishedHost"/>).</summary>
     public string Exe { get; }
+
+    /// <summary>
+    /// The shipped `pethost`: the launcher's publish, precompiled, in src/App/bin/published/. Started through its
+    /// own executable, as the hello world it is measured against is.
+    /// </summary>
+    public static string PublishedHost =>
+        Path.Combine(Repository.Root, "src", "App", "bin", "published", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
 
     /// <summary>The script archive's password, from the game's settings.</summary>
     public string Password { get; }
@@ -56,7 +63,7 @@ internal sealed class BenchGame : IDisposable
     public static BenchGame Build(int scriptCount, int scriptSize)
     {
         var repository = Repository.Root;
-        var exe = Path.Combine(repository, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
+        var exe = PublishedHost;
         if (!File.Exists(exe))
         {
             throw new InvalidOperationException($"no {exe}: {ExeHint}");

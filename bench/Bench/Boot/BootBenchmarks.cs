@@ -13,7 +13,7 @@ namespace PetHost.Bench.Boot;
 /// very archive the package carries, the extraction alone against Info-ZIP's `unzip -P`.
 /// </summary>
 /// <remarks>
-/// Needs the solution's Release build of `pethost` (dotnet build src/App -c Release) and the Debian package
+/// Needs `pethost` as the launcher publishes it (./scripts/pethost --help publishes it when the sources changed) and the Debian package
 /// unzip. Each boot runs <see cref="Frames"/> frames and must exit cleanly; only the time to the hand-over is
 /// measured, the frames after it are waited for outside the measurement.
 /// </remarks>

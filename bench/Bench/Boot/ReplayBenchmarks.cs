@@ -10,7 +10,7 @@ namespace PetHost.Bench.Boot;
 /// the ratio is what a replay costs of the game time it covers (goal: at most 1/20). The ten-minute case runs the
 /// same recording on to 30,000 frames (600 s of game time), where the process start no longer dominates.
 /// </summary>
-/// <remarks>Needs the solution's Release build of `pethost` (dotnet build src/App -c Release).</remarks>
+/// <remarks>Needs `pethost` as the launcher publishes it (./scripts/pethost --help publishes it when the sources changed).</remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class ReplayBenchmarks
 {

@@ -28,7 +28,7 @@ internal static class ComparisonGroups
             ComparisonRow.Timed("Lua -> host method call", "raw KeraLua", r.Median("Raw_Lua_calls_host"), r.Median("Ours_Lua_calls_host"), new TimeAtMost(1.3)),
             ComparisonRow.Timed("host -> Lua function call", "raw KeraLua", r.Median("Raw_host_calls_Lua"), r.Median("Ours_host_calls_Lua"), new TimeAtMost(1.2)),
         ]),
-        new("boot", typeof(BootBenchmarks), () => NeedsTools("unzip") ?? NeedsReleaseHost(), r =>
+        new("boot", typeof(BootBenchmarks), () => NeedsTools("unzip") ?? NeedsPublishedHost(), r =>
         [
             ComparisonRow.Timed("first start to Game.OnInitOK (2,000 extra scripts)", ".NET hello world", r.Median("HelloWorld"), r.Median("FirstStart"), new TimeAtMost(6)),
             ComparisonRow.Timed("second start to Game.OnInitOK (2,000 extra scripts)", ".NET hello world", r.Median("HelloWorld"), r.Median("SecondStart"), new TimeAtMost(4)),
@@ -75,9 +75,8 @@ internal static class ComparisonGroups
         return missing.Count == 0 ? null : $"{string.Join(", ", missing)} not on the PATH";
     }
 
-    private static string? NeedsReleaseHost()
+    private static string? NeedsPublishedHost()
     {
-        var exe = Path.Combine(Repository.Root, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "pethost.exe" : "pethost");
-        return File.Exists(exe) ? null : "no Release build of pethost (dotnet build -c Release src/App)";
+        return File.Exists(BenchGame.PublishedHost) ? null : "no published pethost (./scripts/pethost --help publishes it)";
     }
 }
