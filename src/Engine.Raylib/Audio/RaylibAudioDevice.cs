@@ -11,6 +11,7 @@ namespace PetHost.Engine.Raylib.Audio;
 /// a build machine) it says so once in the log and stays silent, and the game goes on. Each clip is
 /// uploaded as a Raylib sound when first played and again when its samples changed since; every voice is an
 /// alias of an upload, so one clip can overlap itself, and an outdated upload is freed once its voices end.
+/// A streamed clip (music loaded from OGG Vorbis) plays from its file instead, through a music stream per voice.
 /// Raylib's audio is called from the thread that steps the world only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
@@ -21,6 +22,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<AudioClip, Upload> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sound> outdated = [];
     private readonly Dictionary<int, Voice> voices = [];
+    private readonly StreamedVoices streamed = new();
     private DeviceState state;
     private bool openedHere;
     private int nextVoice;
@@ -54,6 +56,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!EnsureOpen() || !clip.IsAlive || clip.Samples == 0)
         {
             return 0;
+        }
+
+        if (StreamedVoices.Streams(clip))
+        {
+            return StartStreamed(clip, volume, loop);
         }
 
         if (!sounds.TryGetValue(clip, out var upload) || upload.Version != clip.DataVersion)
@@ -91,14 +98,27 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             RL.SetSoundVolume(playing.Alias, Math.Clamp(volume, 0f, 1f));
         }
+        else
+        {
+            streamed.SetVolume(voice, Math.Clamp(volume, 0f, 1f));
+        }
     }
 
     /// <inheritdoc/>
     public void SetPitch(int voice, float pitch)
     {
-        if (voices.TryGetValue(voice, out var playing) && pitch > 0f)
+        if (pitch <= 0f)
+        {
+            return;
+        }
+
+        if (voices.TryGetValue(voice, out var playing))
         {
             RL.SetSoundPitch(playing.Alias, pitch);
+        }
+        else
+        {
+            streamed.SetPitch(voice, pitch);
         }
     }
 
@@ -110,10 +130,18 @@ public sealed class RaylibAudioDevice : IAudioDevice
             RL.StopSound(playing.Alias);
             RL.UnloadSoundAlias(playing.Alias);
         }
+        else
+        {
+            streamed.Stop(voice);
+        }
     }
 
     /// <summary>Whether Raylib is playing a voice (a finished one is forgotten by the next update).</summary>
-    internal bool IsPlaying(int voice) => voices.TryGetValue(voice, out var playing) && RL.IsSoundPlaying(playing.Alias);
+    internal bool IsPlaying(int voice) =>
+        voices.TryGetValue(voice, out var playing) ? RL.IsSoundPlaying(playing.Alias) : streamed.IsPlaying(voice);
+
+    /// <summary>Whether a voice plays from its clip's compressed file rather than from uploaded samples.</summary>
+    internal bool IsStreamed(int voice) => streamed.Contains(voice);
 
     /// <inheritdoc/>
     public void Update()
@@ -122,6 +150,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             return;
         }
+
+        streamed.Update();
 
         foreach (var (id, voice) in voices.ToArray())
         {
@@ -171,6 +201,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
                 Stop(id);
             }
 
+            streamed.Dispose();
+
             foreach (var upload in sounds.Values)
             {
                 RL.UnloadSound(upload.Sound);
@@ -190,6 +222,19 @@ public sealed class RaylibAudioDevice : IAudioDevice
         }
 
         state = DeviceState.Silent;
+    }
+
+    private int StartStreamed(AudioClip clip, float volume, bool loop)
+    {
+        var id = nextVoice + 1;
+        if (!streamed.Start(id, clip, Math.Clamp(volume, 0f, 1f), loop))
+        {
+            EngineLog.LogWarning($"The sound \"{clip.Name}\" could not be opened for streaming; it stays silent.");
+            return 0;
+        }
+
+        nextVoice = id;
+        return id;
     }
 
     private static (bool Ready, bool OpenedHere) OpenRaylibAudio()

@@ -19,4 +19,12 @@ public static class AudioDecoder
 
         throw new InvalidDataException($"Sound '{name}' is neither a WAV nor an OGG file.");
     }
+
+    /// <summary>
+    /// Opens a WAV or OGG Vorbis file for playing: a WAV is decoded at once, an OGG only has its headers read
+    /// (see <see cref="OggDecoder.Open"/>), so loading music costs no decoding.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are neither a readable WAV nor a readable OGG Vorbis file.</exception>
+    public static AudioClip Open(string name, ReadOnlySpan<byte> file) =>
+        file.StartsWith("OggS"u8) ? OggDecoder.Open(name, file.ToArray()) : Decode(name, file);
 }

@@ -36,7 +36,8 @@ internal static class AssetDecoding
         {
             AssetKind.Text => new TextAsset(name, payload),
             AssetKind.Texture => Texture2D.FromPng(assetPath, payload),
-            AssetKind.AudioClip => AudioDecoder.Decode(assetPath, payload),
+            // A check decodes every sample; a load decodes music when it is first read or streamed.
+            AssetKind.AudioClip => resolve is null ? AudioDecoder.Decode(assetPath, payload) : AudioDecoder.Open(assetPath, payload),
             AssetKind.Sprite => SpriteCodec.Decode(assetPath, payload, resolve),
             AssetKind.Mesh => MeshCodec.Decode(name, payload),
             AssetKind.Material => MaterialCodec.Decode(assetPath, name, payload, resolve),

@@ -92,6 +92,43 @@ public sealed class RaylibAudioDeviceTests
         Assert.False(device.IsPlaying(first));
     }
 
+    [SkippableFact]
+    public void Music_plays_from_its_file_until_its_samples_are_changed()
+    {
+        using var device = new RaylibAudioDevice();
+        var music = AudioDecoder.Open("Music", File.ReadAllBytes(GameMusicFile()));
+        var looping = device.Start(music, 1f, loop: true);
+        Skip.If(device.IsSilent, "No audio output on this machine.");
+
+        Assert.True(device.IsStreamed(looping));
+        var once = device.Start(music, 0.5f, loop: false);
+        Assert.True(device.IsStreamed(once));
+        device.SetVolume(looping, 0.2f);
+        device.SetPitch(looping, 1.5f);
+        for (var frame = 0; frame < 5; frame++)
+        {
+            Thread.Sleep(20);
+            device.Update();
+        }
+
+        Assert.True(device.IsPlaying(looping));
+        Assert.True(device.IsPlaying(once));
+        device.Stop(once);
+        Assert.False(device.IsPlaying(once));
+
+        // Changed samples are what the clip sounds like now: they are uploaded, the file is not played.
+        var samples = new float[music.Channels * 64];
+        Assert.True(music.SetData(samples, 0));
+        var changed = device.Start(music, 1f, loop: false);
+        Assert.False(device.IsStreamed(changed));
+        Assert.True(device.IsPlaying(changed));
+
+        // A destroyed clip's stream ends with the next update.
+        EngineObject.DestroyImmediate(music);
+        device.Update();
+        Assert.False(device.IsPlaying(looping));
+    }
+
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 32767)]
@@ -146,5 +183,19 @@ public sealed class RaylibAudioDeviceTests
 
         clip.SetData(samples, 0);
         return clip;
+    }
+
+    private static string GameMusicFile()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var music = Path.Combine(folder.FullName, "game", "Assets", "_Resource", "Sounds", "Music.ogg");
+            if (File.Exists(music))
+            {
+                return music;
+            }
+        }
+
+        throw new FileNotFoundException("no game/Assets/_Resource/Sounds/Music.ogg above " + AppContext.BaseDirectory);
     }
 }

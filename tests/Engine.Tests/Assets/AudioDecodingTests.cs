@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using PetHost.Engine.Assets;
+using PetHost.Engine.Core;
 
 namespace PetHost.Engine.Tests.Assets;
 
@@ -74,5 +75,43 @@ public sealed class AudioDecodingTests
         clip.GetData(data, 0);
         Assert.InRange(data.Max(), 0.2f, 1f);
         Assert.InRange(data.Min(), -1f, -0.2f);
+    }
+
+    [Fact]
+    public void Ogg_opened_for_playing_keeps_its_file_and_decodes_the_same_samples_when_read()
+    {
+        var file = SoundFixtures.ToneOgg();
+        var whole = AudioDecoder.Decode("tone", file);
+
+        var opened = AudioDecoder.Open("tone", file);
+        var copy = EngineObject.Instantiate(opened);
+
+        Assert.Equal((whole.Channels, whole.Frequency, whole.Samples), (opened.Channels, opened.Frequency, opened.Samples));
+        Assert.Equal(file, opened.StreamFile.ToArray());
+        Assert.Equal(0, whole.StreamFile.Length);
+        var expected = new float[whole.Samples * whole.Channels];
+        var read = new float[expected.Length];
+        whole.GetData(expected, 0);
+        Assert.True(opened.GetData(read, 0));
+        Assert.Equal(expected, read);
+
+        // A copy made before anything was decoded decodes its own samples, and writing them leaves the original.
+        Assert.True(copy.SetData(new float[copy.Channels], 0));
+        Assert.Equal(1, copy.DataVersion);
+        Assert.True(copy.GetData(read, 0));
+        Assert.Equal([0f, 0f], read[..2]);
+        Assert.True(opened.GetData(read, 0));
+        Assert.Equal(expected, read);
+    }
+
+    [Fact]
+    public void Wav_opened_for_playing_is_decoded_at_once()
+    {
+        var clip = AudioDecoder.Open("beep", SoundFixtures.Wav(Samples, channels: 1, rate: 8000, bits: 32, isFloat: true));
+
+        Assert.Equal(0, clip.StreamFile.Length);
+        var decoded = new float[Samples.Length];
+        Assert.True(clip.GetData(decoded, 0));
+        Assert.Equal(Samples, decoded);
     }
 }
