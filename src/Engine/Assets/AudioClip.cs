@@ -46,7 +46,8 @@ public sealed class AudioClip : Asset
     /// at a time while it plays; empty for a clip made from samples. Once the samples were changed
     /// (<see cref="DataVersion"/> above 0) they, not the file, are what the clip sounds like.
     /// </summary>
-    public ReadOnlyMemory<byte> StreamFile { get; private set; }
+    /// <remarks>For the audio backends only; scripts have no use for the bytes.</remarks>
+    internal ReadOnlyMemory<byte> StreamFile { get; private set; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency == 0 ? 0f : (float)Samples / Frequency;
