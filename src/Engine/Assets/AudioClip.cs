@@ -1,5 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Engine.Assets;
 
