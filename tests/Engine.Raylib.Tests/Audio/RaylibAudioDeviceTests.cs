@@ -96,7 +96,7 @@ public sealed class RaylibAudioDeviceTests
     public void Music_plays_from_its_file_until_its_samples_are_changed()
     {
         using var device = new RaylibAudioDevice();
-        var music = AudioDecoder.Open("Music", File.ReadAllBytes(GameMusicFile()));
+        var music = AudioDecoder.Open("Music", File.ReadAllBytes(Repository.PathOf("game", "Assets", "_Resource", "Sounds", "Music.ogg")));
         var looping = device.Start(music, 1f, loop: true);
         Skip.If(device.IsSilent, "No audio output on this machine.");
 
@@ -183,19 +183,5 @@ public sealed class RaylibAudioDeviceTests
 
         clip.SetData(samples, 0);
         return clip;
-    }
-
-    private static string GameMusicFile()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
-        {
-            var music = Path.Combine(folder.FullName, "game", "Assets", "_Resource", "Sounds", "Music.ogg");
-            if (File.Exists(music))
-            {
-                return music;
-            }
-        }
-
-        throw new FileNotFoundException("no game/Assets/_Resource/Sounds/Music.ogg above " + AppContext.BaseDirectory);
     }
 }
