@@ -4,9 +4,9 @@ using PetHost.Engine.Device;
 using PetHost.Engine.Serialization;
 using PetHost.Engine.Storage;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 /// <summary>
 /// A headless device world with a key-value store and the first scene's loading panel

@@ -2,7 +2,7 @@ using LuaFramework;
 using PetHost.Engine.Device;
 using PetHost.Engine.Storage;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 /// <summary>The hand-over to Lua and the application callbacks, with the game's functions written to the key-value store.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,4 +1,4 @@
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UpdateConfirmManagerTests

@@ -4,7 +4,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Storage;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UpdateDriverTests

@@ -3,7 +3,7 @@ using BundleSolutionSDK;
 using LuaFramework;
 using PetHost.Engine.Device;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 /// <summary>The driver's reactions to the update engine's events, with a real engine that is not running.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,7 +1,7 @@
 using BundleSolutionSDK;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Boot;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UpdateLogicTests

@@ -1,6 +1,6 @@
 using BundleSolution;
 
-namespace PetHost.Host.Tests.bundlelib;
+namespace PetHost.Host.Tests.Bundlelib;
 
 public class SerializationTests
 {

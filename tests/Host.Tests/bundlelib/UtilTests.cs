@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.bundlelib;
+namespace PetHost.Host.Tests.Bundlelib;
 
 public class UtilTests
 {

@@ -1,7 +1,7 @@
 using BundleSolution;
 using Reference = System.IO.Hashing.XxHash32;
 
-namespace PetHost.Host.Tests.bundlelib;
+namespace PetHost.Host.Tests.Bundlelib;
 
 public class XXHash32Tests
 {

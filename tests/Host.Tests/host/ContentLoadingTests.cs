@@ -1,11 +1,10 @@
-using pelk.qon.sdk;
 using LuaFramework;
-using PetHost.Engine.Device;
+using pelk.qon.sdk;
 using PetHost.Engine.Core;
+using PetHost.Engine.Device;
 using PetHost.Host.Tests.Resources.Fixtures;
-using PetHost.Host.Tests.Resources.Script;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>Panels and the build configuration loaded from built fixture content through the resource manager.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -108,8 +107,8 @@ public sealed class ContentLoadingTests : IDisposable
     public void LoadBuildConfig_of_a_path_that_loads_nothing_logs_and_never_calls_back()
     {
         var called = false;
-        Util.LoadBuildConfig("Assets/_Resource/Config/Missing.txt", _ => called = true);
-        Util.LoadBuildConfig(FixtureAssets.Texture, _ => called = true);
+        LuaFramework.Util.LoadBuildConfig("Assets/_Resource/Config/Missing.txt", _ => called = true);
+        LuaFramework.Util.LoadBuildConfig(FixtureAssets.Texture, _ => called = true);
         Frames(20);
 
         Assert.False(called);

@@ -1,7 +1,7 @@
 using System.Text;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 public sealed class GameSettingsTests
 {

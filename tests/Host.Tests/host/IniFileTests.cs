@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 public sealed class IniFileTests
 {

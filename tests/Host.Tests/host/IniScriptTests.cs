@@ -1,4 +1,6 @@
-namespace PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
+
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>Scripts reading INI tables through the shared data and through objects of their own.</summary>
 [Collection(ConsoleCollection.Name)]

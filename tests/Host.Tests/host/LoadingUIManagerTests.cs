@@ -1,8 +1,9 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>The loading screen of the first scene: its set-up, texts and bar, and a scene without it.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -21,9 +22,9 @@ public sealed class LoadingUIManagerTests : IDisposable
     public void The_screen_is_found_greets_and_shows_progress()
     {
         var root = world.Tree("UIRoot", "NormalRoot/Loading_01_UI/_Slider_01", "NormalRoot/Loading_01_UI/_LoadingText");
-        var screen = Util.Child(root, "NormalRoot/Loading_01_UI")!;
-        var slider = Util.Child(screen, "_Slider_01")!.AddComponent<Slider>();
-        var text = Util.Child(screen, "_LoadingText")!.AddComponent<Text>();
+        var screen = LuaFramework.Util.Child(root, "NormalRoot/Loading_01_UI")!;
+        var slider = LuaFramework.Util.Child(screen, "_Slider_01")!.AddComponent<Slider>();
+        var text = LuaFramework.Util.Child(screen, "_LoadingText")!.AddComponent<Text>();
 
         var loading = world.World.CreateObject("GameManager").AddComponent<LoadingUIManager>();
 

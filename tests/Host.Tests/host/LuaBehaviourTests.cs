@@ -1,8 +1,9 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>Clicks and toggles of a screen reaching Lua through a real Lua state and the event system.</summary>
 [Collection(ConsoleCollection.Name)]

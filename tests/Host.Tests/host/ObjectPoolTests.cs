@@ -1,7 +1,7 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>The generic stack pool: order, callbacks, counts and a double release.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -4,8 +4,9 @@ using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Serialization;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>Layer roots, building a panel from a delivered template, and closing it by name.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -21,7 +22,7 @@ public sealed class PanelManagerTests : IDisposable
         uiRoot = world.Tree("UIRoot", "NormalRoot", "FixedRoot", "PopRoot", "GuideRoot", "ForeMostRoot");
         foreach (var tag in new[] { "NormalRoot", "FixedRoot", "PopRoot" })
         {
-            Util.Child(uiRoot, tag)!.Tag = tag;
+            LuaFramework.Util.Child(uiRoot, tag)!.Tag = tag;
         }
 
         panels = world.World.CreateObject("Panels").AddComponent<PanelManager>();
@@ -49,7 +50,7 @@ public sealed class PanelManagerTests : IDisposable
     [Fact]
     public void A_root_that_is_missing_is_looked_up_again_at_the_next_use()
     {
-        var pop = Util.Child(uiRoot, "PopRoot")!;
+        var pop = LuaFramework.Util.Child(uiRoot, "PopRoot")!;
         pop.Tag = string.Empty;
         Assert.Null(panels.popParent);
         Assert.Null(panels.guideParent);
@@ -57,7 +58,7 @@ public sealed class PanelManagerTests : IDisposable
         pop.Tag = "PopRoot";
 
         Assert.Same(pop.Transform, panels.popParent);
-        Assert.Same(Util.Child(uiRoot, "GuideRoot")!.Transform, panels.guideParent);
+        Assert.Same(LuaFramework.Util.Child(uiRoot, "GuideRoot")!.Transform, panels.guideParent);
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public sealed class PanelManagerTests : IDisposable
         var panel = panels.BuildPanel([template], "ui/Bag", "Bag", 2, func)!;
 
         Assert.Equal("Bag", panel.Name);
-        Assert.Same(Util.Child(uiRoot, "PopRoot")!.Transform, panel.Transform.Parent);
+        Assert.Same(LuaFramework.Util.Child(uiRoot, "PopRoot")!.Transform, panel.Transform.Parent);
         Assert.Equal((Vector3.One, Vector3.Zero), (panel.Transform.LocalScale, panel.Transform.LocalPosition));
         Assert.Equal(5, panel.Layer);
         Assert.NotNull(panel.GetComponent<LuaBehaviour>());

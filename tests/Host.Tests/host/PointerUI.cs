@@ -2,8 +2,9 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.UI;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>
 /// A 1920 x 1080 pixel canvas with a raycaster and an event system in a <see cref="UtilWorld"/>, and helpers

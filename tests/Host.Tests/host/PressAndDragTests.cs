@@ -2,8 +2,9 @@ using FrameWorkUI;
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>Long presses on the manual clock and drags inside a scroll view, reported to Lua.</summary>
 [Collection(ConsoleCollection.Name)]

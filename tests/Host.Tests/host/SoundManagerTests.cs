@@ -2,8 +2,9 @@ using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Storage;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>The sound manager's channels and the player's two switches in the key-value store.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,7 +1,7 @@
 using PetHost.Engine.Core;
 using com.Log.plugin.log;
 
-namespace PetHost.Host.Tests.log;
+namespace PetHost.Host.Tests.Log;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class LogSystemTests : IDisposable

@@ -1,10 +1,9 @@
 using System.Numerics;
-using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.scene;
+namespace PetHost.Host.Tests.Scene;
 
 /// <summary>A headless world on a manual clock, current for the test, with injected input and an optional main camera.</summary>
 internal sealed class SceneWorld : IDisposable
@@ -25,12 +24,12 @@ internal sealed class SceneWorld : IDisposable
     public InjectedInputSource Input { get; } = new();
 
     /// <summary>A main camera at position looking along +z (the default facing).</summary>
-    public Camera AddMainCamera(Vector3 position = default)
+    public Engine.Cameras.Camera AddMainCamera(Vector3 position = default)
     {
         var obj = World.CreateObject("Main Camera");
         obj.Tag = Tags.MainCamera;
         obj.Transform.Position = position;
-        return obj.AddComponent<Camera>();
+        return obj.AddComponent<Engine.Cameras.Camera>();
     }
 
     public void Step(int frames = 1)

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace PetHost.Host.Tests.storage;
+namespace PetHost.Host.Tests.Storage;
 
 /// <summary>A temporary folder in which a test lays out files and packs them with Info-ZIP or .NET.</summary>
 internal sealed class PackageFolder : IDisposable

@@ -1,6 +1,6 @@
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>The apply on its own: the state record, the two verification modes and resuming after a crash.</summary>
 public sealed class ApplyTests

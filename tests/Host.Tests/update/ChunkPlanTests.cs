@@ -1,6 +1,6 @@
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>Chunk counts and ranges stay 64-bit up to the largest size a list line can give.</summary>
 public sealed class ChunkPlanTests

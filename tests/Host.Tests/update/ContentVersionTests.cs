@@ -1,6 +1,6 @@
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 public sealed class ContentVersionTests
 {

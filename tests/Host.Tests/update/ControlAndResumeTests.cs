@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>The control flag at the pause points, and downloads resumed from files staged by an earlier run.</summary>
 public sealed class ControlAndResumeTests

@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>Whole downloads and applies against a real HTTP server: lists, ranges, events and the files left behind.</summary>
 public sealed class DownloadApplyTests

@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 public sealed class FileItemAndLocatorTests
 {

@@ -2,7 +2,7 @@ using System.Text;
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 public sealed class FileListFormatTests
 {

@@ -1,6 +1,6 @@
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>A file system over a temporary folder with one subfolder per location.</summary>
 internal sealed class FolderFileSystem : FileSystem, IDisposable

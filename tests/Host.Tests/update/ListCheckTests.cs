@@ -3,7 +3,7 @@ using System.Text;
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>Server lists that must not be acted on: malformed, unsafe, unsigned or wrongly signed.</summary>
 public sealed class ListCheckTests

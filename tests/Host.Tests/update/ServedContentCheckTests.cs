@@ -1,7 +1,7 @@
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>
 /// A server whose files do not match its own list: every byte is hashed as it arrives, so nothing of such a

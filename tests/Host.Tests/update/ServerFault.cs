@@ -1,4 +1,4 @@
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>What the test server does wrong with one response.</summary>
 public enum ServerFault

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>A server that answers wrongly: every fault is a counted, retried request and no wrong byte is stored.</summary>
 public sealed class ServerFaultTests

@@ -1,7 +1,7 @@
 using BundleSolutionSDK;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UnsignedListWarningTests

@@ -7,7 +7,7 @@ using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
 using PetHost.Engine.Web;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>
 /// An update manager on a headless world with a manual clock, over a <see cref="MyFileSystem"/> in a

@@ -1,7 +1,7 @@
 using System.Text;
 using PetHost.Host.Boot.Archive;
 
-namespace PetHost.Host.Tests.boot.archive;
+namespace PetHost.Host.Tests.Boot.Archive;
 
 public sealed class ScriptArchiveExtractorTests : IDisposable
 {

@@ -4,7 +4,7 @@ using System.Text;
 using ICSharpCode.SharpZipLib.Encryption;
 using static PetHost.Tests.Support.LittleEndian;
 
-namespace PetHost.Host.Tests.boot.archive;
+namespace PetHost.Host.Tests.Boot.Archive;
 
 /// <summary>
 /// Writes zip archives record by record, for layouts a tool will not make on demand: sizes left to a data

@@ -3,7 +3,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
 
-namespace PetHost.Host.Tests.device.audio;
+namespace PetHost.Host.Tests.Device.Audio;
 
 /// <summary>The level-triggered recorder on a file-fed microphone, 0.02 s a frame.</summary>
 [Collection(ConsoleCollection.Name)]

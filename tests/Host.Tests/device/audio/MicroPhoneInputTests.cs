@@ -3,7 +3,7 @@ using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.device.audio;
+namespace PetHost.Host.Tests.Device.Audio;
 
 /// <summary>The voice recorder on a file-fed microphone hearing a spoken phrase, 0.02 s a frame.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -5,7 +5,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.device.audio;
+namespace PetHost.Host.Tests.Device.Audio;
 
 /// <summary>
 /// A world of its own (profile and microphone apart from other tests) on a manual clock of 0.02 s a frame, its

@@ -3,7 +3,7 @@ using BundleSolutionSDK.Android;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
-using PetHost.Host.Tests.update;
+using PetHost.Host.Tests.Update;
 
 namespace PetHost.Host.Tests.Resources.Fixtures;
 

@@ -7,7 +7,7 @@ using PetHost.Engine.Timing;
 using PetHost.Host.Tests.Resources.Fixtures;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>Bundle and object-bundle records, the bundle pool and the record pools on their own.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,7 +1,7 @@
 using com.pelk.plugin.res.loader.bundle;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>When the clean-up task cleans and collects, on the manual clock with memory figures set by the test.</summary>
 [Collection(ConsoleCollection.Name)]

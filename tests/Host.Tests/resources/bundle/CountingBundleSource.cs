@@ -1,7 +1,7 @@
 using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Bundles;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>A bundle source that records every load it is asked for and passes it on.</summary>
 internal sealed class CountingBundleSource(IAssetBundlerLoader inner) : IAssetBundlerLoader
@@ -12,7 +12,7 @@ internal sealed class CountingBundleSource(IAssetBundlerLoader inner) : IAssetBu
 
     public void Init() => inner.Init();
 
-    public Bundle? LoadBundle(string bundleName)
+    public Engine.Bundles.Bundle? LoadBundle(string bundleName)
     {
         SyncLoads.Add(bundleName);
         return inner.LoadBundle(bundleName);

@@ -3,7 +3,7 @@ using com.pelk.plugin.res.loader.bundle;
 using PetHost.Engine.Assets;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>Requests that fail, requests that are cancelled, and bundles that do not load.</summary>
 [Collection(ConsoleCollection.Name)]

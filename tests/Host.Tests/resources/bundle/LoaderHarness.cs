@@ -1,13 +1,13 @@
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.loader.bundle;
+using pelk.qon.sdk;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
 using PetHost.Host.Tests.Resources.Fixtures;
-using pelk.qon.sdk;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>
 /// A headless world on a manual clock with the resource manager started for bundle loading over the

@@ -4,7 +4,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>Hold counts on object-bundle and bundle records through load, instantiate, give back and clean.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -4,7 +4,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>Queues, waves and reports of the bundle loader over the built fixture content.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,7 +1,7 @@
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.loader.bundle;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>
 /// The resource manager's process-wide state (facade singleton, bundle pool tables, record pools, clean-up

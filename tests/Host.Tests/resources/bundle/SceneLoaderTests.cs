@@ -1,13 +1,13 @@
 using com.pelk.plugin.res;
 using com.pelk.plugin.res.loader.bundle;
+using pelk.qon.sdk;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Scenes;
-using pelk.qon.sdk;
 using static com.pelk.plugin.res.callback.ResourceCallback;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 using ScenePath = PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.BundleLoader;
+namespace PetHost.Host.Tests.Resources.Bundle;
 
 /// <summary>Scene loads out of bundles: progress, holds of replaced scenes, and the three error codes.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -7,7 +7,7 @@ using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.Resources.BundleLoader;
+using PetHost.Host.Tests.Resources.Bundle;
 using PetHost.Host.Tests.Resources.Fixtures;
 
 namespace PetHost.Host.Tests.Resources.Debug;

@@ -1,6 +1,6 @@
 using com.pelk.plugin.res.loader.bundle;
-using PetHost.Host.Tests.Resources.BundleLoader;
 using pelk.ResouceManager;
+using PetHost.Host.Tests.Resources.Bundle;
 
 namespace PetHost.Host.Tests.Resources.Debug;
 

@@ -1,8 +1,8 @@
 using com.pelk.plugin.res.loader.editor;
 using PetHost.Engine.Diagnostics;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.resources.editor;
+namespace PetHost.Host.Tests.Resources.Editor;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class SourceHotReloadTests

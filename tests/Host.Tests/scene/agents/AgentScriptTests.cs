@@ -1,7 +1,8 @@
 using LuaFramework;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.scene.agents;
+namespace PetHost.Host.Tests.Scene.Agents;
 
 /// <summary>The drag relay and the hand cursor driven from Lua, as the game's screens use them.</summary>
 [Collection(ConsoleCollection.Name)]

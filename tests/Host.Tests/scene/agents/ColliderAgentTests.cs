@@ -2,7 +2,7 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Physics;
 
-namespace PetHost.Host.Tests.scene.agents;
+namespace PetHost.Host.Tests.Scene.Agents;
 
 public sealed class ColliderAgentTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.agents;
+namespace PetHost.Host.Tests.Scene.Agents;
 
 public sealed class IrregularCollider2DTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Tweening;
 
-namespace PetHost.Host.Tests.scene.agents;
+namespace PetHost.Host.Tests.Scene.Agents;
 
 /// <summary>The looping motions at chosen times on a manual clock of 0.1 s a frame (0.05 s where a half cycle is shorter).</summary>
 public sealed class MotionTests : IDisposable

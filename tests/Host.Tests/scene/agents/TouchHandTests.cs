@@ -1,10 +1,9 @@
 using System.Numerics;
 using LuaFramework;
-using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Physics;
 
-namespace PetHost.Host.Tests.scene.agents;
+namespace PetHost.Host.Tests.Scene.Agents;
 
 public sealed class TouchHandTests : IDisposable
 {
@@ -12,7 +11,7 @@ public sealed class TouchHandTests : IDisposable
     private const float Spread = 40f;
 
     private readonly SceneWorld world = new();
-    private readonly Camera camera;
+    private readonly Engine.Cameras.Camera camera;
     private readonly TouchHand touch;
     private readonly Transform hand;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 public sealed class BillboardTests : IDisposable
 {

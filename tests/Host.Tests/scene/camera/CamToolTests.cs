@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 public sealed class CamToolTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using PetHost.Engine.Mathematics;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class CameraScriptTests

@@ -1,10 +1,9 @@
 using System.Numerics;
-using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 /// <summary>A headless world stepping 0.02 s frames (one fixed step each) with injected input and a main camera.</summary>
 internal sealed class CameraWorld : IDisposable
@@ -17,14 +16,14 @@ internal sealed class CameraWorld : IDisposable
         current = World.MakeCurrent();
         var cameraObject = World.CreateObject("Main Camera");
         cameraObject.Tag = Tags.MainCamera;
-        Camera = cameraObject.AddComponent<Camera>();
+        Camera = cameraObject.AddComponent<Engine.Cameras.Camera>();
     }
 
     public World World { get; }
 
     public InjectedInputSource Input { get; } = new();
 
-    public Camera Camera { get; }
+    public Engine.Cameras.Camera Camera { get; }
 
     public void Step(int frames = 1)
     {

@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 public sealed class CameraZoneTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.camera;
+namespace PetHost.Host.Tests.Scene.Camera;
 
 public sealed class PanCameraTests : IDisposable
 {

@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Animation;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class BoneScalerTests : IDisposable

@@ -4,7 +4,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 /// <summary>
 /// A tiny character: a root with the skeleton "Root" / "Hips" / "Spine" / "Bip001 Head" (each bone 1 above its

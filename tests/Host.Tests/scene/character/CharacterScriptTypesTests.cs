@@ -1,6 +1,6 @@
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class CharacterScriptTypesTests

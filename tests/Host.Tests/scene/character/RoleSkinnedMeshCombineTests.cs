@@ -5,7 +5,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class RoleSkinnedMeshCombineTests : IDisposable

@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class SkinnedMeshCombineTests : IDisposable

@@ -4,7 +4,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
 using static LuaFramework.TextureCombine;
 
-namespace PetHost.Host.Tests.scene.character;
+namespace PetHost.Host.Tests.Scene.Character;
 
 public sealed class TextureOperationsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.pathfinding;
+namespace PetHost.Host.Tests.Scene.Pathfinding;
 
 public sealed class AStarAlgorithmTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.pathfinding;
+namespace PetHost.Host.Tests.Scene.Pathfinding;
 
 // The board shares the process's path finder; its tests run one after another.
 [Collection(PathFinderCollection.Name)]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.pathfinding;
+namespace PetHost.Host.Tests.Scene.Pathfinding;
 
 /// <summary>An L-shaped floor 6 x 6 with its top-right quarter cut away, mapped onto the grid; a walker follows the routes.</summary>
 public sealed class FloorWalkTests : IDisposable

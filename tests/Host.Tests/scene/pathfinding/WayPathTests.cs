@@ -1,7 +1,7 @@
 using System.Numerics;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.scene.pathfinding;
+namespace PetHost.Host.Tests.Scene.Pathfinding;
 
 public sealed class WayPathTests
 {

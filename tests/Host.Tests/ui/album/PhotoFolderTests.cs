@@ -1,8 +1,8 @@
 using LuaFramework;
 using PetHost.Engine.Assets;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.album;
+namespace PetHost.Host.Tests.Ui.Album;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class PhotoFolderTests

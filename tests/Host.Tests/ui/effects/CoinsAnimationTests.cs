@@ -3,7 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.ui.effects;
+namespace PetHost.Host.Tests.Ui.Effects;
 
 public sealed class CoinsAnimationTests
 {

@@ -6,7 +6,7 @@ using PetHost.Engine.Mathematics;
 using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
-namespace PetHost.Host.Tests.ui.effects;
+namespace PetHost.Host.Tests.Ui.Effects;
 
 public sealed class FrameAnimationTests
 {

@@ -2,10 +2,10 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.host;
-using PetHost.Host.Tests.ui.events;
+using PetHost.Host.Tests.Host.Util;
+using PetHost.Host.Tests.Ui.Events;
 
-namespace PetHost.Host.Tests.ui.effects;
+namespace PetHost.Host.Tests.Ui.Effects;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class TextEffectTests : IDisposable

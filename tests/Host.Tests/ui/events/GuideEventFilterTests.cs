@@ -1,9 +1,10 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.events;
+namespace PetHost.Host.Tests.Ui.Events;
 
 /// <summary>A guided step over three buttons (Feed, the target; Other; Skip, exempt) under a full-screen filter.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -1,9 +1,11 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Host.Tests.host;
+using PetHost.Engine.Diagnostics;
+using PetHost.Host.Tests.Host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.events;
+namespace PetHost.Host.Tests.Ui.Events;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class InputEventTriggerTests : IDisposable

@@ -1,6 +1,6 @@
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.events;
+namespace PetHost.Host.Tests.Ui.Events;
 
 /// <summary>Lua handlers that record their calls (numbers to two decimals): Handler(tag) makes one, Calls() reads and clears what they saw.</summary>
 internal static class LuaRecorder

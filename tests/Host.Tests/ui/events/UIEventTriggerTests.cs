@@ -1,8 +1,10 @@
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Host.Tests.host;
+using PetHost.Engine.Diagnostics;
+using PetHost.Host.Tests.Host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.events;
+namespace PetHost.Host.Tests.Ui.Events;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UIEventTriggerTests : IDisposable

@@ -2,9 +2,9 @@ using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.linechart;
+namespace PetHost.Host.Tests.Ui.Linechart;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class Draw2DUILineTests : IDisposable

@@ -1,6 +1,6 @@
-using static PetHost.Host.Tests.ui.menus.MenuFixture;
+using static PetHost.Host.Tests.Ui.Menus.MenuFixture;
 
-namespace PetHost.Host.Tests.ui.menus;
+namespace PetHost.Host.Tests.Ui.Menus;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class FoldableMenuTests

@@ -1,9 +1,10 @@
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.UI;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.menus;
+namespace PetHost.Host.Tests.Ui.Menus;
 
 /// <summary>
 /// A foldable menu on a 1920 x 1080 canvas with a Lua state: parents 400 x 100 whose top one sits at

@@ -1,9 +1,9 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Host.Tests.host;
+using PetHost.Host.Tests.Host.Util;
 
-namespace PetHost.Host.Tests.ui.menus;
+namespace PetHost.Host.Tests.Ui.Menus;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UITurnPageTests

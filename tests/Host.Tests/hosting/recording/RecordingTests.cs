@@ -4,7 +4,7 @@ using PetHost.Engine.Input;
 using PetHost.Host.Hosting;
 using PetHost.Host.Hosting.Recording;
 
-namespace PetHost.Host.Tests.Hosting;
+namespace PetHost.Host.Tests.Hosting.Recording;
 
 public sealed class RecordingTests : IDisposable
 {

@@ -4,7 +4,7 @@ using PetHost.Engine.Device;
 using PetHost.Engine.Input;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 /// <summary>
 /// A headless world with a device profile of its own, in a temporary folder: package "app.apk", a

@@ -6,10 +6,10 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Scenes;
 using PetHost.Engine.Timing;
-using PetHost.Host.Tests.Resources.BundleLoader;
+using PetHost.Host.Tests.Resources.Bundle;
 using static com.pelk.plugin.res.callback.ResourceCallback;
 
-namespace PetHost.Host.Tests.Resources.Facade;
+namespace PetHost.Host.Tests.Resources;
 
 /// <summary>The facade's resolving, routing tables and tick, over a loader that records what reaches it.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -4,7 +4,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Host.Tests.Resources.Facade;
+namespace PetHost.Host.Tests.Resources;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class ResourceEnumeratorTests : IDisposable

@@ -1,11 +1,10 @@
 using System.Numerics;
-using LuaFramework;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Physics;
 using PetHost.Engine.Rendering.Meshes;
 using PetHost.Engine.UI;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 /// <summary>The utility calls that reach the UI, physics, input and skinned meshes.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -18,12 +17,12 @@ public sealed class UtilSceneServiceTests : IDisposable
     [Fact]
     public void IsOverUI_hits_any_graphic_and_nothing_without_an_event_system()
     {
-        Assert.False(Util.IsOverUI(new Vector2(150, 150)));
+        Assert.False(LuaFramework.Util.IsOverUI(new Vector2(150, 150)));
         var ui = new PointerUI(world);
         ui.Box("Icon", 100, 100, 100, 100);
 
-        Assert.True(Util.IsOverUI(new Vector2(150, 150)));
-        Assert.False(Util.IsOverUI(new Vector2(500, 500)));
+        Assert.True(LuaFramework.Util.IsOverUI(new Vector2(150, 150)));
+        Assert.False(LuaFramework.Util.IsOverUI(new Vector2(500, 500)));
     }
 
     [Fact]
@@ -36,8 +35,8 @@ public sealed class UtilSceneServiceTests : IDisposable
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
-        Util.ExecutePointerClick(parent);
-        Util.ExecutePointerClick(child);
+        LuaFramework.Util.ExecutePointerClick(parent);
+        LuaFramework.Util.ExecutePointerClick(child);
 
         Assert.Equal(1, clicks);
     }
@@ -49,8 +48,8 @@ public sealed class UtilSceneServiceTests : IDisposable
         image.Color = new Color(0.1f, 0.2f, 0.3f, 1f);
         var body = world.World.CreateObject("Pet").AddComponent<Rigidbody>();
 
-        Util.SetImageAlpha(image, 0.25f);
-        Util.SetCollRigidBody(body);
+        LuaFramework.Util.SetImageAlpha(image, 0.25f);
+        LuaFramework.Util.SetCollRigidBody(body);
 
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.25f), image.Color);
         Assert.Equal(116, (int)body.Constraints);
@@ -60,32 +59,32 @@ public sealed class UtilSceneServiceTests : IDisposable
     public void Touch_pressure_is_one_without_a_finger()
     {
         world.World.Step();
-        Assert.Equal(1f, Util.GetTouchPressure());
+        Assert.Equal(1f, LuaFramework.Util.GetTouchPressure());
 
         world.Input.Next.Touches.Add((0, new Vector2(10, 10), 0.4f));
         world.World.Step();
 
-        Assert.Equal(0.4f, Util.GetTouchPressure());
+        Assert.Equal(0.4f, LuaFramework.Util.GetTouchPressure());
     }
 
     [Fact]
     public void ChangeBone2Root_rebinds_bones_and_root_by_name_in_order()
     {
         var skeleton = world.Tree("Skeleton", "Hips/Spine/Head", "Hips/Tail");
-        Util.Child(skeleton, "Hips/Tail")!.SetActive(false);
+        LuaFramework.Util.Child(skeleton, "Hips/Tail")!.SetActive(false);
         var part = world.Tree("Hat", "Hips/Spine/Head", "Hips/Ear", "Mesh");
-        var renderer = Util.Child(part, "Mesh")!.AddComponent<SkinnedMeshRenderer>();
-        renderer.Bones = [Util.Child(part, "Hips/Spine/Head")!.Transform, Util.Child(part, "Hips/Ear")!.Transform, null];
-        renderer.RootBone = Util.Child(part, "Hips")!.Transform;
+        var renderer = LuaFramework.Util.Child(part, "Mesh")!.AddComponent<SkinnedMeshRenderer>();
+        renderer.Bones = [LuaFramework.Util.Child(part, "Hips/Spine/Head")!.Transform, LuaFramework.Util.Child(part, "Hips/Ear")!.Transform, null];
+        renderer.RootBone = LuaFramework.Util.Child(part, "Hips")!.Transform;
         var tail = world.World.CreateObject("Tail");
-        var second = Util.Child(part, "Hips/Ear")!.AddComponent<SkinnedMeshRenderer>();
+        var second = LuaFramework.Util.Child(part, "Hips/Ear")!.AddComponent<SkinnedMeshRenderer>();
         second.Bones = [tail.Transform];
 
-        Util.ChangeBone2Root(part.Transform, skeleton.Transform);
+        LuaFramework.Util.ChangeBone2Root(part.Transform, skeleton.Transform);
 
-        Assert.Equal([Util.Child(skeleton, "Hips/Spine/Head")!.Transform, null, null], renderer.Bones);
-        Assert.Same(Util.Child(skeleton, "Hips")!.Transform, renderer.RootBone);
-        Assert.Equal([Util.Child(skeleton, "Hips/Tail")!.Transform], second.Bones);
+        Assert.Equal([LuaFramework.Util.Child(skeleton, "Hips/Spine/Head")!.Transform, null, null], renderer.Bones);
+        Assert.Same(LuaFramework.Util.Child(skeleton, "Hips")!.Transform, renderer.RootBone);
+        Assert.Equal([LuaFramework.Util.Child(skeleton, "Hips/Tail")!.Transform], second.Bones);
         Assert.Null(second.RootBone);
     }
 }

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using BundleSolutionSDK.Android;
 
-namespace PetHost.Host.Tests.storage;
+namespace PetHost.Host.Tests.Storage.APK;
 
 public sealed class APKFileSystemTests : IDisposable
 {

@@ -2,7 +2,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Framework.Lua;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UtilCallMethodTests : IDisposable

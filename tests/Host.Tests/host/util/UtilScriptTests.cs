@@ -1,6 +1,6 @@
 using LuaFramework;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 /// <summary>Scripts reaching the utility library through the binding registry.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -68,12 +68,12 @@ public sealed class UtilScriptTests : IDisposable
     public void Scripts_search_the_object_tree()
     {
         var root = world.Tree("Root", "Panel/OK");
-        Util.Child(root, "Panel")!.SetActive(false);
+        LuaFramework.Util.Child(root, "Panel")!.SetActive(false);
         world.Run("function Find(root, tf) local U = LuaFramework.Util return U.Child(root, 'Panel/OK'), U.Child(tf, 'OK', false), U.Child(tf, 'OK', true) end");
 
         var results = world.Lua!.CallFunction("Find", root, root.Transform);
 
-        Assert.Equal(new object?[] { Util.Child(root, "Panel/OK"), null, Util.Child(root, "Panel/OK")!.Transform }, results);
+        Assert.Equal(new object?[] { LuaFramework.Util.Child(root, "Panel/OK"), null, LuaFramework.Util.Child(root, "Panel/OK")!.Transform }, results);
     }
 
     [Fact]
@@ -85,9 +85,9 @@ public sealed class UtilScriptTests : IDisposable
             function Game.Twice(a) return table.unpack(LuaFramework.Util.CallMethod("Game", "Add", a, a)) end
             """);
 
-        Assert.Equal(new object?[] { 7L, "sum" }, Util.CallMethod("Game", "Add", 3L, 4L));
-        Assert.Equal(new object?[] { 10L, "sum" }, Util.CallMethod("Game", "Twice", 5L));
-        Assert.Null(Util.CallMethod("Game", "Missing"));
+        Assert.Equal(new object?[] { 7L, "sum" }, LuaFramework.Util.CallMethod("Game", "Add", 3L, 4L));
+        Assert.Equal(new object?[] { 10L, "sum" }, LuaFramework.Util.CallMethod("Game", "Twice", 5L));
+        Assert.Null(LuaFramework.Util.CallMethod("Game", "Missing"));
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class UtilScriptTests : IDisposable
         world.Run("function Static(member) return LuaFramework.Util.CallMethod(LuaFramework.Util, member, 4096) end");
 
         Assert.Equal(new object?[] { "LuaFramework" }, world.Lua!.CallFunction("Read", typeof(AppConst), "AppName", 4096));
-        Assert.Equal(new object?[] { Util.persistentDataPath }, world.Lua.CallFunction("Static", "persistentDataPath"));
+        Assert.Equal(new object?[] { LuaFramework.Util.persistentDataPath }, world.Lua.CallFunction("Static", "persistentDataPath"));
         Assert.Equal(new object?[] { "小猫" }, world.Lua.CallFunction("Read", pet, "Name", 4096));
         Assert.Equal(new object?[] { null }, world.Lua.CallFunction("Read", new UtilCallMethodTests.Unregistered(), "Secret", 4096));
     }

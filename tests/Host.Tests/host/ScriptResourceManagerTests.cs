@@ -6,7 +6,7 @@ using PetHost.Engine.UI;
 using PetHost.Host.Tests.Resources.Fixtures;
 using ResFacade = com.pelk.plugin.res.ResourceManager;
 
-namespace PetHost.Host.Tests.Resources.Script;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>The script-facing resource manager over built fixture content, with a real Lua callback.</summary>
 [Collection(ConsoleCollection.Name)]

@@ -3,7 +3,7 @@ using BundleSolutionSDK.Android;
 using Xunit.Abstractions;
 using FileInfo = BundleSolutionSDK.Android.FileInfo;
 
-namespace PetHost.Host.Tests.storage;
+namespace PetHost.Host.Tests.Storage.APK;
 
 /// <summary>Cut and bit-flipped packages: the index build ends, and fails only in the documented ways.</summary>
 public sealed class APKCorruptionTests(ITestOutputHelper output) : IDisposable

@@ -1,7 +1,6 @@
-using LuaFramework;
 using PetHost.Engine.Animation;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 /// <summary>The animator queries over a real animator stepped on the manual clock.</summary>
 [Collection(ConsoleCollection.Name)]
@@ -32,23 +31,23 @@ public sealed class UtilAnimatorTests : IDisposable
         var played = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime * 2f;
         Assert.InRange(played, 0.45f, 0.55f);
 
-        Assert.True(Util.GetAnimatorStateInfoParams(animator, "Idle", out var normalized));
+        Assert.True(LuaFramework.Util.GetAnimatorStateInfoParams(animator, "Idle", out var normalized));
         Assert.Equal(played / 2f, normalized, 5);
-        Assert.True(Util.GetAnimatorStateInfoParams(animator, "Base Layer.Idle", out _));
-        Assert.False(Util.GetAnimatorStateInfoParams(animator, "Jump", out _));
-        Assert.Equal(played, Util.GetAnimatorSurplusLength(animator), 5);
+        Assert.True(LuaFramework.Util.GetAnimatorStateInfoParams(animator, "Base Layer.Idle", out _));
+        Assert.False(LuaFramework.Util.GetAnimatorStateInfoParams(animator, "Jump", out _));
+        Assert.Equal(played, LuaFramework.Util.GetAnimatorSurplusLength(animator), 5);
     }
 
     [Fact]
     public void Clip_lengths_come_from_the_controller_and_are_zero_for_anything_missing()
     {
-        Assert.Equal(0.5f, Util.GetClipAnimalLength(animator, "cat_jump"));
-        Assert.Equal(2f, Util.GetClipAnimalLength(animator, "cat_idle"));
-        Assert.Equal(0f, Util.GetClipAnimalLength(animator, "Jump"));
-        Assert.Equal(0f, Util.GetClipAnimalLength(animator, null));
-        Assert.Equal(0f, Util.GetClipAnimalLength(null, "cat_jump"));
+        Assert.Equal(0.5f, LuaFramework.Util.GetClipAnimalLength(animator, "cat_jump"));
+        Assert.Equal(2f, LuaFramework.Util.GetClipAnimalLength(animator, "cat_idle"));
+        Assert.Equal(0f, LuaFramework.Util.GetClipAnimalLength(animator, "Jump"));
+        Assert.Equal(0f, LuaFramework.Util.GetClipAnimalLength(animator, null));
+        Assert.Equal(0f, LuaFramework.Util.GetClipAnimalLength(null, "cat_jump"));
         animator.RuntimeAnimatorController = null;
-        Assert.Equal(0f, Util.GetClipAnimalLength(animator, "cat_jump"));
+        Assert.Equal(0f, LuaFramework.Util.GetClipAnimalLength(animator, "cat_jump"));
     }
 
     [Fact]

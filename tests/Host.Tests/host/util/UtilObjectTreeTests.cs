@@ -1,8 +1,7 @@
 using System.Numerics;
-using LuaFramework;
 using PetHost.Engine.Core;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UtilObjectTreeTests : IDisposable
@@ -15,11 +14,11 @@ public sealed class UtilObjectTreeTests : IDisposable
     public void Child_by_path_reaches_inactive_objects_from_an_object_or_a_transform()
     {
         var root = world.Tree("Root", "Panel/OK", "Panel/Quit");
-        Util.Child(root, "Panel")!.SetActive(false);
+        LuaFramework.Util.Child(root, "Panel")!.SetActive(false);
 
-        Assert.Equal("OK", Util.Child(root, "Panel/OK")!.Name);
-        Assert.Same(Util.Child(root, "Panel/Quit"), Util.Child(root.Transform, "Panel/Quit"));
-        Assert.Null(Util.Child(root, "Panel/Missing"));
+        Assert.Equal("OK", LuaFramework.Util.Child(root, "Panel/OK")!.Name);
+        Assert.Same(LuaFramework.Util.Child(root, "Panel/Quit"), LuaFramework.Util.Child(root.Transform, "Panel/Quit"));
+        Assert.Null(LuaFramework.Util.Child(root, "Panel/Missing"));
     }
 
     [Fact]
@@ -27,42 +26,42 @@ public sealed class UtilObjectTreeTests : IDisposable
     {
         // Pre-order: Root, A, A/Target, B, B/Target; the root itself takes part.
         var root = world.Tree("Root", "A/Hidden/Target", "B/Target");
-        var hidden = Util.Child(root, "A/Hidden")!;
+        var hidden = LuaFramework.Util.Child(root, "A/Hidden")!;
         hidden.SetActive(false);
 
-        Assert.Same(root.Transform, Util.Child(root.Transform, "Root", false));
-        Assert.Same(Util.Child(root, "B/Target")!.Transform, Util.Child(root.Transform, "Target", false));
-        Assert.Same(Util.Child(root, "A/Hidden/Target")!.Transform, Util.Child(root.Transform, "Target", true));
-        Assert.Null(Util.Child(root.Transform, "Nothing", true));
-        Assert.Null(Util.Child(hidden.Transform, "Target", false));
+        Assert.Same(root.Transform, LuaFramework.Util.Child(root.Transform, "Root", false));
+        Assert.Same(LuaFramework.Util.Child(root, "B/Target")!.Transform, LuaFramework.Util.Child(root.Transform, "Target", false));
+        Assert.Same(LuaFramework.Util.Child(root, "A/Hidden/Target")!.Transform, LuaFramework.Util.Child(root.Transform, "Target", true));
+        Assert.Null(LuaFramework.Util.Child(root.Transform, "Nothing", true));
+        Assert.Null(LuaFramework.Util.Child(hidden.Transform, "Target", false));
     }
 
     [Fact]
     public void ChildByType_finds_components_by_type_name_in_pre_order()
     {
         var root = world.Tree("Root", "A/B", "C");
-        var a = Util.Child(root, "A")!;
-        var b = Util.Child(root, "A/B")!;
-        var c = Util.Child(root, "C")!;
+        var a = LuaFramework.Util.Child(root, "A")!;
+        var b = LuaFramework.Util.Child(root, "A/B")!;
+        var c = LuaFramework.Util.Child(root, "C")!;
         b.AddComponent<Marker>();
         c.AddComponent<Marker>();
         a.AddComponent<Marker>();
         c.SetActive(false);
 
-        Assert.Equal(new[] { a.Transform, b.Transform }, Util.ChildByType(root.Transform, nameof(Marker), false));
-        Assert.Equal(new[] { a.Transform, b.Transform, c.Transform }, Util.ChildByType(root.Transform, nameof(Marker), true));
-        Assert.Throws<ArgumentException>(() => Util.ChildByType(root.Transform, "NoSuchComponent", true));
+        Assert.Equal(new[] { a.Transform, b.Transform }, LuaFramework.Util.ChildByType(root.Transform, nameof(Marker), false));
+        Assert.Equal(new[] { a.Transform, b.Transform, c.Transform }, LuaFramework.Util.ChildByType(root.Transform, nameof(Marker), true));
+        Assert.Throws<ArgumentException>(() => LuaFramework.Util.ChildByType(root.Transform, "NoSuchComponent", true));
     }
 
     [Fact]
     public void Peer_looks_under_the_parent_and_answers_none_for_a_top_level_object()
     {
         var root = world.Tree("Root", "Left", "Right/Inner");
-        var left = Util.Child(root, "Left")!;
+        var left = LuaFramework.Util.Child(root, "Left")!;
 
-        Assert.Equal("Inner", Util.Peer(left, "Right/Inner")!.Name);
-        Assert.Null(Util.Peer(left, "Nothing"));
-        Assert.Null(Util.Peer(root, "Left"));
+        Assert.Equal("Inner", LuaFramework.Util.Peer(left, "Right/Inner")!.Name);
+        Assert.Null(LuaFramework.Util.Peer(left, "Nothing"));
+        Assert.Null(LuaFramework.Util.Peer(root, "Left"));
     }
 
     [Fact]
@@ -71,8 +70,8 @@ public sealed class UtilObjectTreeTests : IDisposable
         var root = world.Tree("Root", "A", "B", "C/D");
         var children = root.Transform.Children.Select(t => t.SceneObject).ToArray();
 
-        Util.ClearChild(root.Transform);
-        Util.ClearChild(null);
+        LuaFramework.Util.ClearChild(root.Transform);
+        LuaFramework.Util.ClearChild(null);
 
         Assert.All(children, c => Assert.False(c.IsAlive));
         world.World.Step();
@@ -87,7 +86,7 @@ public sealed class UtilObjectTreeTests : IDisposable
         template.SetActive(false);
         var before = root.Transform.Children.Select(t => t.SceneObject).ToArray();
 
-        Util.CreateChild(root.Transform, template, 0);
+        LuaFramework.Util.CreateChild(root.Transform, template, 0);
 
         Assert.True(template.ActiveSelf);
         Assert.True(before[0].IsAlive);
@@ -106,7 +105,7 @@ public sealed class UtilObjectTreeTests : IDisposable
         var template = world.World.CreateObject("Item");
         template.Transform.LocalPosition = new Vector3(1, 2, 3);
 
-        Util.CreateChild(root.Transform, template, 3);
+        LuaFramework.Util.CreateChild(root.Transform, template, 3);
 
         Assert.Equal(new[] { "Item0", "Item1", "Item2" }, root.Transform.Children.Select(t => t.Name));
         Assert.Equal(new Vector3(1, 2, 3), root.Transform.GetChild(2).LocalPosition);
@@ -116,18 +115,18 @@ public sealed class UtilObjectTreeTests : IDisposable
     public void SetLayer_copies_a_layer_to_the_whole_tree_by_name_or_number()
     {
         var root = world.Tree("Root", "A/B", "C");
-        Util.Child(root, "A")!.SetActive(false);
+        LuaFramework.Util.Child(root, "A")!.SetActive(false);
         world.World.Layers.Define(8, "Pet");
 
-        Util.SetLayer(root.Transform, "UI");
+        LuaFramework.Util.SetLayer(root.Transform, "UI");
         Assert.All(Everything(root), o => Assert.Equal(LayerTable.UI, o.Layer));
 
-        Util.SetLayer(Util.Child(root, "A")!.Transform, 8);
+        LuaFramework.Util.SetLayer(LuaFramework.Util.Child(root, "A")!.Transform, 8);
         Assert.Equal(new[] { LayerTable.UI, 8, 8, LayerTable.UI }, Everything(root).Select(o => o.Layer));
 
-        Util.SetChildLayer(root.Transform, LayerTable.Default);
+        LuaFramework.Util.SetChildLayer(root.Transform, LayerTable.Default);
         Assert.All(Everything(root), o => Assert.Equal(LayerTable.Default, o.Layer));
-        Assert.Throws<ArgumentException>(() => Util.SetLayer(root.Transform, "NoSuchLayer"));
+        Assert.Throws<ArgumentException>(() => LuaFramework.Util.SetLayer(root.Transform, "NoSuchLayer"));
     }
 
     [Fact]
@@ -137,14 +136,14 @@ public sealed class UtilObjectTreeTests : IDisposable
         obj.Transform.Position = new Vector3(1, 0, 0);
         obj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f);
 
-        var rotation = Util.GetQuaternionLookAtEuler(obj.Transform, new Vector3(2, 0, 0));
+        var rotation = LuaFramework.Util.GetQuaternionLookAtEuler(obj.Transform, new Vector3(2, 0, 0));
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Assert.Equal(1f, forward.X, 4);
         Assert.NotEqual(Quaternion.Identity, obj.Transform.LocalRotation);
 
-        Util.GetLookAtEuler(obj.Transform, new Vector3(1, 0, 1), out var x, out var y, out var z);
+        LuaFramework.Util.GetLookAtEuler(obj.Transform, new Vector3(1, 0, 1), out var x, out var y, out var z);
         Assert.Equal((0f, 0f, 0f), (x, y, z));
-        Util.GetLookAtEuler(obj.Transform, new Vector3(2, 0, 0), out _, out y, out _);
+        LuaFramework.Util.GetLookAtEuler(obj.Transform, new Vector3(2, 0, 0), out _, out y, out _);
         Assert.Equal(90f, y, 3);
         Assert.Equal(Quaternion.Identity, obj.Transform.LocalRotation);
     }

@@ -3,11 +3,11 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
-using PetHost.Host.Tests.Resources.BundleLoader;
+using PetHost.Host.Tests.Resources.Bundle;
 using PetHost.Host.Tests.Resources.Fixtures;
 using ResFacade = com.pelk.plugin.res.ResourceManager;
 
-namespace PetHost.Host.Tests.Resources.Script;
+namespace PetHost.Host.Tests.Host;
 
 /// <summary>
 /// The framework started with the script-facing resource manager in a headless world on the <c>desktop</c>

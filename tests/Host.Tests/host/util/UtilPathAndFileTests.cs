@@ -3,7 +3,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UtilPathAndFileTests
@@ -15,12 +15,12 @@ public sealed class UtilPathAndFileTests
         var persistent = world.Device.PersistentDataPath + "/";
         var package = world.Device.PackagePath;
 
-        Assert.Equal(persistent, Util.DataPath);
-        Assert.Equal(persistent, Util.persistentDataPath);
-        Assert.Equal($"jar:file://{package}!/assets/", Util.AppContentPath());
-        Assert.Equal($"jar:file://{package}!/assets/", Util.AppContentUrl());
-        Assert.Equal("file:///" + persistent, Util.GetRelativePath());
-        Assert.Equal(-1, Util.CheckRuntimeFile());
+        Assert.Equal(persistent, LuaFramework.Util.DataPath);
+        Assert.Equal(persistent, LuaFramework.Util.persistentDataPath);
+        Assert.Equal($"jar:file://{package}!/assets/", LuaFramework.Util.AppContentPath());
+        Assert.Equal($"jar:file://{package}!/assets/", LuaFramework.Util.AppContentUrl());
+        Assert.Equal("file:///" + persistent, LuaFramework.Util.GetRelativePath());
+        Assert.Equal(-1, LuaFramework.Util.CheckRuntimeFile());
     }
 
     [Fact]
@@ -29,31 +29,31 @@ public sealed class UtilPathAndFileTests
         using var world = new UtilWorld(DeviceProfileKind.Desktop);
         var streaming = world.Device.StreamingAssetsPath + "/";
 
-        Assert.Equal(world.Root + "/", Util.DataPath);
-        Assert.Equal(world.Device.PersistentDataPath + "/", Util.persistentDataPath);
-        Assert.Equal(streaming, Util.AppContentPath());
-        Assert.Equal("file://" + streaming, Util.AppContentUrl());
-        Assert.Equal("file://" + streaming, Util.GetRelativePath());
+        Assert.Equal(world.Root + "/", LuaFramework.Util.DataPath);
+        Assert.Equal(world.Device.PersistentDataPath + "/", LuaFramework.Util.persistentDataPath);
+        Assert.Equal(streaming, LuaFramework.Util.AppContentPath());
+        Assert.Equal("file://" + streaming, LuaFramework.Util.AppContentUrl());
+        Assert.Equal("file://" + streaming, LuaFramework.Util.GetRelativePath());
 
         world.Device.IsEditor = true;
-        Assert.Equal("file://" + world.Root + "/Assets/StreamingAssets/", Util.GetRelativePath());
-        Assert.Equal(0, Util.CheckRuntimeFile());
+        Assert.Equal("file://" + world.Root + "/Assets/StreamingAssets/", LuaFramework.Util.GetRelativePath());
+        Assert.Equal(0, LuaFramework.Util.CheckRuntimeFile());
     }
 
     [Fact]
     public void CheckRuntimeFile_wants_files_txt_then_generated_bindings()
     {
         using var world = new UtilWorld(DeviceProfileKind.Desktop);
-        Assert.Equal(-1, Util.CheckRuntimeFile());
+        Assert.Equal(-1, LuaFramework.Util.CheckRuntimeFile());
 
         File.WriteAllText(Path.Combine(world.Root, "StreamingAssets", "files.txt"), "list");
-        Assert.Equal(-2, Util.CheckRuntimeFile());
+        Assert.Equal(-2, LuaFramework.Util.CheckRuntimeFile());
 
         var generated = Path.Combine(world.Root, "Scripts", "LuaFramework", "Bindings", "Generated");
         Directory.CreateDirectory(generated);
-        Assert.Equal(-2, Util.CheckRuntimeFile());
+        Assert.Equal(-2, LuaFramework.Util.CheckRuntimeFile());
         File.WriteAllText(Path.Combine(generated, "Wrap.cs"), "//");
-        Assert.Equal(0, Util.CheckRuntimeFile());
+        Assert.Equal(0, LuaFramework.Util.CheckRuntimeFile());
     }
 
     [Theory]
@@ -63,16 +63,16 @@ public sealed class UtilPathAndFileTests
     public void Network_answers_follow_reachability(NetworkReachability network, bool available, bool wifi)
     {
         using var world = new UtilWorld(network: network);
-        Assert.Equal(available, Util.NetAvailable);
-        Assert.Equal(wifi, Util.IsWifi);
+        Assert.Equal(available, LuaFramework.Util.NetAvailable);
+        Assert.Equal(wifi, LuaFramework.Util.IsWifi);
     }
 
     [Fact]
     public void ParseIP_without_a_network_keeps_the_address()
     {
         using var world = new UtilWorld(network: NetworkReachability.NotReachable);
-        Assert.Equal("203.0.113.9", Util.ParseIP("203.0.113.9"));
-        Assert.Equal("pets.invalid", Util.ParseIP("pets.invalid"));
+        Assert.Equal("203.0.113.9", LuaFramework.Util.ParseIP("203.0.113.9"));
+        Assert.Equal("pets.invalid", LuaFramework.Util.ParseIP("pets.invalid"));
     }
 
     [Fact]
@@ -80,14 +80,14 @@ public sealed class UtilPathAndFileTests
     {
         using var world = new UtilWorld();
         using var console = new ConsoleCapture();
-        var folder = Util.persistentDataPath + "saves";
+        var folder = LuaFramework.Util.persistentDataPath + "saves";
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(folder + "/slot.bin", new byte[100]);
 
-        Util.createFile(folder, "slot.bin", [1, 2, 3]);
+        LuaFramework.Util.createFile(folder, "slot.bin", [1, 2, 3]);
 
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(folder + "/slot.bin"));
-        Assert.Equal(new byte[] { 1, 2, 3 }, Util.loadFile(folder, "slot.bin", true));
+        Assert.Equal(new byte[] { 1, 2, 3 }, LuaFramework.Util.loadFile(folder, "slot.bin", true));
         Assert.Contains((LogChannel.Info, "createFile: " + folder + "/slot.bin"), console.Messages);
     }
 
@@ -99,18 +99,18 @@ public sealed class UtilPathAndFileTests
         var outside = Path.Combine(world.Root, "outside.txt");
         File.WriteAllText(outside, "keep");
 
-        Assert.Throws<DevicePathException>(() => Util.createFile(world.Root, "outside.txt", [9]));
-        Util.deleteFile(Util.persistentDataPath + "../..", Path.GetFileName(world.Root) + "/outside.txt");
+        Assert.Throws<DevicePathException>(() => LuaFramework.Util.createFile(world.Root, "outside.txt", [9]));
+        LuaFramework.Util.deleteFile(LuaFramework.Util.persistentDataPath + "../..", Path.GetFileName(world.Root) + "/outside.txt");
 
         Assert.Equal("keep", File.ReadAllText(outside));
         Assert.Contains(console.Messages, m => m.Channel == LogChannel.Error && m.Text.Contains(nameof(DevicePathException), StringComparison.Ordinal));
 
         // The phone's shared storage lands under the persistent data.
         Directory.CreateDirectory(world.Device.PathMapper.Map("/sdcard/DCIM/"));
-        Util.createFile("/sdcard/DCIM", "pet.png", [7]);
+        LuaFramework.Util.createFile("/sdcard/DCIM", "pet.png", [7]);
         Assert.Equal(new byte[] { 7 }, File.ReadAllBytes(Path.Combine(world.Device.PersistentDataPath, "sdcard", "DCIM", "pet.png")));
-        Assert.Equal(new byte[] { 7 }, Util.loadFile("/sdcard/DCIM", "pet.png", true));
-        Util.deleteFile("/sdcard/DCIM", "pet.png");
+        Assert.Equal(new byte[] { 7 }, LuaFramework.Util.loadFile("/sdcard/DCIM", "pet.png", true));
+        LuaFramework.Util.deleteFile("/sdcard/DCIM", "pet.png");
         Assert.False(File.Exists(Path.Combine(world.Device.PersistentDataPath, "sdcard", "DCIM", "pet.png")));
     }
 
@@ -139,11 +139,11 @@ public sealed class UtilPathAndFileTests
         texture.PixelData[0] = 255;
         texture.PixelData[3] = 255;
 
-        var file = Util.SaveTexture2D(texture, path, "cat.png");
+        var file = LuaFramework.Util.SaveTexture2D(texture, path, "cat.png");
 
         Assert.Equal(Path.Combine(world.Device.PersistentDataPath, expected), file);
         var decoded = Texture2D.FromPng("cat", File.ReadAllBytes(file));
         Assert.Equal(texture.GetRawTextureData(), decoded.GetRawTextureData());
-        Assert.Throws<DevicePathException>(() => Util.SaveTexture2D(texture, "../../../../escape", "cat.png"));
+        Assert.Throws<DevicePathException>(() => LuaFramework.Util.SaveTexture2D(texture, "../../../../escape", "cat.png"));
     }
 }

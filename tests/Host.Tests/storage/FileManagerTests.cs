@@ -1,9 +1,8 @@
 using BundleSolutionSDK;
-using PetHost.Engine.Device;
-using PetHost.Host.Tests.storage;
 using pelk.qon.sdk;
+using PetHost.Engine.Device;
 
-namespace PetHost.Host.Tests.Resources.Storage;
+namespace PetHost.Host.Tests.Storage;
 
 /// <summary>The bundle source's file system: package or folder for <c>Initial</c>, folders for the others.</summary>
 public sealed class FileManagerTests : IDisposable

@@ -1,10 +1,9 @@
-using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
 using PetHost.Engine.Tweening;
 using PetHost.Engine.UI;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 public sealed class UtilTextRollTests
 {
@@ -16,8 +15,8 @@ public sealed class UtilTextRollTests
         var label = world.CreateObject("Coins", rectTransform: true).AddComponent<Text>();
         var sequence = Tweens.For(world).Sequence().SetAutoKill(false);
 
-        Util.TextRollAnim(sequence, label, vibrate: true, 0, 100, 0.4f);
-        Util.TextRollAnim(sequence, label, vibrate: false, 100, 50, 0.4f);
+        LuaFramework.Util.TextRollAnim(sequence, label, vibrate: true, 0, 100, 0.4f);
+        LuaFramework.Util.TextRollAnim(sequence, label, vibrate: false, 100, 50, 0.4f);
         var seen = new List<string>();
         for (var frame = 0; frame < 12; frame++)
         {

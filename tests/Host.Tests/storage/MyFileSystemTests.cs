@@ -1,7 +1,7 @@
 using BundleSolutionSDK;
 using PetHost.Engine.Device;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Storage;
 
 /// <summary>The update engine's file system: Initial from the package or the streaming-assets folder, Download and Update folders.</summary>
 public sealed class MyFileSystemTests : IDisposable

@@ -1,3 +1,4 @@
+using pelk.qon.sdk;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Core;
@@ -5,10 +6,9 @@ using PetHost.Engine.Device;
 using PetHost.Engine.Serialization;
 using PetHost.Engine.Timing;
 using PetHost.Host.Tests.Resources.Fixtures;
-using pelk.qon.sdk;
 using static PetHost.Host.Tests.Resources.Fixtures.FixtureAssets;
 
-namespace PetHost.Host.Tests.Resources.Storage;
+namespace PetHost.Host.Tests.Storage;
 
 /// <summary>The bundle source over built content: located through the build database, read from files, the package or a pack file.</summary>
 [Collection(ConsoleCollection.Name)]

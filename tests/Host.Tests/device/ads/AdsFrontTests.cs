@@ -1,6 +1,6 @@
 using LuaFramework;
 
-namespace PetHost.Host.Tests.boot;
+namespace PetHost.Host.Tests.Device.Ads;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class AdsFrontTests

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using LuaFramework;
 using PetHost.Engine.Core;
+using PetHost.Engine.Diagnostics;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 [Collection(ConsoleCollection.Name)]
 public sealed class UtilBuildConfigTests
@@ -15,7 +16,7 @@ public sealed class UtilBuildConfigTests
     [Fact]
     public void Conversion_keeps_texts_numbers_booleans_and_nesting()
     {
-        var map = Util.ConvertToBuildConfigMap(Config);
+        var map = LuaFramework.Util.ConvertToBuildConfigMap(Config);
 
         Assert.Equal("1.2.0", map["appVer"]);
         Assert.Equal("1.2.7", map["resVer"]);
@@ -35,22 +36,22 @@ public sealed class UtilBuildConfigTests
     [InlineData("")]
     public void Text_that_is_not_a_json_object_is_an_error(string text)
     {
-        Assert.ThrowsAny<JsonException>(() => Util.ConvertToBuildConfigMap(text));
+        Assert.ThrowsAny<JsonException>(() => LuaFramework.Util.ConvertToBuildConfigMap(text));
     }
 
     [Fact]
     public void Typed_reads_answer_none_for_missing_keys_and_log_a_wrong_type()
     {
         using var console = new ConsoleCapture();
-        var map = Util.ConvertToBuildConfigMap(Config);
+        var map = LuaFramework.Util.ConvertToBuildConfigMap(Config);
 
-        Assert.Equal("1.2.7", Util.GetValueInBuildConfig<string>(map, "resVer"));
-        Assert.Null(Util.GetValueInBuildConfig<string>(map, "missing"));
-        Assert.Null(Util.GetValueInBuildConfig<string>(null, "resVer"));
-        Assert.Null(Util.GetValueInBuildConfig<string>(map, "none"));
+        Assert.Equal("1.2.7", LuaFramework.Util.GetValueInBuildConfig<string>(map, "resVer"));
+        Assert.Null(LuaFramework.Util.GetValueInBuildConfig<string>(map, "missing"));
+        Assert.Null(LuaFramework.Util.GetValueInBuildConfig<string>(null, "resVer"));
+        Assert.Null(LuaFramework.Util.GetValueInBuildConfig<string>(map, "none"));
         Assert.Empty(console.Messages);
 
-        Assert.Null(Util.GetValueInBuildConfig<string>(map, "build"));
+        Assert.Null(LuaFramework.Util.GetValueInBuildConfig<string>(map, "build"));
         var logged = Assert.Single(console.Messages);
         Assert.Equal(LogChannel.Exception, logged.Channel);
         Assert.Contains("build", logged.Text, StringComparison.Ordinal);
@@ -64,9 +65,9 @@ public sealed class UtilBuildConfigTests
     public void TryGet_is_true_for_present_keys_of_the_type_or_none(string key, bool expected, string? value)
     {
         using var console = new ConsoleCapture();
-        var map = Util.ConvertToBuildConfigMap(Config);
+        var map = LuaFramework.Util.ConvertToBuildConfigMap(Config);
 
-        Assert.Equal(expected, Util.TryGetValueInBuildConfig<string>(map, key, out var found));
+        Assert.Equal(expected, LuaFramework.Util.TryGetValueInBuildConfig<string>(map, key, out var found));
         Assert.Equal(value, found);
     }
 }

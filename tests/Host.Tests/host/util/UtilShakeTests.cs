@@ -1,11 +1,10 @@
 using System.Numerics;
-using LuaFramework;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Timing;
 using PetHost.Engine.Tweening;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 public sealed class UtilShakeTests
 {
@@ -19,7 +18,7 @@ public sealed class UtilShakeTests
         var rotation = MathX.Euler(10, 0, 0);
         camera.Transform.LocalRotation = rotation;
 
-        Util.ShakeSccreen(camera);
+        LuaFramework.Util.ShakeSccreen(camera);
         Assert.Equal(2, Tweens.For(world).ActiveCount);
 
         var moved = false;

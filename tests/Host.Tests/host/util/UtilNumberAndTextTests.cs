@@ -1,7 +1,6 @@
 using System.Text;
-using LuaFramework;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 public sealed class UtilNumberAndTextTests
 {
@@ -14,14 +13,14 @@ public sealed class UtilNumberAndTextTests
     [InlineData("-17", -17)]
     public void Int_rounds_ties_to_even_and_parses_texts(object value, int expected)
     {
-        Assert.Equal(expected, Util.Int(value));
-        Assert.Equal(expected, Util.Long(value));
+        Assert.Equal(expected, LuaFramework.Util.Int(value));
+        Assert.Equal(expected, LuaFramework.Util.Long(value));
     }
 
     [Fact]
     public void Int_of_a_fractional_text_is_an_error()
     {
-        Assert.Throws<FormatException>(() => Util.Int("2.5"));
+        Assert.Throws<FormatException>(() => LuaFramework.Util.Int("2.5"));
     }
 
     [Theory]
@@ -31,7 +30,7 @@ public sealed class UtilNumberAndTextTests
     [InlineData(3L, 3f)]
     public void Float_rounds_to_two_decimals(object value, float expected)
     {
-        Assert.Equal(expected, Util.Float(value));
+        Assert.Equal(expected, LuaFramework.Util.Float(value));
     }
 
     [Fact]
@@ -40,13 +39,13 @@ public sealed class UtilNumberAndTextTests
         var seen = new HashSet<int>();
         for (var i = 0; i < 2000; i++)
         {
-            seen.Add(Util.Random(0, 3));
-            var f = Util.Random(0.5f, 0.75f);
+            seen.Add(LuaFramework.Util.Random(0, 3));
+            var f = LuaFramework.Util.Random(0.5f, 0.75f);
             Assert.InRange(f, 0.5f, 0.75f);
         }
 
         Assert.Equal(new[] { 0, 1, 2 }, seen.Order());
-        Assert.Equal(4f, Util.Random(4f, 4f));
+        Assert.Equal(4f, LuaFramework.Util.Random(4f, 4f));
     }
 
     [Theory]
@@ -56,7 +55,7 @@ public sealed class UtilNumberAndTextTests
     [InlineData("trailing_", "")]
     public void Uid_is_the_part_after_the_last_underscore(string uid, string expected)
     {
-        Assert.Equal(expected, Util.Uid(uid));
+        Assert.Equal(expected, LuaFramework.Util.Uid(uid));
     }
 
     [Theory]
@@ -74,14 +73,14 @@ public sealed class UtilNumberAndTextTests
     [InlineData(ulong.MaxValue, "1万亿+")]
     public void TransUnit_shortens_with_chinese_units(ulong value, string expected)
     {
-        Assert.Equal(expected, Util.TransUnit(value, 3));
+        Assert.Equal(expected, LuaFramework.Util.TransUnit(value, 3));
     }
 
     [Fact]
     public void GetTime_is_unix_milliseconds_now()
     {
         var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var time = Util.GetTime();
+        var time = LuaFramework.Util.GetTime();
         Assert.InRange(time, before, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
     }
 
@@ -91,7 +90,7 @@ public sealed class UtilNumberAndTextTests
     [InlineData("宠物小猫", "fcbfb413e49877a31a2d8f1ee3f0d95b")]
     public void Md5_of_utf8_text_in_lowercase_hex(string text, string expected)
     {
-        Assert.Equal(expected, Util.md5(text));
+        Assert.Equal(expected, LuaFramework.Util.md5(text));
     }
 
     [Fact]
@@ -101,14 +100,14 @@ public sealed class UtilNumberAndTextTests
         try
         {
             File.WriteAllText(file, "宠物小猫", new UTF8Encoding(false));
-            Assert.Equal("fcbfb413e49877a31a2d8f1ee3f0d95b", Util.md5file(file));
+            Assert.Equal("fcbfb413e49877a31a2d8f1ee3f0d95b", LuaFramework.Util.md5file(file));
         }
         finally
         {
             File.Delete(file);
         }
 
-        var error = Assert.Throws<IOException>(() => Util.md5file(file));
+        var error = Assert.Throws<IOException>(() => LuaFramework.Util.md5file(file));
         Assert.StartsWith("md5file() fail, error:", error.Message, StringComparison.Ordinal);
         Assert.Contains(Path.GetFileName(file), error.Message, StringComparison.Ordinal);
     }
@@ -120,9 +119,9 @@ public sealed class UtilNumberAndTextTests
         try
         {
             File.WriteAllText(file, "你好，宠物", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-            Assert.Equal("你好，宠物", Util.GetFileText(file));
-            Assert.Equal("小猫", Util.bytesToString(Encoding.UTF8.GetBytes("小猫")));
-            var bytes = Util.loadFile(Path.GetDirectoryName(file)!, Path.GetFileName(file), false);
+            Assert.Equal("你好，宠物", LuaFramework.Util.GetFileText(file));
+            Assert.Equal("小猫", LuaFramework.Util.bytesToString(Encoding.UTF8.GetBytes("小猫")));
+            var bytes = LuaFramework.Util.loadFile(Path.GetDirectoryName(file)!, Path.GetFileName(file), false);
             Assert.Equal(File.ReadAllBytes(file), bytes);
         }
         finally
@@ -134,6 +133,6 @@ public sealed class UtilNumberAndTextTests
     [Fact]
     public void LoadFile_of_a_missing_file_is_an_empty_array()
     {
-        Assert.Empty(Util.loadFile(Path.GetTempPath(), "no-such-file-" + Guid.NewGuid(), true));
+        Assert.Empty(LuaFramework.Util.loadFile(Path.GetTempPath(), "no-such-file-" + Guid.NewGuid(), true));
     }
 }

@@ -1,7 +1,7 @@
 using System.Net;
 using LuaFramework;
 
-namespace PetHost.Host.Tests.host;
+namespace PetHost.Host.Tests.Host.Util;
 
 public sealed class UtilParseIPTests
 {
