@@ -1,7 +1,5 @@
 using System.Text.Json;
-using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 
 namespace PetHost.Host.Tests.Host.Util;
 

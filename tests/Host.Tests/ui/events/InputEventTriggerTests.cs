@@ -1,8 +1,6 @@
 using System.Numerics;
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
-using PetHost.Host.Tests.Host;
 using PetHost.Host.Tests.Host.Util;
 
 namespace PetHost.Host.Tests.Ui.Events;

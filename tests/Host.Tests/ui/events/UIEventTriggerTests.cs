@@ -1,6 +1,5 @@
 using LuaFramework;
 using PetHost.Engine.Core;
-using PetHost.Engine.Diagnostics;
 using PetHost.Host.Tests.Host;
 using PetHost.Host.Tests.Host.Util;
 
