@@ -182,6 +182,23 @@ function Petting.OnTap(scene, x, y)
   end
 end
 
+-- Runs action with the hand cursor hidden: a photo shows the room and the cat, not the pointer's hand.
+function Petting.WithoutHand(action)
+  local hand = Petting.touch and Petting.touch.handObject
+  local shown = hand ~= nil and hand.ActiveSelf
+  if shown then
+    hand:SetActive(false)
+  end
+  local ok, result = pcall(action)
+  if shown then
+    hand:SetActive(true)
+  end
+  if not ok then
+    error(result, 0)
+  end
+  return result
+end
+
 RoomScene.Extend(Petting)
 
 return Petting

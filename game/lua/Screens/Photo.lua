@@ -3,6 +3,7 @@
 -- right; it shows in the preview and is saved in the photo folder, where the diary finds it.
 local Screens = require "Logic/Screens"
 local Hud = require "Screens/Hud"
+local Petting = require "Room/Petting"
 
 local Photo = { layer = 0, overlay = false, icon = "camera" }
 
@@ -28,7 +29,7 @@ function Photo:Snap()
   end
   local shots = Shots()
   local ok, result = pcall(function()
-    shots:CaptureScreenshotWithLogoAndQRCode(self.logo, self.code, self.preview)
+    Petting.WithoutHand(function() shots:CaptureScreenshotWithLogoAndQRCode(self.logo, self.code, self.preview) end)
     return shots:SaveTextureWithLogoAndQRCode()
   end)
   if not ok then
