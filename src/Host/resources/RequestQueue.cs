@@ -102,6 +102,37 @@ public sealed class RequestQueue<TRecord> : IReadOnlyCollection<KeyValuePair<ulo
         version++;
     }
 
+    /// <summary>
+    /// Removes every record <paramref name="match"/> picks in one pass, keeping the order of the rest, and
+    /// appends the removed ones to <paramref name="removed"/> in key order.
+    /// </summary>
+    public void RemoveAll(Predicate<TRecord> match, List<TRecord> removed)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        ArgumentNullException.ThrowIfNull(removed);
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var record = records[Slot(i)];
+            if (match(record))
+            {
+                removed.Add(record);
+                continue;
+            }
+
+            Move(i, kept);
+            kept++;
+        }
+
+        for (var i = kept; i < count; i++)
+        {
+            ClearSlot(i);
+        }
+
+        count = kept;
+        version++;
+    }
+
     /// <summary>Removes every record.</summary>
     public void Clear()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using com.pelk.plugin.res.loader;
 
 namespace PetHost.Host.Tests.Resources;
@@ -34,7 +35,15 @@ public sealed class RequestQueueTests
                 queue.RemoveFirst();
                 model.RemoveAt(0);
             }
-            else if (roll < 99 && model.Count > 0)
+            else if (roll == 98)
+            {
+                var removed = new List<string>();
+                var picked = model.Where(p => p.Key % 3 == 0).ToList();
+                queue.RemoveAll(r => ulong.Parse(r[1..], CultureInfo.InvariantCulture) % 3 == 0, removed);
+                picked.ForEach(p => model.Remove(p.Key));
+                Assert.Equal(picked.Select(p => p.Value), removed);
+            }
+            else if (roll < 98 && model.Count > 0)
             {
                 var at = random.Next(model.Count);
                 queue.RemoveAt(at);

@@ -81,12 +81,22 @@ public partial class BundleResourceLoader
 
         foreach (var index in m_StopResourceSet)
         {
-            if (!RemoveLoadedResource(index) && !RemoveLoadResource(index))
+            if (!RemoveLoadedResource(index))
+            {
+                m_StopQueuedSet.Add(index);
+            }
+        }
+
+        RemoveLoadResource(m_StopQueuedSet);
+        foreach (var index in m_StopResourceSet)
+        {
+            if (m_StopQueuedSet.Contains(index))
             {
                 LogSystem.WarnT(ResDefine.LOG_TAG, "RemoveResource {0} Not Find!!", index);
             }
         }
 
+        m_StopQueuedSet.Clear();
         m_StopResourceSet.Clear();
     }
 
@@ -122,25 +132,30 @@ public partial class BundleResourceLoader
         return false;
     }
 
-    /// <summary>Cancels a request still waiting in a queue.</summary>
-    internal bool RemoveLoadResource(int index)
+    /// <summary>
+    /// Cancels the requests of these indexes still waiting in a queue; the indexes found leave the set.
+    /// </summary>
+    /// <remarks>
+    /// One pass over each queue for all the tick's cancels: a screen that drops thousands of waiting
+    /// requests costs the queues' length once, not once per request.
+    /// </remarks>
+    internal void RemoveLoadResource(HashSet<int> indexes)
     {
         foreach (var key in QueueKeys)
         {
-            var queue = m_MultiPipeLoadResourceDic[key];
-            for (var at = 0; at < queue.Count; at++)
+            if (indexes.Count == 0)
             {
-                var record = queue.Values[at];
-                if (record.index == index)
-                {
-                    queue.RemoveAt(at);
-                    Recycle(record);
-                    return true;
-                }
+                return;
             }
-        }
 
-        return false;
+            m_MultiPipeLoadResourceDic[key].RemoveAll(record => indexes.Remove(record.index), m_StoppedRecords);
+            foreach (var record in m_StoppedRecords)
+            {
+                Recycle(record);
+            }
+
+            m_StoppedRecords.Clear();
+        }
     }
 
     private static void ForEach(EngineObject?[]? objects, Action<object?> action)

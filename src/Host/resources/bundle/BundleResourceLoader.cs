@@ -63,6 +63,12 @@ public partial class BundleResourceLoader : ResourceLoader
     /// <summary>Request indexes to cancel on the next tick.</summary>
     internal readonly HashSet<int> m_StopResourceSet = [];
 
+    /// <summary>This tick's cancels not found among the ready requests, looked for in the queues.</summary>
+    private readonly HashSet<int> m_StopQueuedSet = [];
+
+    /// <summary>Records a cancel took out of a queue, on their way back to the pool.</summary>
+    private readonly List<ResourceData> m_StoppedRecords = [];
+
     /// <summary>Requests ready to be reported.</summary>
     internal readonly List<ResourceData> m_LoadedResourceDataList = [];
 

@@ -108,6 +108,28 @@ public sealed class LoaderFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_cancels_over_every_queue_drops_exactly_those_requests_in_one_tick_and_keeps_the_order_of_the_rest()
+    {
+        var queued = new[] { -1, 0, 1 }.ToDictionary(q => q, q => Enumerable.Range(0, 300).Select(_ => Watch(h.Facade.LoadResourceAsync(Text, q))).ToList());
+        var cancelled = queued.Values.SelectMany(ids => ids.Where((_, i) => i % 3 != 1)).ToHashSet();
+        foreach (var id in cancelled)
+        {
+            h.Facade.StopLoading(id);
+        }
+
+        h.Loader.TickRemoveResource();
+
+        foreach (var (queue, ids) in queued)
+        {
+            Assert.Equal(ids.Where(id => !cancelled.Contains(id)), h.Loader.m_MultiPipeLoadResourceDic[queue].Values.Select(r => r.index));
+        }
+
+        Assert.DoesNotContain(ResMgrLines("[Warn]:"), l => l.StartsWith("Remove", StringComparison.Ordinal));
+        h.RunUntilIdle();
+        Assert.Equal(queued.Values.SelectMany(ids => ids).Where(id => !cancelled.Contains(id)).Order(), reported.Keys.Order());
+    }
+
+    [Fact]
     public void A_cancelled_ready_request_is_never_reported_and_gives_its_hold_and_instance_back()
     {
         var order = new List<int>();
