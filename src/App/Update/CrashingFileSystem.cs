@@ -20,6 +20,8 @@ internal sealed class CrashingFileSystem(FileSystem inner, CrashSwitch crash) : 
 
     public void SyncFolder(Location location) => (inner as DurableFileSystem)?.SyncFolder(location);
 
+    public void SyncFiles(Location location, IReadOnlyCollection<string> names) => (inner as DurableFileSystem)?.SyncFiles(location, names);
+
     public bool Exists(Location location, string filename) => inner.Exists(location, filename);
 
     public void Delete(Location location, string filename)

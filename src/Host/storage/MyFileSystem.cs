@@ -158,6 +158,33 @@ public sealed class MyFileSystem : FileSystem, DurableFileSystem
         }
     }
 
+    /// <summary>
+    /// On Linux one sync of the folder's file system covers every file at once; elsewhere each file is synced,
+    /// then the folder. <see cref="Location.Initial"/> never changes, so there is nothing to sync.
+    /// </summary>
+    public void SyncFiles(Location location, IReadOnlyCollection<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        if (location == Location.Initial)
+        {
+            return;
+        }
+
+        if (Durable.CanSyncFileSystem)
+        {
+            Durable.SyncFileSystem(LocationToPath(location));
+            return;
+        }
+
+        foreach (var name in names)
+        {
+            using var file = new FileStream(GetPath(location, name), FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
+            file.Flush(flushToDisk: true);
+        }
+
+        Durable.SyncFolder(LocationToPath(location));
+    }
+
     private static void RefuseInitial(Location location, string filename)
     {
         if (location == Location.Initial)

@@ -51,11 +51,50 @@ public static class Durable
         }
     }
 
+    /// <summary>
+    /// Syncs the whole file system that holds <paramref name="folder"/>: every file's data and every folder's
+    /// entries on it, in one call instead of one per file. Linux only; see <see cref="CanSyncFileSystem"/>.
+    /// </summary>
+    /// <exception cref="PlatformNotSupportedException">Not on Linux.</exception>
+    /// <exception cref="IOException">The folder cannot be opened, or writing back failed.</exception>
+    public static void SyncFileSystem(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!CanSyncFileSystem)
+        {
+            throw new PlatformNotSupportedException("a whole file system is synced in one call only on Linux");
+        }
+
+        var descriptor = Open(folder, ReadOnly | Directory);
+        if (descriptor < 0)
+        {
+            throw new IOException($"cannot open the folder {folder} to sync its file system (errno {Marshal.GetLastPInvokeError()})");
+        }
+
+        try
+        {
+            if (SyncFs(descriptor) != 0)
+            {
+                throw new IOException($"cannot sync the file system of {folder} (errno {Marshal.GetLastPInvokeError()})");
+            }
+        }
+        finally
+        {
+            _ = Close(descriptor);
+        }
+    }
+
+    /// <summary>Whether <see cref="SyncFileSystem"/> is available here.</summary>
+    public static bool CanSyncFileSystem => OperatingSystem.IsLinux();
+
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int Fsync(int descriptor);
+
+    [DllImport("libc", EntryPoint = "syncfs", SetLastError = true)]
+    private static extern int SyncFs(int descriptor);
 
     [DllImport("libc", EntryPoint = "close", SetLastError = true)]
     private static extern int Close(int descriptor);

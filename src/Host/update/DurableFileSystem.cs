@@ -12,4 +12,7 @@ public interface DurableFileSystem
 
     /// <summary>Makes the folder's entries (created, renamed and deleted files) durable.</summary>
     void SyncFolder(Location location);
+
+    /// <summary>Makes the data of the named files of the location, and the folder's entries, durable: one sync for a whole set of files.</summary>
+    void SyncFiles(Location location, IReadOnlyCollection<string> names);
 }

@@ -170,6 +170,14 @@ public sealed partial class UpdateManager
             }
         }
 
+        var synced = new OutPara<bool>();
+        yield return SyncStagedSet(downloadList, synced);
+        if (!synced.para)
+        {
+            FailDownload("write error");
+            yield break;
+        }
+
         yield return WhileWaiting();
         if (QuitRaised())
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.ExceptionServices;
 using BundleSolution;
 using PetHost.Engine.Core;
 
@@ -143,6 +144,53 @@ public sealed partial class UpdateManager
         using var stream = FileCreate(Location.Download, temp);
         stream.Write(text.ToArray());
         Durable.Flush(stream);
+    }
+
+    /// <summary>
+    /// Makes every staged file of the download list durable, with the staging folder, before the set is
+    /// declared downloaded: one sync for the whole set rather than one per file, run off the main thread so a
+    /// large set costs no long frame. synced.para is false (logged) when the files cannot be synced.
+    /// </summary>
+    /// <remarks>
+    /// Until this sync a power cut may tear any staged file; that is safe because nothing trusts a staged file
+    /// across runs without hashing it again (the resume check and the apply's check both do), and within a run
+    /// the apply comes only after this sync.
+    /// </remarks>
+    private IEnumerator SyncStagedSet(List<FileItem> downloadList, OutPara<bool> synced)
+    {
+        var names = downloadList.Select(fi => fi.name + updateFileExtName).Where(name => FileExists(Location.Update, name)).ToList();
+        var sync = System.Threading.Tasks.Task.Run(() => SyncFiles(Location.Update, names));
+        while (!sync.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (sync.Exception?.InnerException is { } e)
+        {
+            if (!IsFileError(e))
+            {
+                ExceptionDispatchInfo.Throw(e);
+            }
+
+            EngineLog.LogError($"The staged files cannot be synced to the disk: {e.Message}");
+        }
+
+        synced.para = sync.IsCompletedSuccessfully;
+    }
+
+    private void SyncFiles(Location location, IReadOnlyCollection<string> names)
+    {
+        if (fileSystem_ is DurableFileSystem durable)
+        {
+            durable.SyncFiles(location, names);
+            return;
+        }
+
+        foreach (var name in names)
+        {
+            using var stream = FileOpenReadWrite(location, name);
+            Durable.Flush(stream);
+        }
     }
 
     private void SyncFolder(Location location) => (fileSystem_ as DurableFileSystem)?.SyncFolder(location);

@@ -191,12 +191,11 @@ public sealed partial class UpdateManager
             }
         }
 
-        /// <summary>Syncs the staged copy to the disk and closes it, so a verified file is a stored one.</summary>
+        /// <summary>Closes the staged copy; the whole set is synced to the disk once, before the download is declared finished.</summary>
         private bool CloseStaged(FileItem fi)
         {
             try
             {
-                Durable.Flush(stream!);
                 var closing = stream!;
                 stream = null;
                 closing.Dispose();

@@ -18,8 +18,10 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
 {
     private readonly SceneObject holder;
     private readonly MyHttp http;
+    private readonly FileSystem managerFileSystem;
 
-    public UpdateRig(WebRequestSettings? settings = null)
+    /// <param name="wrapFileSystem">Puts a file system of the test's own between the manager and the folders.</param>
+    public UpdateRig(WebRequestSettings? settings = null, Func<MyFileSystem, FileSystem>? wrapFileSystem = null)
     {
         Root = Directory.CreateTempSubdirectory("pethost-update-").FullName;
         Device = new DeviceProfile(new DeviceOptions
@@ -31,6 +33,7 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
         });
         Directory.CreateDirectory(Path.Combine(Device.StreamingAssetsPath, "bundles"));
         FileSystem = new MyFileSystem(Device);
+        managerFileSystem = wrapFileSystem?.Invoke(FileSystem) ?? FileSystem;
         World = new World(new ManualClock(0.02));
         holder = World.CreateObject("Update");
         http = new MyHttp(settings ?? Patient);
@@ -167,7 +170,7 @@ internal sealed class UpdateRig : IAsyncDisposable, EventListener
 
     private UpdateManager NewManager()
     {
-        var manager = UpdateManager.Create(holder, FileSystem, http, this);
+        var manager = UpdateManager.Create(holder, managerFileSystem, http, this);
         manager.limits = QuickRetries;
         return manager;
     }
