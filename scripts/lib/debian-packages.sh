@@ -42,5 +42,5 @@ CONTENT_PACKAGES=(librsvg2-bin)
 VOICE_TEST_PACKAGES=(espeak-ng sox)
 
 # The other peers of bench/compare: Info-ZIP against the script extraction, Debian's Lua against our runtime,
-# and Xvfb for the window rows when there is no display.
-COMPARE_PEER_PACKAGES=(unzip lua5.4 xvfb xauth)
+# xxhsum and md5sum (coreutils) against our file hashing, and Xvfb for the window rows when there is no display.
+COMPARE_PEER_PACKAGES=(unzip lua5.4 xvfb xauth xxhash)

@@ -160,6 +160,7 @@ public sealed partial class UpdateManager
     {
         var names = downloadList.Select(fi => fi.name + updateFileExtName).Where(name => FileExists(Location.Update, name)).ToList();
         var sync = System.Threading.Tasks.Task.Run(() => SyncFiles(Location.Update, names));
+        PendingWork.Track(sync, "sync of the staged files");
         while (!sync.IsCompleted)
         {
             yield return null;
