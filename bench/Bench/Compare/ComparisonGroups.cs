@@ -23,6 +23,11 @@ internal static class ComparisonGroups
             ComparisonRow.Timed("xxHash32, 64 B", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 64)), r.Median("Library", ("Size", 64)), new SpeedAtLeast(0.98)),
             ComparisonRow.Timed("xxHash32, 1 MiB", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 1 << 20)), r.Median("Library", ("Size", 1 << 20)), new SpeedAtLeast(0.98)),
         ]),
+        new("xxhash-streaming", typeof(XXHash32StreamingBenchmarks), () => null, r =>
+        [
+            ComparisonRow.Timed("xxHash32 fed in 4 KiB pieces, 64 B", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 64)), r.Median("Library", ("Size", 64)), new SpeedAtLeast(0.98)),
+            ComparisonRow.Timed("xxHash32 fed in 4 KiB pieces, 1 MiB", "System.IO.Hashing", r.Median("SystemIOHashing", ("Size", 1 << 20)), r.Median("Library", ("Size", 1 << 20)), new SpeedAtLeast(0.98)),
+        ]),
         new("file-hash", typeof(FileHashBenchmarks), () => NeedsTools("md5sum", "xxhsum"), r =>
         [
             ComparisonRow.Timed("MD5 of a 64 MiB staged file, as the update checks it", "md5sum (with its process start)", r.Median("Md5sum"), r.Median("OursMd5"), new NoGoal()),
