@@ -1,7 +1,6 @@
-using BundleSolution;
 using BundleSolutionSDK;
 
-namespace PetHost.Host.Tests.update;
+namespace PetHost.Host.Tests.Update;
 
 /// <summary>The staged set is synced to the disk once, after its last file is written and before the download counts as finished.</summary>
 public sealed class StagedSetSyncTests
