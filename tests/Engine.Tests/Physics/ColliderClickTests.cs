@@ -1,9 +1,9 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
+using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Physics;
-using PetHost.Engine.EventSystems;
 using PetHost.Engine.Tests.UI;
 using PetHost.Engine.UI;
 

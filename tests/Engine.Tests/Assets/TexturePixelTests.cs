@@ -2,7 +2,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
-namespace PetHost.Engine.Tests.Assets.Textures;
+namespace PetHost.Engine.Tests.Assets;
 
 public sealed class TexturePixelTests
 {

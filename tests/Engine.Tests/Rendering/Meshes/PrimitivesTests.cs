@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Engine.Tests.Meshes;
+namespace PetHost.Engine.Tests.Rendering.Meshes;
 
 public sealed class PrimitivesTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
-namespace PetHost.Engine.Tests.Mathematics;
+namespace PetHost.Engine.Tests.Core;
 
 public sealed class MathXTests
 {

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace PetHost.Engine.Tests.Audio.Capture;
+namespace PetHost.Engine.Tests.Audio;
 
 /// <summary>Writes 16-bit PCM WAV files for the file-fed microphone.</summary>
 internal static class TestWav

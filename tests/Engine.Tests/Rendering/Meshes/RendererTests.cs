@@ -3,7 +3,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Engine.Tests.Meshes;
+namespace PetHost.Engine.Tests.Rendering.Meshes;
 
 public sealed class RendererTests : IDisposable
 {

@@ -2,7 +2,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
 using StbImageSharp;
 
-namespace PetHost.Engine.Tests.Assets.Textures;
+namespace PetHost.Engine.Tests.Assets;
 
 public sealed class TextureEncodingTests
 {

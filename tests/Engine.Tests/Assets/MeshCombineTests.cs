@@ -3,7 +3,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
-namespace PetHost.Engine.Tests.Meshes;
+namespace PetHost.Engine.Tests.Assets;
 
 public sealed class MeshCombineTests
 {

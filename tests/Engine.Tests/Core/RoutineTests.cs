@@ -2,7 +2,7 @@ using System.Collections;
 using PetHost.Engine.Core;
 using PetHost.Engine.Routines;
 
-namespace PetHost.Engine.Tests.Routines;
+namespace PetHost.Engine.Tests.Core;
 
 public sealed class RoutineTests : IDisposable
 {

@@ -2,9 +2,10 @@ using System.Text;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Bundles;
 using PetHost.Engine.Serialization;
+using PetHost.Engine.Tests.Assets;
 using PetHost.Engine.Tests.Serialization;
 
-namespace PetHost.Engine.Tests.Assets;
+namespace PetHost.Engine.Tests.Bundles;
 
 public sealed class SourceAssetDatabaseTests : IDisposable
 {

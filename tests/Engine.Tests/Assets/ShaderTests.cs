@@ -2,7 +2,7 @@ using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Mathematics;
 
-namespace PetHost.Engine.Tests.Assets.Shaders;
+namespace PetHost.Engine.Tests.Assets;
 
 public sealed class ShaderTests
 {

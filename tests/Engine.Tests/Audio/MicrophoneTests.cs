@@ -3,7 +3,7 @@ using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Tests.Audio.Capture;
+namespace PetHost.Engine.Tests.Audio;
 
 /// <summary>
 /// The microphone on a file-fed device: a world stepping a quarter second a frame, a 8,000 Hz ramp file,

@@ -3,7 +3,7 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Engine.Tests.Meshes;
+namespace PetHost.Engine.Tests.Rendering.Meshes;
 
 public sealed class SkinnedMeshRendererTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Tests.Diagnostics;
+namespace PetHost.Engine.Tests.Core;
 
 [Collection(EngineLogCollection.Name)]
 public sealed class EngineLogTests

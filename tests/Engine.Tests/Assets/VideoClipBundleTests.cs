@@ -4,7 +4,7 @@ using PetHost.Engine.Bundles;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Tests.Bundles;
 
-namespace PetHost.Engine.Tests.Video;
+namespace PetHost.Engine.Tests.Assets;
 
 /// <summary>".video" assets: a frame rate and frame textures by asset path, found in the loaded bundles.</summary>
 public sealed class VideoClipBundleTests
