@@ -29,6 +29,7 @@ public sealed class AudioClip : Asset
     /// <summary>Number of sample frames.</summary>
     public int Samples { get; }
 
+    /// <summary>Interleaved channels per sample frame: 1 mono, 2 stereo.</summary>
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>

@@ -5,10 +5,12 @@ namespace PetHost.Engine.Assets;
 /// <summary>One input of <see cref="Mesh.CombineMeshes"/>: a mesh, the sub-mesh to take from it and where to place it.</summary>
 public sealed class CombineInstance
 {
+    /// <summary>An empty input; set <see cref="Mesh"/> before combining.</summary>
     public CombineInstance()
     {
     }
 
+    /// <summary>Takes sub-mesh <paramref name="subMeshIndex"/> of <paramref name="mesh"/>, placed as it is.</summary>
     public CombineInstance(Mesh mesh, int subMeshIndex)
     {
         Mesh = mesh;

@@ -90,24 +90,29 @@ public sealed class Material : Asset
     /// <summary>The names of every property that has a value, in no particular order.</summary>
     public IEnumerable<string> PropertyNames => floats.Keys.Concat(vectors.Keys).Concat(textures.Keys).Distinct(StringComparer.Ordinal);
 
+    /// <summary>Whether a float, vector, colour or texture of that name has been set.</summary>
     public bool HasProperty(string name) =>
         floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
 
+    /// <summary>Sets the float of that name.</summary>
     public void SetFloat(string name, float value) => floats[Checked(name)] = value;
 
     /// <summary>The float of that name, 0 when it has none.</summary>
     public float GetFloat(string name) => floats.GetValueOrDefault(Checked(name));
 
+    /// <summary>Sets the vector of that name.</summary>
     public void SetVector(string name, Vector4 value) => vectors[Checked(name)] = value;
 
     /// <summary>The vector of that name, zero when it has none.</summary>
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(Checked(name));
 
+    /// <summary>Sets the colour of that name; colours are stored as vectors (r, g, b, a).</summary>
     public void SetColor(string name, Color value) => SetVector(name, value.ToVector4());
 
     /// <summary>The colour of that name, transparent black when it has none.</summary>
     public Color GetColor(string name) => Color.FromVector4(GetVector(name));
 
+    /// <summary>Sets the texture of that name (none for no texture).</summary>
     public void SetTexture(string name, Texture2D? value) => textures[Checked(name)] = value;
 
     /// <summary>The texture of that name, none when it has none.</summary>

@@ -22,12 +22,15 @@ public sealed partial class Mesh : Asset
     private List<BlendShape> blendShapes = [];
     private IndexFormat indexFormat = IndexFormat.UInt16;
 
+    /// <summary>An empty mesh with one empty triangle list.</summary>
     public Mesh()
     {
     }
 
+    /// <summary>An empty mesh under a name.</summary>
     public Mesh(string name) => Name = name;
 
+    /// <summary>The number of vertex positions.</summary>
     public int VertexCount => vertices.Length;
 
     /// <summary>
@@ -50,13 +53,16 @@ public sealed partial class Mesh : Asset
         }
     }
 
+    /// <summary>One normal per vertex, or none.</summary>
     public Vector3[] Normals { get => (Vector3[])normals.Clone(); set => normals = PerVertex(value, nameof(Normals)); }
 
     /// <summary>Tangents, with the binormal sign in w.</summary>
     public Vector4[] Tangents { get => (Vector4[])tangents.Clone(); set => tangents = PerVertex(value, nameof(Tangents)); }
 
+    /// <summary>One colour per vertex, or none.</summary>
     public Color[] Colors { get => (Color[])colors.Clone(); set => colors = PerVertex(value, nameof(Colors)); }
 
+    /// <summary>The bones and weights that skin each vertex, one entry per vertex, or none.</summary>
     public BoneWeight[] BoneWeights { get => (BoneWeight[])boneWeights.Clone(); set => boneWeights = PerVertex(value, nameof(BoneWeights)); }
 
     /// <summary>The inverse bind matrix of each bone (any count).</summary>
@@ -69,12 +75,16 @@ public sealed partial class Mesh : Asset
     /// <summary>The first texture-coordinate set.</summary>
     public Vector2[] Uv { get => GetUvs(0); set => SetUvs(0, value); }
 
+    /// <summary>The second texture-coordinate set.</summary>
     public Vector2[] Uv2 { get => GetUvs(1); set => SetUvs(1, value); }
 
+    /// <summary>The third texture-coordinate set.</summary>
     public Vector2[] Uv3 { get => GetUvs(2); set => SetUvs(2, value); }
 
+    /// <summary>The fourth texture-coordinate set.</summary>
     public Vector2[] Uv4 { get => GetUvs(3); set => SetUvs(3, value); }
 
+    /// <summary>The index width; setting it checks that the vertices fit (16-bit indices address fewer).</summary>
     public IndexFormat IndexFormat
     {
         get => indexFormat;
@@ -112,8 +122,10 @@ public sealed partial class Mesh : Asset
         }
     }
 
+    /// <summary>The number of blend shapes.</summary>
     public int BlendShapeCount => blendShapes.Count;
 
+    /// <summary>A copy of texture-coordinate set <paramref name="channel"/> (0 to 3).</summary>
     public Vector2[] GetUvs(int channel)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(channel);
@@ -121,6 +133,7 @@ public sealed partial class Mesh : Asset
         return (Vector2[])uvs[channel].Clone();
     }
 
+    /// <summary>Sets texture-coordinate set <paramref name="channel"/> (0 to 3): one per vertex, or none.</summary>
     public void SetUvs(int channel, Vector2[] value)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(channel);
@@ -128,14 +141,17 @@ public sealed partial class Mesh : Asset
         uvs[channel] = PerVertex(value, "uv" + channel);
     }
 
+    /// <summary>How the sub-mesh's indices make primitives.</summary>
     public MeshTopology GetTopology(int subMesh) => SubMeshAt(subMesh).Topology;
 
+    /// <summary>A copy of the sub-mesh's indices, whatever its topology.</summary>
     public int[] GetIndices(int subMesh) => (int[])SubMeshAt(subMesh).Indices.Clone();
 
     /// <summary>The indices of a triangle-list sub-mesh.</summary>
     public int[] GetTriangles(int subMesh) =>
         SubMeshAt(subMesh).Topology == MeshTopology.Triangles ? GetIndices(subMesh) : [];
 
+    /// <summary>Makes the sub-mesh a triangle list of these indices.</summary>
     public void SetTriangles(int[] triangles, int subMesh) => SetIndices(triangles, MeshTopology.Triangles, subMesh);
 
     /// <summary>Sets a sub-mesh's indices; each must address a vertex and their count must suit the topology.</summary>
@@ -190,13 +206,16 @@ public sealed partial class Mesh : Asset
             deltaTangents is null ? null : (Vector3[])CheckDelta(deltaTangents, nameof(deltaTangents)).Clone()));
     }
 
+    /// <summary>The name of the blend shape at that index.</summary>
     public string GetBlendShapeName(int shapeIndex) => ShapeAt(shapeIndex).Name;
 
     /// <summary>The index of the named blend shape, -1 when there is none.</summary>
     public int GetBlendShapeIndex(string shapeName) => blendShapes.FindIndex(s => s.Name == shapeName);
 
+    /// <summary>How many frames the blend shape has.</summary>
     public int GetBlendShapeFrameCount(int shapeIndex) => ShapeAt(shapeIndex).Frames.Count;
 
+    /// <summary>The weight at which the frame is fully applied.</summary>
     public float GetBlendShapeFrameWeight(int shapeIndex, int frameIndex) => FrameAt(shapeIndex, frameIndex).Weight;
 
     /// <summary>The frame's offsets; normals and tangents are zero when the frame has none.</summary>
@@ -211,6 +230,7 @@ public sealed partial class Mesh : Asset
         };
     }
 
+    /// <summary>Removes every blend shape; vertices and indices stay.</summary>
     public void ClearBlendShapes() => blendShapes.Clear();
 
     /// <summary>Removes every vertex, index and blend shape.</summary>

@@ -35,6 +35,7 @@ public sealed class Shader
         Properties = properties;
     }
 
+    /// <summary>The name <see cref="Find"/> knows the shader by.</summary>
     public string Name { get; }
 
     /// <summary>The properties the shader declares, in declaration order.</summary>

@@ -25,10 +25,13 @@ public sealed partial class Texture2D : Asset
     /// <exception cref="ArgumentOutOfRangeException">The size is not positive or too large, or the format is unknown.</exception>
     public Texture2D(int width, int height, TextureFormat format = DefaultFormat) => SetLayout(width, height, format);
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
+    /// <summary>How the pixels are stored.</summary>
     public TextureFormat Format { get; private set; }
 
     /// <summary>Whether the pixels carry alpha; without it every pixel reads and stays opaque.</summary>

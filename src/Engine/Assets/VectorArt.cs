@@ -7,12 +7,16 @@ namespace PetHost.Engine.Assets;
 /// </summary>
 public static class VectorArt
 {
+    /// <summary>The file extension of vector art.</summary>
     public const string Extension = ".svg";
 
+    /// <summary>Whether the path names vector art (any case of the extension).</summary>
     public static bool IsVectorArt(string path) => path.EndsWith(Extension, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The path of the texture rendered from the art.</summary>
     public static string TexturePath(string svgPath) => Path.ChangeExtension(svgPath, ".png");
 
+    /// <summary>The path of the sprite that stands for the art (an own ".sprite" file beside it wins).</summary>
     public static string SpritePath(string svgPath) => Path.ChangeExtension(svgPath, ".sprite");
 
     /// <summary>The description of the sprite covering the whole texture at texturePath, centred, 100 pixels a unit.</summary>

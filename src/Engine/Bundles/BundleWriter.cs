@@ -25,8 +25,10 @@ public sealed class BundleWriter
         BundleName = bundleName;
     }
 
+    /// <summary>The name the bundle is written under.</summary>
     public string BundleName { get; }
 
+    /// <summary>Entries added so far.</summary>
     public int Count => entries.Count;
 
     /// <summary>Adds a payload that is already in the stored form of its kind.</summary>

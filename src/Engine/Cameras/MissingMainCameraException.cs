@@ -8,16 +8,19 @@ namespace PetHost.Engine.Cameras;
 /// </summary>
 public sealed class MissingMainCameraException : InvalidOperationException
 {
+    /// <summary>The error with its standard message, which says what a main camera is.</summary>
     public MissingMainCameraException()
         : base($"There is no main camera: no enabled camera is on an active object tagged \"{Tags.MainCamera}\".")
     {
     }
 
+    /// <summary>The error with its own message.</summary>
     public MissingMainCameraException(string message)
         : base(message)
     {
     }
 
+    /// <summary>The error with its own message and the failure behind it.</summary>
     public MissingMainCameraException(string message, Exception innerException)
         : base(message, innerException)
     {

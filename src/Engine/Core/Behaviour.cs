@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
 
+    /// <summary>Looks up which callbacks the type overrides (once per type), so the frame calls only those.</summary>
     protected Behaviour()
     {
         Hooks = BehaviourHookTable.For(GetType());

@@ -72,10 +72,13 @@ public static class EngineLog
 
     private static LogSink Sink => World.Current is { HoldsOwnSlots: true } ? OwnSink() : ProcessWide;
 
+    /// <summary>Writes to the information channel; numbers are formatted with the invariant culture.</summary>
     public static void Log(object? message) => Write(LogChannel.Info, Format(message));
 
+    /// <summary>Writes to the warning channel.</summary>
     public static void LogWarning(object? message) => Write(LogChannel.Warning, Format(message));
 
+    /// <summary>Writes to the error channel, which stays audible with <see cref="LogEnabled"/> off.</summary>
     public static void LogError(object? message) => Write(LogChannel.Error, Format(message));
 
     /// <summary>Logs an exception with its type, message and stack.</summary>
@@ -89,6 +92,7 @@ public static class EngineLog
     public static void LogFormat(LogChannel channel, string format, params object?[] args) =>
         Write(channel, string.Format(CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>Tells the listeners, then writes "[channel] message" unless the channel is muted.</summary>
     public static void Write(LogChannel channel, string message)
     {
         var sink = Sink;

@@ -13,6 +13,7 @@ public abstract class EngineObject
     private static int nextInstanceId;
     private string name = string.Empty;
 
+    /// <summary>Gives the object the next instance id.</summary>
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref nextInstanceId);
@@ -103,6 +104,7 @@ public abstract class EngineObject
         return (T)original.InstantiateCore(parent, false, (position, rotation));
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";
 
     /// <summary>Makes the copy of a non-scene object; the default is a field-by-field copy.</summary>

@@ -17,6 +17,7 @@ public sealed class LayerTable
 
     private readonly string[] names = new string[Count];
 
+    /// <summary>A table with only "Default" and "UI" named.</summary>
     public LayerTable()
     {
         Array.Fill(names, string.Empty);

@@ -14,21 +14,28 @@ namespace PetHost.Engine.Core;
 /// </remarks>
 public static class MathX
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The identity forward axis.</summary>
     public static readonly Vector3 Forward = new(0f, 0f, 1f);
 
+    /// <summary>The value limited to min..max.</summary>
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
+    /// <inheritdoc cref="Clamp(float, float, float)"/>
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>The value limited to 0..1.</summary>
     public static float Clamp01(float value) => Clamp(value, 0f, 1f);
 
     /// <summary>Linear interpolation with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
+    /// <summary>Linear interpolation that goes on past a and b for t outside 0..1.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
     /// <summary>Where value lies between a and b, clamped to 0..1 (0 when a equals b).</summary>

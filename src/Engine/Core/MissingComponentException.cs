@@ -6,16 +6,19 @@ namespace PetHost.Engine.Core;
 /// </summary>
 public sealed class MissingComponentException : InvalidOperationException
 {
+    /// <summary>The error with its standard message.</summary>
     public MissingComponentException()
         : base("A required component is missing.")
     {
     }
 
+    /// <summary>The error with its own message.</summary>
     public MissingComponentException(string message)
         : base(message)
     {
     }
 
+    /// <summary>The error with its own message and the failure behind it.</summary>
     public MissingComponentException(string message, Exception innerException)
         : base(message, innerException)
     {

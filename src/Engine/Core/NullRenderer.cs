@@ -6,6 +6,7 @@ namespace PetHost.Engine.Core;
 /// </summary>
 public sealed class NullRenderer : IRenderer
 {
+    /// <inheritdoc/>
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

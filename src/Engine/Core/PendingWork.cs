@@ -130,5 +130,6 @@ public sealed class PendingWork
 /// <summary>A piece of pending work; dispose it when the work has finished.</summary>
 public abstract class PendingOperation : IDisposable
 {
+    /// <summary>Marks the work finished, so waits no longer hold a frame for it.</summary>
     public abstract void Dispose();
 }

@@ -9,10 +9,12 @@ public sealed class DevicePathException : IOException
     {
     }
 
+    /// <summary>A refusal with the standard message.</summary>
     public DevicePathException()
     {
     }
 
+    /// <summary>A refusal with its message and the failure behind it.</summary>
     public DevicePathException(string message, Exception innerException)
         : base(message, innerException)
     {

@@ -8,9 +8,18 @@ namespace PetHost.Engine.Device;
 /// </remarks>
 public enum DevicePlatform
 {
+    /// <summary>The Android phone profile.</summary>
     Android = 0,
+
+    /// <summary>The iPhone profile.</summary>
     IPhonePlayer = 1,
+
+    /// <summary>The desktop profile.</summary>
     LinuxPlayer = 2,
+
+    /// <summary>A Windows player; never reported.</summary>
     WindowsPlayer = 3,
+
+    /// <summary>The Windows editor; never reported.</summary>
     WindowsEditor = 4,
 }

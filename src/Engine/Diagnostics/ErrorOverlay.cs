@@ -34,10 +34,13 @@ public sealed class ErrorOverlay
     /// <summary>Errors that reached the hook in this run, dismissed ones included.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>Whether an error is up over the game.</summary>
     public bool IsShown { get; private set; }
 
+    /// <summary>The shown error's message.</summary>
     public string Message { get; private set; } = string.Empty;
 
+    /// <summary>The shown error's traceback; empty when it had none.</summary>
     public string Traceback { get; private set; } = string.Empty;
 
     /// <summary>Errors that came while the shown one was up (kept out of view, in the log).</summary>
@@ -66,6 +69,7 @@ public sealed class ErrorOverlay
         IsShown = true;
     }
 
+    /// <summary>Hides the shown error; the next one that comes is shown.</summary>
     public void Dismiss() => IsShown = false;
 
     /// <summary>Draws the shown error over a screen of the given size (pixels, origin bottom-left); nothing when none is shown.</summary>

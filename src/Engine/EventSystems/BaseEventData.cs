@@ -5,6 +5,7 @@ namespace PetHost.Engine.EventSystems;
 /// <summary>What every event carries: the event system that sent it and whether a handler used it up.</summary>
 public class BaseEventData
 {
+    /// <summary>Data for an event of <paramref name="eventSystem"/>; none for data made outside one.</summary>
     public BaseEventData(EventSystem? eventSystem)
     {
         EventSystem = eventSystem;

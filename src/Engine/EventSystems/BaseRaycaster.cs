@@ -15,7 +15,9 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>Adds the hits at the event's position, in any order; the event system sorts them.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => UISystem.For(SceneObject.World).AddRaycaster(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => UISystem.For(SceneObject.World).RemoveRaycaster(this);
 }

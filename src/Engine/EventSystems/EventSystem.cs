@@ -163,6 +163,7 @@ public sealed partial class EventSystem : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         system = UISystem.For(SceneObject.World);
@@ -170,6 +171,7 @@ public sealed partial class EventSystem : Behaviour
         registration = SceneObject.World.AddSystem(FramePhase.Input, Process);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnStart()
     {
         if (firstSelected is not null && CurrentSelectedObject is null)
@@ -178,6 +180,7 @@ public sealed partial class EventSystem : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         registration?.Dispose();

@@ -12,38 +12,55 @@ public static class ExecuteEvents
     /// <summary>Calls one handler with the event.</summary>
     public delegate void EventFunction<in T>(T handler, BaseEventData eventData);
 
+    /// <summary>Calls <see cref="IPointerEnterHandler.OnPointerEnter"/>.</summary>
     public static EventFunction<IPointerEnterHandler> PointerEnterHandler { get; } = static (h, d) => h.OnPointerEnter(Pointer(d));
 
+    /// <summary>Calls <see cref="IPointerExitHandler.OnPointerExit"/>.</summary>
     public static EventFunction<IPointerExitHandler> PointerExitHandler { get; } = static (h, d) => h.OnPointerExit(Pointer(d));
 
+    /// <summary>Calls <see cref="IPointerDownHandler.OnPointerDown"/>.</summary>
     public static EventFunction<IPointerDownHandler> PointerDownHandler { get; } = static (h, d) => h.OnPointerDown(Pointer(d));
 
+    /// <summary>Calls <see cref="IPointerUpHandler.OnPointerUp"/>.</summary>
     public static EventFunction<IPointerUpHandler> PointerUpHandler { get; } = static (h, d) => h.OnPointerUp(Pointer(d));
 
+    /// <summary>Calls <see cref="IPointerClickHandler.OnPointerClick"/>.</summary>
     public static EventFunction<IPointerClickHandler> PointerClickHandler { get; } = static (h, d) => h.OnPointerClick(Pointer(d));
 
+    /// <summary>Calls <see cref="IInitializePotentialDragHandler.OnInitializePotentialDrag"/>.</summary>
     public static EventFunction<IInitializePotentialDragHandler> InitializePotentialDragHandler { get; } = static (h, d) => h.OnInitializePotentialDrag(Pointer(d));
 
+    /// <summary>Calls <see cref="IBeginDragHandler.OnBeginDrag"/>.</summary>
     public static EventFunction<IBeginDragHandler> BeginDragHandler { get; } = static (h, d) => h.OnBeginDrag(Pointer(d));
 
+    /// <summary>Calls <see cref="IDragHandler.OnDrag"/>.</summary>
     public static EventFunction<IDragHandler> DragHandler { get; } = static (h, d) => h.OnDrag(Pointer(d));
 
+    /// <summary>Calls <see cref="IEndDragHandler.OnEndDrag"/>.</summary>
     public static EventFunction<IEndDragHandler> EndDragHandler { get; } = static (h, d) => h.OnEndDrag(Pointer(d));
 
+    /// <summary>Calls <see cref="IDropHandler.OnDrop"/>.</summary>
     public static EventFunction<IDropHandler> DropHandler { get; } = static (h, d) => h.OnDrop(Pointer(d));
 
+    /// <summary>Calls <see cref="IScrollHandler.OnScroll"/>.</summary>
     public static EventFunction<IScrollHandler> ScrollHandler { get; } = static (h, d) => h.OnScroll(Pointer(d));
 
+    /// <summary>Calls <see cref="IUpdateSelectedHandler.OnUpdateSelected"/>.</summary>
     public static EventFunction<IUpdateSelectedHandler> UpdateSelectedHandler { get; } = static (h, d) => h.OnUpdateSelected(d);
 
+    /// <summary>Calls <see cref="ISelectHandler.OnSelect"/>.</summary>
     public static EventFunction<ISelectHandler> SelectHandler { get; } = static (h, d) => h.OnSelect(d);
 
+    /// <summary>Calls <see cref="IDeselectHandler.OnDeselect"/>.</summary>
     public static EventFunction<IDeselectHandler> DeselectHandler { get; } = static (h, d) => h.OnDeselect(d);
 
+    /// <summary>Calls <see cref="IMoveHandler.OnMove"/>.</summary>
     public static EventFunction<IMoveHandler> MoveHandler { get; } = static (h, d) => h.OnMove(Axis(d));
 
+    /// <summary>Calls <see cref="ISubmitHandler.OnSubmit"/>.</summary>
     public static EventFunction<ISubmitHandler> SubmitHandler { get; } = static (h, d) => h.OnSubmit(d);
 
+    /// <summary>Calls <see cref="ICancelHandler.OnCancel"/>.</summary>
     public static EventFunction<ICancelHandler> CancelHandler { get; } = static (h, d) => h.OnCancel(d);
 
     /// <summary>

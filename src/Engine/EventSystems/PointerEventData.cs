@@ -11,8 +11,10 @@ public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(e
 {
     private readonly List<SceneObject> hovered = [];
 
+    /// <summary>Which pointer: -1, -2, -3 for the mouse buttons, the finger id for a touch.</summary>
     public int PointerId { get; set; } = -1;
 
+    /// <summary>Where the pointer is, in screen pixels.</summary>
     public Vector2 Position { get; set; }
 
     /// <summary>How far the pointer moved since the last frame.</summary>
@@ -24,6 +26,7 @@ public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(e
     /// <summary>The wheel's movement this frame.</summary>
     public Vector2 ScrollDelta { get; set; }
 
+    /// <summary>The button the event is for.</summary>
     public PointerButton Button { get; set; }
 
     /// <summary>Whether the current press has become a drag (still true in the pointer-up event that ends it).</summary>
@@ -61,6 +64,7 @@ public sealed class PointerEventData(EventSystem? eventSystem) : BaseEventData(e
 
     internal List<SceneObject> HoveredList => hovered;
 
+    /// <inheritdoc/>
     public override string ToString() =>
         $"pointer {PointerId} at {Position} (delta {Delta}, pressed at {PressPosition}, dragging {Dragging}, press {PointerPress?.Name ?? "none"})";
 }

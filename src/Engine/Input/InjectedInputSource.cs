@@ -12,6 +12,7 @@ public sealed class InjectedInputSource : IInputSource
     /// <summary>The state components read this frame.</summary>
     public InputState State { get; } = new();
 
+    /// <inheritdoc/>
     public void Poll()
     {
         State.Apply(Next);

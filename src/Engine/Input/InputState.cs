@@ -39,6 +39,7 @@ public sealed class InputState
     /// <summary>This frame's touches, ended ones included for the frame they ended in, oldest first.</summary>
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>The number of <see cref="Touches"/>.</summary>
     public int TouchCount => touches.Count;
 
     /// <summary>The characters typed this frame.</summary>
@@ -52,6 +53,7 @@ public sealed class InputState
         ? -(button + 1)
         : throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0 (left), 1 (right) and 2 (middle).");
 
+    /// <summary>Whether the button (0 left, 1 right, 2 middle) is held this frame.</summary>
     public bool GetMouseButton(int button) => InRange(button) && buttonsHeld[button];
 
     /// <summary>Whether the button went down this frame.</summary>
@@ -60,6 +62,7 @@ public sealed class InputState
     /// <summary>Whether the button went up this frame.</summary>
     public bool GetMouseButtonUp(int button) => InRange(button) && buttonsUp[button];
 
+    /// <summary>Whether the key is held this frame.</summary>
     public bool GetKey(KeyCode key) => keysHeld.Contains(key);
 
     /// <summary>Whether the key went down this frame.</summary>

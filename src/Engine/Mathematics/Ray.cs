@@ -21,15 +21,21 @@ public readonly struct Ray : IEquatable<Ray>
     /// <summary>The point at the given distance along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
 
+    /// <inheritdoc/>
     public bool Equals(Ray other) => Origin == other.Origin && Direction == other.Direction;
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is Ray other && Equals(other);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(Origin, Direction);
 
+    /// <inheritdoc/>
     public override string ToString() => $"Origin: {Origin}, Dir: {Direction}";
 
+    /// <summary>Whether origin and direction are exactly equal.</summary>
     public static bool operator ==(Ray left, Ray right) => left.Equals(right);
 
+    /// <summary>Whether origin or direction differs.</summary>
     public static bool operator !=(Ray left, Ray right) => !left.Equals(right);
 }

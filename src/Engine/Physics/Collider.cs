@@ -47,8 +47,10 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's volume in world space for overlap tests.</summary>
     internal abstract WorldShape GetWorldShape();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => PhysicsScene.For(SceneObject.World).Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => PhysicsScene.For(SceneObject.World).Unregister(this);
 
     /// <summary>The absolute scale of the object, used to size shapes in world space.</summary>

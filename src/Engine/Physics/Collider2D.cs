@@ -21,8 +21,10 @@ public abstract class Collider2D : Behaviour
     /// <summary>The shape as a world volume: flat shapes become slabs one unit thick around z 0.</summary>
     internal abstract WorldShape GetWorldShape();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => Physics2DScene.For(SceneObject.World).Register(this);
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => Physics2DScene.For(SceneObject.World).Unregister(this);
 
     private protected Vector2 WorldCenter

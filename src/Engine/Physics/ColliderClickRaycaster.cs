@@ -25,6 +25,7 @@ public sealed class ColliderClickRaycaster : Behaviour
     /// <summary>Whether trigger colliders can be clicked.</summary>
     public bool HitTriggers { get; set; } = true;
 
+    /// <inheritdoc/>
     protected internal override void OnUpdate()
     {
         var world = SceneObject.World;

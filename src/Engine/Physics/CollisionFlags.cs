@@ -4,6 +4,7 @@ namespace PetHost.Engine.Physics;
 [Flags]
 public enum CollisionFlags
 {
+    /// <summary>The move touched nothing.</summary>
     None = 0,
 
     /// <summary>Something at the sides (a wall).</summary>

@@ -11,6 +11,7 @@ namespace PetHost.Engine.Rendering;
 /// </summary>
 public readonly record struct DrawCommand
 {
+    /// <summary>Whether the command draws a quad or text, which decides the fields it uses.</summary>
     public DrawCommandKind Kind { get; init; }
 
     /// <summary>Where the quad or the text's layout box lies on screen.</summary>
@@ -34,6 +35,7 @@ public readonly record struct DrawCommand
     /// <summary>A text command's size: the em square in pixels.</summary>
     public float FontSize { get; init; }
 
+    /// <summary>Where a text sits in its layout box.</summary>
     public TextAlignment Alignment { get; init; }
 
     /// <summary>Whether a text command wraps its lines to <see cref="Rect"/>'s width.</summary>

@@ -18,6 +18,7 @@ public sealed class DrawList
     /// <summary>The commands in drawing order.</summary>
     public IReadOnlyList<DrawCommand> Commands => commands;
 
+    /// <summary>The number of commands.</summary>
     public int Count => commands.Count;
 
     /// <summary>The material the commands added from now on are drawn with; none draws them plainly.</summary>

@@ -13,6 +13,7 @@ public sealed class Scene
         Path = path;
     }
 
+    /// <summary>The world the scene is open in.</summary>
     public World World { get; }
 
     /// <summary>The scene id its top-level objects carry (<see cref="SceneObject.SceneId"/>).</summary>

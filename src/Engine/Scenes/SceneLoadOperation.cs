@@ -14,8 +14,10 @@ public sealed class SceneLoadOperation : IAsyncOperation
     /// <summary>The name or path the load was asked for.</summary>
     public string SceneName { get; }
 
+    /// <summary>Whether the scene replaces the open ones or is added beside them.</summary>
     public LoadSceneMode Mode { get; }
 
+    /// <inheritdoc/>
     public bool IsDone { get; private set; }
 
     /// <summary>0 when asked, 0.9 once the description is read, 1 when the scene is open.</summary>

@@ -209,6 +209,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <inheritdoc/>
     public void Dispose()
     {
         lock (gate)

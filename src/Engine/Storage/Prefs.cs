@@ -29,23 +29,33 @@ public static class Prefs
     /// <summary>The store of this run, or null before the run opened one.</summary>
     public static KeyValueStore? CurrentOrNull => CurrentSlot.Value;
 
+    /// <inheritdoc cref="KeyValueStore.SetInt"/>
     public static void SetInt(string key, int value) => Current.SetInt(key, value);
 
+    /// <inheritdoc cref="KeyValueStore.SetFloat"/>
     public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
 
+    /// <inheritdoc cref="KeyValueStore.SetString"/>
     public static void SetString(string key, string value) => Current.SetString(key, value);
 
+    /// <inheritdoc cref="KeyValueStore.GetInt"/>
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
 
+    /// <inheritdoc cref="KeyValueStore.GetFloat"/>
     public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
 
+    /// <inheritdoc cref="KeyValueStore.GetString"/>
     public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
 
+    /// <inheritdoc cref="KeyValueStore.HasKey"/>
     public static bool HasKey(string key) => Current.HasKey(key);
 
+    /// <inheritdoc cref="KeyValueStore.DeleteKey"/>
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
+    /// <inheritdoc cref="KeyValueStore.DeleteAll"/>
     public static void DeleteAll() => Current.DeleteAll();
 
+    /// <inheritdoc cref="KeyValueStore.Save"/>
     public static void Save() => Current.Save();
 }

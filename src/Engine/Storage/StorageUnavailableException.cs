@@ -8,6 +8,7 @@ namespace PetHost.Engine.Storage;
 /// </summary>
 public sealed class StorageUnavailableException : IOException
 {
+    /// <summary>A failure explained by <paramref name="message"/>, with the storage error behind it.</summary>
     public StorageUnavailableException(string message, Exception inner)
         : base(message, inner)
     {

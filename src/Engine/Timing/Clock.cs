@@ -14,18 +14,25 @@ public abstract class Clock : IClock
     private float maximumDeltaTime = 1f / 3f;
     private bool inFixedStep;
 
+    /// <inheritdoc/>
     public float DeltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
 
+    /// <inheritdoc/>
     public float UnscaledDeltaTime => inFixedStep ? fixedDeltaTime : unscaledFrameDelta;
 
+    /// <inheritdoc/>
     public double Time { get; private set; }
 
+    /// <inheritdoc/>
     public double RealTimeSinceStartup => ReadRealTime();
 
+    /// <inheritdoc/>
     public int FrameCount { get; private set; }
 
+    /// <inheritdoc/>
     public int RenderedFrameCount { get; private set; }
 
+    /// <inheritdoc/>
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>The wall-clock moment the clock started (now, unless a host says otherwise: a recording's start).</summary>
@@ -34,10 +41,13 @@ public abstract class Clock : IClock
     /// <summary>The offset local times are given in; none: the machine's time zone.</summary>
     public TimeSpan? UtcOffset { get; set; }
 
+    /// <inheritdoc/>
     public virtual DateTimeOffset UtcNow => StartTime + TimeSpan.FromSeconds(ReadRealTime());
 
+    /// <inheritdoc/>
     public DateTimeOffset LocalNow => UtcOffset is { } offset ? UtcNow.ToOffset(offset) : UtcNow.ToLocalTime();
 
+    /// <inheritdoc/>
     public float TimeScale
     {
         get => timeScale;
@@ -46,6 +56,7 @@ public abstract class Clock : IClock
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be a finite number of at least 0.");
     }
 
+    /// <inheritdoc/>
     public float FixedDeltaTime
     {
         get => fixedDeltaTime;
@@ -54,6 +65,7 @@ public abstract class Clock : IClock
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
     }
 
+    /// <inheritdoc/>
     public float MaximumDeltaTime
     {
         get => maximumDeltaTime;

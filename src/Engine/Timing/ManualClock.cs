@@ -35,7 +35,9 @@ public sealed class ManualClock : Clock
         realTime += seconds;
     }
 
+    /// <inheritdoc/>
     protected override double ReadRealTime() => realTime;
 
+    /// <inheritdoc/>
     protected override void OnBeginFrame() => realTime += frameStep;
 }

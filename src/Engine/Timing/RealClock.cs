@@ -7,9 +7,12 @@ public sealed class RealClock : Clock
 {
     private readonly long startTimestamp = Stopwatch.GetTimestamp();
 
+    /// <inheritdoc/>
     protected override double ReadRealTime() => Stopwatch.GetElapsedTime(startTimestamp).TotalSeconds;
 
+    /// <inheritdoc/>
     public override DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
 
+    /// <inheritdoc/>
     protected override double FirstFrameSpan(double now) => Math.Min(now, FixedDeltaTime);
 }

@@ -20,6 +20,7 @@ public sealed class Sequence : Tween
     {
     }
 
+    /// <inheritdoc/>
     public override float CycleDuration => duration;
 
     /// <summary>The number of tweens, intervals and callbacks appended.</summary>
@@ -108,6 +109,7 @@ public sealed class Sequence : Tween
         renderedLoop = 0;
     }
 
+    /// <inheritdoc/>
     protected override void Render(float progress, int loop)
     {
         if (loop > renderedLoop)
@@ -126,6 +128,7 @@ public sealed class Sequence : Tween
         PlayTo(progress * duration);
     }
 
+    /// <inheritdoc/>
     protected override void OnKilled()
     {
         foreach (var item in items)
@@ -134,6 +137,7 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <inheritdoc/>
     protected override void ValidateLoops(int loops, LoopType loopType)
     {
         if (loopType == LoopType.Yoyo)

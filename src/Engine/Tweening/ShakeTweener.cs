@@ -48,6 +48,7 @@ public sealed class ShakeTweener : Tween
         Target = transform;
     }
 
+    /// <summary>Seconds the shake lasts.</summary>
     public float Duration { get; }
 
     /// <summary>Largest offset per axis: units for a position shake, degrees for a rotation shake.</summary>
@@ -59,10 +60,13 @@ public sealed class ShakeTweener : Tween
     /// <summary>How far (0 to 180 degrees) each swing may turn away from straight back.</summary>
     public float Randomness { get; }
 
+    /// <summary>Whether the swings shrink towards the end, so the shake settles instead of stopping short.</summary>
     public bool FadeOut { get; }
 
+    /// <inheritdoc/>
     public override float CycleDuration => Duration;
 
+    /// <inheritdoc/>
     protected override void OnStartup()
     {
         restPosition = transform.LocalPosition;
@@ -70,6 +74,7 @@ public sealed class ShakeTweener : Tween
         points = BuildPoints();
     }
 
+    /// <inheritdoc/>
     protected override void Render(float progress, int loop)
     {
         var offset = Sample(progress);

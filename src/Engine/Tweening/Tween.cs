@@ -43,6 +43,7 @@ public abstract class Tween
     /// <summary>Whether every cycle has played.</summary>
     public bool IsComplete { get; private set; }
 
+    /// <summary>Whether the tween is held where it is until it is played again.</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Active, not complete and not paused.</summary>

@@ -27,6 +27,7 @@ public sealed class TweenRunner
         world.AddSystem(FramePhase.Tweens, Step);
     }
 
+    /// <summary>The world whose frames advance these tweens.</summary>
     public World World { get; }
 
     /// <summary>The random source of shakes; give a seeded one for repeatable shakes.</summary>

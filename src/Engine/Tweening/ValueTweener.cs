@@ -24,6 +24,7 @@ public sealed class ValueTweener<T> : Tweener
     /// <summary>The value the tween starts from; meaningful once started or after <see cref="TweenSettings.From"/>.</summary>
     public T StartValue { get; private set; }
 
+    /// <summary>The value the tween ends at.</summary>
     public T EndValue { get; }
 
     internal void SetStart(T start)
@@ -37,6 +38,7 @@ public sealed class ValueTweener<T> : Tweener
         hasFixedStart = true;
     }
 
+    /// <inheritdoc/>
     protected override void OnStartup()
     {
         if (!hasFixedStart)
@@ -45,5 +47,6 @@ public sealed class ValueTweener<T> : Tweener
         }
     }
 
+    /// <inheritdoc/>
     protected override void Apply(float easedProgress) => setter(interpolate(StartValue, EndValue, easedProgress));
 }

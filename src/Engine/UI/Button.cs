@@ -12,6 +12,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// <summary>The click listeners, in the order added.</summary>
     public UIEvent OnClick => onClick;
 
+    /// <inheritdoc/>
     public void OnPointerClick(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -21,6 +22,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
         }
     }
 
+    /// <inheritdoc/>
     public void OnSubmit(BaseEventData eventData) => Press();
 
     private void Press()

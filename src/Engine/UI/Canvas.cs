@@ -151,12 +151,14 @@ public sealed class Canvas : Behaviour
         rect.AnchoredPosition = screen / 2f;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         system = UISystem.For(SceneObject.World);
         system.Register(this);
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable() => system?.Unregister(this);
 
     /// <summary>

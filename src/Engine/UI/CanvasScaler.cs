@@ -24,6 +24,7 @@ public sealed class CanvasScaler : Behaviour
     [PersistentField]
     private float constantScaleFactor = 1f;
 
+    /// <summary>How the scale factor is chosen.</summary>
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;

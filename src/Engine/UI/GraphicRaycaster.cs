@@ -19,6 +19,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
     /// <summary>The canvas on the same object, or none.</summary>
     public Canvas? Canvas => GetComponent<Canvas>();
 
+    /// <inheritdoc/>
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(eventData);

@@ -16,6 +16,7 @@ public sealed class Image : Graphic
     [PersistentField]
     private Sprite? sprite;
 
+    /// <summary>The sprite drawn; none draws the plain colour.</summary>
     public Sprite? Sprite
     {
         get => sprite;
@@ -75,6 +76,7 @@ public sealed class Image : Graphic
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDraw(DrawList list, Rect screenRect)
     {
         ArgumentNullException.ThrowIfNull(list);

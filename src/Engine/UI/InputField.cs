@@ -111,6 +111,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         OnEndEdit.Invoke(content);
     }
 
+    /// <inheritdoc/>
     public void OnPointerClick(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -133,6 +134,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
     }
 
+    /// <inheritdoc/>
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!IsFocused || UISystem.For(SceneObject.World).Input is not { } input)
@@ -181,6 +183,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         Commit(typed);
     }
 
+    /// <inheritdoc/>
     public override void OnDeselect(BaseEventData eventData)
     {
         base.OnDeselect(eventData);
@@ -202,12 +205,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         return OnValidateInput is { } hook ? hook(text, index, added) : added;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         base.OnEnable();
         Show();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         base.OnDisable();

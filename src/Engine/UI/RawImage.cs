@@ -15,6 +15,7 @@ public sealed class RawImage : Graphic
     [PersistentField]
     private Rect uvRect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The texture drawn; none draws the plain colour.</summary>
     public Texture2D? Texture
     {
         get => texture;
@@ -55,6 +56,7 @@ public sealed class RawImage : Graphic
         node.SizeDelta = new Vector2(MathF.Round(texture.Width * uvRect.Width), MathF.Round(texture.Height * uvRect.Height));
     }
 
+    /// <inheritdoc/>
     protected override void OnDraw(DrawList list, Rect screenRect)
     {
         ArgumentNullException.ThrowIfNull(list);

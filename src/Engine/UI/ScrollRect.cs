@@ -70,18 +70,21 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>The view's width in its own units.</summary>
     public float ViewWidth => ViewRect.Rect.Width;
 
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal
     {
         get => horizontal;
         set => horizontal = value;
     }
 
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical
     {
         get => vertical;
         set => vertical = value;
     }
 
+    /// <summary>How far the content may move.</summary>
     public ScrollMovementType MovementType
     {
         get => movementType;
@@ -143,6 +146,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>Stops the content's coasting at once.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 
+    /// <inheritdoc/>
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -152,6 +156,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <inheritdoc/>
     public void OnBeginDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -167,6 +172,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         dragging = true;
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -179,6 +185,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         MoveContentTo(contentStart + moved);
     }
 
+    /// <inheritdoc/>
     public void OnEndDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -188,6 +195,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <inheritdoc/>
     public void OnScroll(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -206,6 +214,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         MoveContentTo(content.AnchoredPosition - (wheel * scrollSensitivity));
     }
 
+    /// <inheritdoc/>
     protected internal override void OnLateUpdate()
     {
         if (content is null || !content.IsAlive)
@@ -237,6 +246,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         lastPosition = content.AnchoredPosition;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         dragging = false;

@@ -100,6 +100,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Whether it takes input now: interactable, enabled and on an active object.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
+    /// <inheritdoc/>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -112,6 +113,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         eventData.EventSystem?.SetSelectedObject(SceneObject, eventData);
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -121,18 +123,25 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <inheritdoc/>
     public virtual void OnPointerEnter(PointerEventData eventData) => IsHovered = true;
 
+    /// <inheritdoc/>
     public virtual void OnPointerExit(PointerEventData eventData) => IsHovered = false;
 
+    /// <inheritdoc/>
     public virtual void OnSelect(BaseEventData eventData) => IsSelected = true;
 
+    /// <inheritdoc/>
     public virtual void OnDeselect(BaseEventData eventData) => IsSelected = false;
 
+    /// <inheritdoc/>
     protected internal override void OnCreate() => targetGraphic ??= GetComponent<Graphic>();
 
+    /// <inheritdoc/>
     protected internal override void OnEnable() => ShowState();
 
+    /// <inheritdoc/>
     protected internal override void OnDisable()
     {
         IsPressed = false;

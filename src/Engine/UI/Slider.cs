@@ -39,6 +39,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     /// <summary>The listeners of value changes, called with the new value.</summary>
     public UIEvent<float> OnValueChanged => onValueChanged;
 
+    /// <summary>The value at the start of the bar; the value is clamped again when it changes.</summary>
     public float MinValue
     {
         get => minValue;
@@ -49,6 +50,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
+    /// <summary>The value at the end of the bar; the value is clamped again when it changes.</summary>
     public float MaxValue
     {
         get => maxValue;
@@ -70,6 +72,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
+    /// <summary>Which way the bar fills as the value grows.</summary>
     public SliderDirection Direction
     {
         get => direction;
@@ -119,6 +122,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     /// <summary>Sets the value without calling the listeners.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
+    /// <inheritdoc/>
     public override void OnPointerDown(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -129,12 +133,14 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
+    /// <inheritdoc/>
     public void OnInitializePotentialDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         eventData.UseDragThreshold = false;
     }
 
+    /// <inheritdoc/>
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -144,6 +150,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnEnable()
     {
         base.OnEnable();

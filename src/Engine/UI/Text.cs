@@ -68,6 +68,7 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAlignment Alignment
     {
         get => alignment;
@@ -112,6 +113,7 @@ public sealed class Text : Graphic
     // Canvas units, like the font size, so the breaks match the drawn ones at any canvas scale.
     private float WrapWidth => horizontalOverflow == HorizontalWrapMode.Wrap ? RectTransform.Rect.Width : float.PositiveInfinity;
 
+    /// <inheritdoc/>
     protected override void OnDraw(DrawList list, Rect screenRect)
     {
         ArgumentNullException.ThrowIfNull(list);

@@ -12,6 +12,7 @@ public class UIEvent : UIEventBase
     /// <summary>How many listeners were added at run time.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a listener that runs on every invoke after the stored calls.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

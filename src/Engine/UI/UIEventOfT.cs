@@ -13,6 +13,7 @@ public class UIEvent<T> : UIEventBase
     /// <summary>How many listeners were added at run time.</summary>
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Adds a listener that runs with the value on every invoke after the stored calls.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);

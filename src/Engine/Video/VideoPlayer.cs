@@ -80,8 +80,10 @@ public sealed class VideoPlayer : Behaviour
         shownFrame = -1;
     }
 
+    /// <inheritdoc/>
     protected internal override void OnCreate() => TargetImage ??= GetComponent<RawImage>();
 
+    /// <inheritdoc/>
     protected internal override void OnUpdate()
     {
         if (!IsPlaying || clip == null)

@@ -6,6 +6,7 @@ namespace PetHost.Engine.Device.Java;
 /// </summary>
 public sealed class JavaBridgeException : Exception
 {
+    /// <summary>A failed call of <paramref name="member"/> on <paramref name="className"/>.</summary>
     public JavaBridgeException(string className, string member, string message, Exception? innerException = null)
         : base(message, innerException)
     {
@@ -13,16 +14,19 @@ public sealed class JavaBridgeException : Exception
         Member = member;
     }
 
+    /// <summary>A failure with the standard message and no class named.</summary>
     public JavaBridgeException()
         : this("", "", "Java bridge call failed")
     {
     }
 
+    /// <summary>A failure with its own message and no class named.</summary>
     public JavaBridgeException(string message)
         : this("", "", message)
     {
     }
 
+    /// <summary>A failure with its own message and the failure behind it, no class named.</summary>
     public JavaBridgeException(string message, Exception innerException)
         : this("", "", message, innerException)
     {

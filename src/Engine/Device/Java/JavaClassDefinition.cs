@@ -9,6 +9,7 @@ public sealed class JavaClassDefinition
     private readonly Dictionary<string, JavaMethod> staticMethods = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<object?>> staticFields = new(StringComparer.Ordinal);
 
+    /// <summary>An empty definition of the class; the Define methods fill it.</summary>
     public JavaClassDefinition(string className)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);

@@ -10,6 +10,7 @@ public sealed class JavaObject
 {
     private readonly Dictionary<string, JavaMethod> methods = new(StringComparer.Ordinal);
 
+    /// <summary>An object of the class with no methods yet.</summary>
     public JavaObject(string className)
     {
         ArgumentException.ThrowIfNullOrEmpty(className);
