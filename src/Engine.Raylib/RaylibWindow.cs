@@ -92,8 +92,10 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
     /// <summary>Whether a window can be opened here (on Linux: the X11 display named by DISPLAY answers).</summary>
     public static bool IsDisplayAvailable => DisplayProbe.CanOpenWindow();
 
+    /// <inheritdoc/>
     public Color ClearColor { get; set; }
 
+    /// <inheritdoc/>
     public DrawList Frame { get; } = new();
 
     /// <summary>This frame's input, read at the start of the frame.</summary>
@@ -121,6 +123,7 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
     /// <summary>Glyphs rasterised so far over all fonts and sizes.</summary>
     public int GlyphCount => painter.Text.GlyphCount;
 
+    /// <inheritdoc/>
     public IDisposable AddDrawSource(Action<DrawList> fill, int order = 0) => sources.Add(fill, order);
 
     /// <summary>

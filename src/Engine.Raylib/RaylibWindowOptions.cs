@@ -6,6 +6,7 @@ namespace PetHost.Engine.Raylib;
 /// <summary>How <see cref="RaylibWindow"/> opens.</summary>
 public sealed record RaylibWindowOptions
 {
+    /// <summary>The title bar text.</summary>
     public string Title { get; init; } = "PetHost";
 
     /// <summary>Client area width in screen pixels.</summary>
@@ -14,6 +15,7 @@ public sealed record RaylibWindowOptions
     /// <summary>Client area height in screen pixels.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>Whether the player may resize the window.</summary>
     public bool Resizable { get; init; } = true;
 
     /// <summary>Opens the window hidden (for scripted checks that need no visible window); it still draws.</summary>

@@ -24,10 +24,10 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
     private readonly ClearRecord screen = new(Color.Black);
     private readonly ConditionalWeakTable<RenderTexture, TargetRecord> targets = [];
 
-    /// <summary>The colour the screen starts each frame at.</summary>
+    /// <inheritdoc/>
     public Color ClearColor { get; set; } = Color.Black;
 
-    /// <summary>The last frame's draw list, kept to inspect.</summary>
+    /// <inheritdoc/>
     public DrawList Frame { get; } = new();
 
     /// <summary>The screen size pixel reads and screen cameras see.</summary>
@@ -46,7 +46,7 @@ public sealed class RecordingRenderer : IDrawListRenderer, ISceneRenderer
     /// </summary>
     public IReadOnlyList<CameraPass> Passes => passes;
 
-    /// <summary>Adds a filler of each frame's draw list, run in <paramref name="order"/>; disposing the answer removes it.</summary>
+    /// <inheritdoc/>
     public IDisposable AddDrawSource(Action<DrawList> fill, int order = 0) => sources.Add(fill, order);
 
     /// <inheritdoc/>
