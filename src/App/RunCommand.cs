@@ -201,11 +201,17 @@ internal static class RunCommand
             return false;
         }
 
+        UseSourceFolder(source);
+        return true;
+    }
+
+    /// <summary>Serves the current host's scripts and assets from the game's source folder, as a build would make them.</summary>
+    internal static void UseSourceFolder(string source)
+    {
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
         EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
         LuaManager.SourceScriptFolder = Path.Combine(Path.GetFullPath(source), "lua");
-        return true;
     }
 
     /// <summary>A given microphone file must be a WAV file the emulated microphone reads; a bad one fails before the window opens.</summary>

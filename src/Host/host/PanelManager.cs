@@ -9,7 +9,7 @@ namespace LuaFramework;
 /// scene (0 normal, 1 fixed, 2 pop-up, 3 guide, 4 foremost; any other type stays at the top level). Each
 /// panel gets a <see cref="LuaBehaviour"/> for its script bindings.
 /// </summary>
-public sealed class PanelManager : Manager
+public sealed partial class PanelManager : Manager
 {
     /// <summary>Layer of the built panels.</summary>
     public const string PanelLayer = "UI";
@@ -103,6 +103,11 @@ public sealed class PanelManager : Manager
             panel.AddComponent<LuaBehaviour>();
             func?.Call(panel);
             EngineLog.LogWarning("CreatePanel::>> " + name + " " + template);
+            if (func is not null && KeepForRebuild(new BuiltPanel(name, instanceName, panelType, func, panel)))
+            {
+                func = null;
+            }
+
             return panel;
         }
         finally

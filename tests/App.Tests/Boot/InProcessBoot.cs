@@ -15,12 +15,18 @@ internal sealed class InProcessBoot : IDisposable
 {
     private readonly HeadlessGameHost host;
 
-    public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null, DeviceProfileKind profile = DeviceProfileKind.Desktop)
+    /// <param name="source">A game source folder the scripts and assets come from instead of the package's bundles (desktop only).</param>
+    public InProcessBoot(string package, string data, Action<KeyValueStore>? prepare = null, DeviceProfileKind profile = DeviceProfileKind.Desktop, string? source = null)
     {
         host = new HeadlessGameHost(new GameHostOptions { Profile = profile, PackagePath = package, DataDirectory = data, LogWriter = TextWriter.Null });
         host.Start();
         prepare?.Invoke(host.Store);
         PackageData.ReadSettings(package)!.Apply();
+        if (source != null)
+        {
+            RunCommand.UseSourceFolder(source);
+        }
+
         UISystem.For(World).ScreenSize = new Vector2(1920, 1080);
         Assert.NotNull(host.LoadFirstScene());
     }

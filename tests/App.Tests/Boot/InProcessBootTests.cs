@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using com.pelk.plugin.res.loader.editor;
 using LuaFramework;
 using PetHost.App.Tests.Update;
+using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
 using PetHost.Engine.Diagnostics;
@@ -54,6 +57,38 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         // Escape at the root leaves the room where it is.
         run.Press(KeyCode.Escape);
         Assert.True(run.World.Find("UIRoot/NormalRoot/Room")!.ActiveInHierarchy);
+        Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
+    }
+
+    [Fact]
+    public void A_saved_panel_rebuilds_the_open_one_in_place_and_its_script_binds_the_new_panel()
+    {
+        var source = Path.Combine(folder, "game");
+        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), source);
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen, source: source);
+        run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
+        var old = run.World.Find("UIRoot/NormalRoot/Room")!;
+        var sibling = old.Transform.GetSiblingIndex();
+        var petButton = new Vector2(1920 - 60 - 220, 190 + 55);
+        run.Click(petButton);
+        Assert.Equal("你已经摸了小猫 1 下", old.Transform.Find("Count")!.GetComponent<Text>()!.Content);
+
+        var prefab = Path.Combine(source, "Panels", "Room.prefab");
+        var template = JsonNode.Parse(File.ReadAllText(prefab))!;
+        template["children"]!.AsArray().Add(new JsonObject { ["name"] = "Reloaded" });
+        File.WriteAllText(prefab, template.ToJsonString());
+        using var hotReload = new SourceHotReload(run.World, source);
+        hotReload.Apply(["Panels/Room.prefab"]);
+
+        var rebuilt = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Reloaded")?.Transform.Parent!.SceneObject);
+        Assert.False(EngineObject.Alive(old));
+        Assert.Single(run.World.Find("UIRoot/NormalRoot")!.Transform.Children, c => c.Name == "Room");
+        Assert.Equal((sibling, true), (rebuilt.Transform.GetSiblingIndex(), rebuilt.ActiveInHierarchy));
+        // The screen's script took the new panel as on a first open: its labels are filled and its buttons bound.
+        var count = rebuilt.Transform.Find("Count")!.GetComponent<Text>()!;
+        Assert.Equal("你已经摸了小猫 1 下", count.Content);
+        run.Click(petButton);
+        Assert.Equal("你已经摸了小猫 2 下", count.Content);
         Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
     }
 

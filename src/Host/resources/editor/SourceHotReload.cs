@@ -10,7 +10,8 @@ namespace com.pelk.plugin.res.loader.editor;
 /// <summary>
 /// Hot reload for development runs: watches the game's source folder and, once saving has settled, re-runs the
 /// changed scripts that had run in the live Lua state and hands the other changed files to the development
-/// loader (a loaded image gets its new pixels; panels and other assets load anew the next time they are asked for).
+/// loader (a loaded image gets its new pixels; an open panel is rebuilt in place from its changed template; other
+/// assets load anew the next time they are asked for).
 /// </summary>
 /// <remarks>
 /// A script that does not compile or fails is reported like any script error (on the overlay, with file and
@@ -23,6 +24,8 @@ public sealed class SourceHotReload : IDisposable
     public static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(200);
 
     private const string ScriptsFolder = "lua/";
+    private const string PanelsFolder = "Panels/";
+    private const string PanelExtension = ".prefab";
     private readonly string root;
     private readonly World world;
     private readonly FileSystemWatcher watcher;
@@ -64,6 +67,7 @@ public sealed class SourceHotReload : IDisposable
             else if (ResFacade.Singleton.Loader is EditorResourceLoader loader)
             {
                 loader.ReloadSource(file);
+                RebuildOpenPanels(file);
             }
         }
     }
@@ -111,6 +115,21 @@ public sealed class SourceHotReload : IDisposable
         }
 
         Apply(files);
+    }
+
+    /// <summary>A changed panel template ("Panels/NAME.prefab", in sub-folders too) rebuilds the panels open from it.</summary>
+    private void RebuildOpenPanels(string file)
+    {
+        if (!file.StartsWith(PanelsFolder, StringComparison.Ordinal) || !file.EndsWith(PanelExtension, StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
+
+        var name = file[PanelsFolder.Length..^PanelExtension.Length];
+        foreach (var panels in world.RootObjects.SelectMany(o => o.GetComponentsInChildren<PanelManager>(includeInactive: true)))
+        {
+            panels.RebuildPanels(name);
+        }
     }
 
     private void ReloadScript(string file)
