@@ -18,7 +18,7 @@ public sealed partial class PanelManager
     /// scripts bind it as on a first open. The old panel is destroyed only once the new template has arrived; when it
     /// does not load, the old panel stays. Answers how many panels are being rebuilt.
     /// </summary>
-    public int RebuildPanels(string name)
+    internal int RebuildPanels(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         ForgetClosedPanels();
