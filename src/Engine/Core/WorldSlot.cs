@@ -60,7 +60,9 @@ public sealed class WorldSlot<T>
         ArgumentNullException.ThrowIfNull(create);
         if (World.Current is { HoldsOwnSlots: true } world)
         {
-            return perWorld.GetValue(world, _ => create());
+            // Looked up first, the closure made elsewhere: a closure over the argument would be allocated on
+            // every call, and the pools read their slot per request.
+            return perWorld.TryGetValue(world, out var own) ? own : MakeOwn(world, create);
         }
 
         var made = Volatile.Read(ref processWide);
@@ -72,6 +74,8 @@ public sealed class WorldSlot<T>
 
         return made;
     }
+
+    private T MakeOwn(World world, Func<T> create) => perWorld.GetValue(world, _ => create());
 
     /// <summary>Every world's own value and the process-wide one (for removing a handler wherever it was added).</summary>
     internal IEnumerable<T> All()
