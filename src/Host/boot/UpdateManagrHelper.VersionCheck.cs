@@ -126,7 +126,7 @@ public sealed partial class UpdateManagrHelper
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or InvalidDataException or UriFormatException)
         {
-            EngineLog.LogWarning($"the version document at {address} cannot be read ({e.Message}); using the content on the device");
+            BootNotice.Warn($"the version document at {address} cannot be read ({e.Message}); using the content on the device");
             return null;
         }
     }
