@@ -16,25 +16,21 @@ public sealed partial class PanelManager
     /// again from its template as it is now, in place: same name, parent, sibling place and active state, a new
     /// <see cref="LuaBehaviour"/>, and the function that received the old panel is called with the new one, so the
     /// scripts bind it as on a first open. The old panel is destroyed only once the new template has arrived; when it
-    /// does not load, the old panel stays. Answers how many panels are being rebuilt.
+    /// does not load, the old panel stays.
     /// </summary>
-    internal int RebuildPanels(string name)
+    internal void RebuildPanels(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         ForgetClosedPanels();
-        var resources = GetManager<ResourceManager>(ManagerName.Resource);
-        var matching = rebuildable.Where(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)).ToList();
-        if (resources is null)
+        if (GetManager<ResourceManager>(ManagerName.Resource) is not { } resources)
         {
-            return 0;
+            return;
         }
 
-        foreach (var built in matching)
+        foreach (var built in rebuildable.Where(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)).ToList())
         {
             resources.LoadAsset(built.Name.ToLowerInvariant() + AppConst.ExtName, delivered => Rebuild(built, delivered));
         }
-
-        return matching.Count;
     }
 
     private bool KeepForRebuild(BuiltPanel built)
@@ -101,5 +97,5 @@ public sealed partial class PanelManager
     }
 
     /// <summary>A panel this manager built, with what built it.</summary>
-    private sealed record BuiltPanel(string Name, string InstanceName, int PanelType, LuaFunctionRef Created, SceneObject Panel);
+    private sealed record BuiltPanel(string Name, string InstanceName, LuaFunctionRef Created, SceneObject Panel);
 }

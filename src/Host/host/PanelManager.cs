@@ -103,7 +103,7 @@ public sealed partial class PanelManager : Manager
             panel.AddComponent<LuaBehaviour>();
             func?.Call(panel);
             EngineLog.LogWarning("CreatePanel::>> " + name + " " + template);
-            if (func is not null && KeepForRebuild(new BuiltPanel(name, instanceName, panelType, func, panel)))
+            if (func is not null && KeepForRebuild(new BuiltPanel(name, instanceName, func, panel)))
             {
                 func = null;
             }

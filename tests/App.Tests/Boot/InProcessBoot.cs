@@ -61,6 +61,15 @@ internal sealed class InProcessBoot : IDisposable
         World.Step();
     }
 
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step();
+        }
+    }
+
     /// <summary>Runs frames until found gives something, within 20 s of game time.</summary>
     public T StepUntil<T>(Func<T?> found)
         where T : class => host.RunUntil(found, 1000, "the boot's progress");

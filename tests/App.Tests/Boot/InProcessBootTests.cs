@@ -75,9 +75,16 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
 
         var prefab = Path.Combine(source, "Panels", "Room.prefab");
         var template = JsonNode.Parse(File.ReadAllText(prefab))!;
+        using var hotReload = new SourceHotReload(run.World, source);
+
+        // A save that does not parse leaves the open panel as it was.
+        File.WriteAllText(prefab, "{\"name\": ");
+        hotReload.Apply(["Panels/Room.prefab"]);
+        run.Step(10);
+        Assert.True(EngineObject.Alive(old) && old.ActiveInHierarchy);
+
         template["children"]!.AsArray().Add(new JsonObject { ["name"] = "Reloaded" });
         File.WriteAllText(prefab, template.ToJsonString());
-        using var hotReload = new SourceHotReload(run.World, source);
         hotReload.Apply(["Panels/Room.prefab"]);
 
         var rebuilt = run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room/Reloaded")?.Transform.Parent!.SceneObject);
