@@ -1,5 +1,4 @@
 using System.Buffers;
-using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 
@@ -23,7 +22,7 @@ public sealed partial class Texture2D
             throw new ArgumentOutOfRangeException(nameof(source), source, "A rectangle to read needs a finite position and a size of zero or more.");
         }
 
-        if (World.Require().Renderer is not ISceneRenderer renderer)
+        if (World.Require().Renderer is not IPixelReadback renderer)
         {
             throw new InvalidOperationException("This run draws nothing (headless), so there are no pixels to read; run with a window.");
         }

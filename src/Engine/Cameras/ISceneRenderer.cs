@@ -9,20 +9,10 @@ namespace PetHost.Engine.Cameras;
 /// renderer draws every enabled camera lowest <see cref="Camera.Depth"/> first: it asks a
 /// <see cref="CameraPassBuilder"/> for the camera's <see cref="CameraPass"/> and draws it into the pass's
 /// target (or the screen) inside the pass's viewport, then calls <see cref="CameraPassBuilder.ReportVisibility"/>.
-/// It also renders single cameras on demand and reads pixels back.
+/// It also renders single cameras on demand and reads pixels back (<see cref="IPixelReadback"/>).
 /// </summary>
-public interface ISceneRenderer : IRenderer
+public interface ISceneRenderer : IRenderer, IPixelReadback
 {
     /// <summary>Draws one camera now, into its target or the screen (<see cref="Camera.Render"/>).</summary>
     void RenderCamera(Camera camera);
-
-    /// <summary>Width and height in pixels of a pixel source: the target, or the screen when none.</summary>
-    (int Width, int Height) GetPixelSourceSize(RenderTexture? source);
-
-    /// <summary>
-    /// Reads a block of a pixel source (the target, or the screen when none) into rgba: 4 bytes a pixel,
-    /// bottom row first, origin bottom left. The block lies inside <see cref="GetPixelSourceSize"/>.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">The renderer has no pixels to give for that source.</exception>
-    void ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<byte> rgba);
 }
