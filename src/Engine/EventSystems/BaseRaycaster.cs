@@ -1,5 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.UI;
 
 namespace PetHost.Engine.EventSystems;
 
@@ -15,9 +14,12 @@ public abstract class BaseRaycaster : Behaviour
     /// <summary>Adds the hits at the event's position, in any order; the event system sorts them.</summary>
     public abstract void Raycast(PointerEventData eventData, List<RaycastResult> results);
 
-    /// <inheritdoc/>
-    protected internal override void OnEnable() => UISystem.For(SceneObject.World).AddRaycaster(this);
+    /// <summary>Whether a hit of this raycaster keeps a press from scene input (the UI's do: a press on the interface belongs to it).</summary>
+    internal virtual bool BlocksSceneInput => false;
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => UISystem.For(SceneObject.World).RemoveRaycaster(this);
+    protected internal override void OnEnable() => EventRegistry.For(SceneObject.World).AddRaycaster(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDisable() => EventRegistry.For(SceneObject.World).RemoveRaycaster(this);
 }

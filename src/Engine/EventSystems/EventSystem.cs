@@ -1,6 +1,5 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
-using PetHost.Engine.UI;
 
 namespace PetHost.Engine.EventSystems;
 
@@ -26,7 +25,7 @@ public sealed partial class EventSystem : Behaviour
     [PersistentField]
     private SceneObject? firstSelected;
 
-    private UISystem? system;
+    private EventRegistry? system;
     private IDisposable? registration;
     private SceneObject? selected;
     private bool selecting;
@@ -35,7 +34,7 @@ public sealed partial class EventSystem : Behaviour
     private IReadOnlyList<BaseRaycaster>? sortModules;
 
     /// <summary>The current event system of the current world, or none.</summary>
-    public static EventSystem? Current => World.Current is { } world ? UISystem.For(world).EventSystem : null;
+    public static EventSystem? Current => World.Current is { } world ? EventRegistry.For(world).Current : null;
 
     /// <summary>How far, in screen pixels, a press must move before it becomes a drag.</summary>
     public int PixelDragThreshold
@@ -58,7 +57,7 @@ public sealed partial class EventSystem : Behaviour
     public bool AlreadySelecting => selecting;
 
     /// <summary>Whether this is its world's current event system.</summary>
-    public bool IsCurrent => system is not null && ReferenceEquals(system.EventSystem, this);
+    public bool IsCurrent => system is not null && ReferenceEquals(system.Current, this);
 
     /// <summary>
     /// Selects an object: the old one is sent a deselect, the new one a select. Selecting again inside a
@@ -102,19 +101,19 @@ public sealed partial class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var ui = UISystem.For(SceneObject.World);
-        if (ui.IsPointerOverImmediateMode(eventData.Position))
+        var events = EventRegistry.For(SceneObject.World);
+        if (events.IsPointerTaken(eventData.Position))
         {
             // A debug overlay drawn there takes the pointer; what lies under it must not react.
             return;
         }
 
-        ui.Layout();
+        events.PrepareRaycast();
         // A rented copy: a raycaster may add or remove raycasters, or raycast again, while this one runs.
         var raycasters = raycasterLists.Rent();
         try
         {
-            raycasters.AddRange(ui.Raycasters);
+            raycasters.AddRange(events.Raycasters);
             foreach (var raycaster in raycasters)
             {
                 if (raycaster.IsActiveAndEnabled)
@@ -130,7 +129,7 @@ public sealed partial class EventSystem : Behaviour
 
         // List.Sort is not stable: the raycaster order and the depth break ties explicitly. The comparison is
         // made once, so a steady frame's raycast allocates nothing.
-        sortModules = ui.Raycasters;
+        sortModules = events.Raycasters;
         results.Sort(byDrawingOrder ??= CompareByDrawingOrder);
         sortModules = null;
 
@@ -166,7 +165,7 @@ public sealed partial class EventSystem : Behaviour
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {
-        system = UISystem.For(SceneObject.World);
+        system = EventRegistry.For(SceneObject.World);
         system.AddEventSystem(this);
         registration = SceneObject.World.AddSystem(FramePhase.Input, Process);
     }

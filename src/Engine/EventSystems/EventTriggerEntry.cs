@@ -1,5 +1,4 @@
 using PetHost.Engine.Core;
-using PetHost.Engine.UI;
 
 namespace PetHost.Engine.EventSystems;
 

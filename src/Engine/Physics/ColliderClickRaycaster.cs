@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
-using PetHost.Engine.UI;
+using PetHost.Engine.EventSystems;
 
 namespace PetHost.Engine.Physics;
 
@@ -35,7 +35,7 @@ public sealed class ColliderClickRaycaster : Behaviour
         }
 
         var camera = Camera is { IsAlive: true } chosen ? chosen : Camera.FindMain(world);
-        if (camera is null || UISystem.For(world).IsOverRaycastTarget(input.MousePosition))
+        if (camera is null || EventRegistry.For(world).IsOverBlockingTarget(input.MousePosition))
         {
             return;
         }

@@ -19,6 +19,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
     /// <summary>The canvas on the same object, or none.</summary>
     public Canvas? Canvas => GetComponent<Canvas>();
 
+    internal override bool BlocksSceneInput => true;
+
     /// <inheritdoc/>
     public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
     {

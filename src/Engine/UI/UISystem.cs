@@ -29,8 +29,7 @@ public sealed class UISystem
     private readonly List<Graphic> drawScratch = [];
     private readonly List<UIClip> clipScratch = [];
     private readonly List<(float Distance, Canvas Canvas)> worldCanvases = [];
-    private readonly List<BaseRaycaster> raycasters = [];
-    private readonly List<EventSystem> eventSystems = [];
+    private readonly EventRegistry events;
     private Func<Vector2>? screenSource;
     private Vector2 fixedScreenSize;
     private DeviceProfile? profile;
@@ -39,7 +38,9 @@ public sealed class UISystem
     private UISystem(World world)
     {
         World = world;
-        Input = world.Input.State;
+        events = EventRegistry.For(world);
+        events.Raycasting += Layout;
+        events.PointerTaken = IsPointerOverImmediateMode;
         profile = DeviceProfile.CurrentOrNull;
         if (world.Renderer is IDrawListRenderer renderer)
         {
@@ -51,7 +52,11 @@ public sealed class UISystem
     public World World { get; }
 
     /// <summary>The input the event system reads; none means no pointer or key events.</summary>
-    public InputState? Input { get; set; }
+    public InputState? Input
+    {
+        get => events.Input;
+        set => events.Input = value;
+    }
 
     /// <summary>The screen size in pixels the canvases are laid out on.</summary>
     public Vector2 ScreenSize
@@ -126,30 +131,7 @@ public sealed class UISystem
     /// Whether a raycast target of an enabled canvas with a <see cref="GraphicRaycaster"/> lies under the screen
     /// point (raycast filters included), so scene input can leave presses on the user interface to it.
     /// </summary>
-    public bool IsOverRaycastTarget(Vector2 screenPosition)
-    {
-        if (raycasters.Count == 0)
-        {
-            return false;
-        }
-
-        Layout();
-        var data = new PointerEventData(EventSystem) { Position = screenPosition };
-        var results = new List<RaycastResult>();
-        foreach (var raycaster in raycasters.ToArray())
-        {
-            if (raycaster is GraphicRaycaster { IsActiveAndEnabled: true })
-            {
-                raycaster.Raycast(data, results);
-                if (results.Count > 0)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    public bool IsOverRaycastTarget(Vector2 screenPosition) => events.IsOverBlockingTarget(screenPosition);
 
     /// <summary>Lays the canvases out and adds their graphics to the list, canvas by canvas, each in hierarchy order.</summary>
     public void Draw(DrawList list)
@@ -225,9 +207,6 @@ public sealed class UISystem
 
     internal void SortingChanged() => sortDirty = true;
 
-    /// <summary>The enabled raycasters, in the order they were enabled.</summary>
-    internal IReadOnlyList<BaseRaycaster> Raycasters => raycasters;
-
     /// <summary>The immediate-mode pass's state.</summary>
     internal ImmediateModeState ImmediateMode { get; } = new();
 
@@ -236,29 +215,6 @@ public sealed class UISystem
     /// lies under <paramref name="screenPosition"/> (pixels, origin bottom left): the pointer there is the overlay's.
     /// </summary>
     public bool IsPointerOverImmediateMode(Vector2 screenPosition) => ImmediateMode.Covers(screenPosition, World.Clock.FrameCount);
-
-    /// <summary>The event system that processes this world's input, if one is enabled.</summary>
-    internal EventSystem? EventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
-
-    /// <summary>An event system was enabled: it becomes the current one.</summary>
-    internal void AddEventSystem(EventSystem eventSystem)
-    {
-        eventSystems.Remove(eventSystem);
-        eventSystems.Add(eventSystem);
-    }
-
-    /// <summary>An event system was disabled: the one enabled before it (if still enabled) takes over.</summary>
-    internal void RemoveEventSystem(EventSystem eventSystem) => eventSystems.Remove(eventSystem);
-
-    internal void AddRaycaster(BaseRaycaster raycaster)
-    {
-        if (!raycasters.Contains(raycaster))
-        {
-            raycasters.Add(raycaster);
-        }
-    }
-
-    internal void RemoveRaycaster(BaseRaycaster raycaster) => raycasters.Remove(raycaster);
 
     private void SortCanvases()
     {

@@ -1,6 +1,5 @@
 using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
-using PetHost.Engine.UI;
 
 namespace FrameWorkUI;
 

@@ -1,5 +1,5 @@
 using PetHost.Engine.Assets;
-using PetHost.Engine.UI;
+using PetHost.Engine.EventSystems;
 
 namespace LuaFramework;
 

@@ -1,4 +1,4 @@
-using PetHost.Engine.UI;
+using PetHost.Engine.EventSystems;
 
 namespace LuaFramework;
 

@@ -1,4 +1,4 @@
-namespace PetHost.Engine.UI;
+namespace PetHost.Engine.EventSystems;
 
 /// <summary>
 /// An event list without arguments (a button's click): stored calls first, then the listeners in the order

@@ -1,7 +1,7 @@
 using System.Reflection;
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.UI;
+namespace PetHost.Engine.EventSystems;
 
 /// <summary>
 /// A listener stored in a scene or template: a public method, by name, of a component (or of a scene

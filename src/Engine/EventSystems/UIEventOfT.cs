@@ -1,4 +1,4 @@
-namespace PetHost.Engine.UI;
+namespace PetHost.Engine.EventSystems;
 
 /// <summary>
 /// An event list with one argument (a toggle's new state, a slider's value, an event's data): stored calls

@@ -1,6 +1,6 @@
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.UI;
+namespace PetHost.Engine.EventSystems;
 
 /// <summary>
 /// What the event lists share: the calls a scene or template stored (run first, in their order) and the

@@ -1,4 +1,4 @@
-namespace PetHost.Engine.UI;
+namespace PetHost.Engine.Core;
 
 /// <summary>
 /// Reusable lists for per-frame work that may run again while it runs (a raycast filter that raycasts): each
