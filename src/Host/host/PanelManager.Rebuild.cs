@@ -62,15 +62,9 @@ public sealed partial class PanelManager
         var (parent, sibling, active) = (place.Parent, place.GetSiblingIndex(), old.Panel.ActiveSelf);
         // Gone before the new one is made, so a lookup by the panel's name finds only the new one.
         EngineObject.DestroyImmediate(old.Panel);
-        var panel = template.Instantiate();
-        panel.Name = old.InstanceName;
-        panel.Layer = Layers.NameToLayer(PanelLayer);
-        panel.Transform.SetParent(parent, worldPositionStays: false);
+        var panel = MakePanel(template, old.InstanceName, parent);
         panel.Transform.SetSiblingIndex(sibling);
-        panel.Transform.LocalScale = System.Numerics.Vector3.One;
-        panel.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         panel.SetActive(active);
-        panel.AddComponent<LuaBehaviour>();
         rebuildable[rebuildable.IndexOf(old)] = old with { Panel = panel };
         old.Created.Call(panel);
         EngineLog.Log($"hot reload: panel {old.Name} rebuilt");

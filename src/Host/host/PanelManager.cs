@@ -94,13 +94,7 @@ public sealed partial class PanelManager : Manager
                 return null;
             }
 
-            var panel = template.Instantiate();
-            panel.Name = instanceName;
-            panel.Layer = Layers.NameToLayer(PanelLayer);
-            panel.Transform.SetParent(LayerRoot(panelType), worldPositionStays: false);
-            panel.Transform.LocalScale = System.Numerics.Vector3.One;
-            panel.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-            panel.AddComponent<LuaBehaviour>();
+            var panel = MakePanel(template, instanceName, LayerRoot(panelType));
             func?.Call(panel);
             EngineLog.LogWarning("CreatePanel::>> " + name + " " + template);
             if (func is not null && KeepForRebuild(new BuiltPanel(name, instanceName, func, panel)))
@@ -114,6 +108,19 @@ public sealed partial class PanelManager : Manager
         {
             func?.Release();
         }
+    }
+
+    /// <summary>A copy of the template named instanceName, on the UI layer, under parent at scale 1 and position 0, with a <see cref="LuaBehaviour"/>.</summary>
+    private static SceneObject MakePanel(ObjectTemplate template, string instanceName, Transform? parent)
+    {
+        var panel = template.Instantiate();
+        panel.Name = instanceName;
+        panel.Layer = Layers.NameToLayer(PanelLayer);
+        panel.Transform.SetParent(parent, worldPositionStays: false);
+        panel.Transform.LocalScale = System.Numerics.Vector3.One;
+        panel.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        panel.AddComponent<LuaBehaviour>();
+        return panel;
     }
 
     private static Transform? Cached(ref Transform? cache, Func<Transform?> find)
