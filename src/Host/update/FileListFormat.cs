@@ -5,20 +5,25 @@ using BundleSolution;
 namespace BundleSolutionSDK;
 
 /// <summary>
-/// The file list format ("_list"): UTF-8 text, one line per file, name "/" size "/" MD5 hex and "\r\n".
-/// The update engine and the content build both read and write lists through here.
+/// The file list format ("_list"): UTF-8 text without a byte order mark, one line per file: name "/" size "/" MD5
+/// hex, each line ended by "\r\n". The update engine and the content build both read and write lists through here,
+/// so the format's rules live in this one place.
 /// </summary>
 /// <remarks>
-/// Reading accepts any line ending and a byte order mark, and ignores fields after the third. A line with
+/// <para>Reading accepts any line ending and a byte order mark, and ignores fields after the third. A line with
 /// fewer than three fields (an empty line too), an empty name or a size that is not a run of decimal digits
-/// is a <see cref="FormatException"/> naming the line.
+/// is a <see cref="FormatException"/> naming the line.</para>
+/// <para>Writing keeps the list's order and refuses, before writing anything, an item the format cannot carry back:
+/// an empty name, a negative size, or a "/" or line break in the name or the hash.</para>
 /// </remarks>
-internal static class FileListFormat
+public static class FileListFormat
 {
     private const char Separator = '/';
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>Parses every line the reader gives, in order.</summary>
+    /// <exception cref="FormatException">A line is not name/size/hash; the message names the line.</exception>
     public static List<FileItem> ParseList(TextReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
@@ -34,6 +39,7 @@ internal static class FileListFormat
     }
 
     /// <summary>Parses the whole stream and closes it, also on error.</summary>
+    /// <exception cref="FormatException">A line is not name/size/hash; the message names the line.</exception>
     public static List<FileItem> ParseList(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -42,6 +48,7 @@ internal static class FileListFormat
     }
 
     /// <summary>Parses a text held in memory; a leading byte order mark (a text decoded without stripping it) is skipped.</summary>
+    /// <exception cref="FormatException">A line is not name/size/hash; the message names the line.</exception>
     public static List<FileItem> ParseList(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -54,7 +61,7 @@ internal static class FileListFormat
     /// first, so an item that the format cannot carry leaves the stream empty instead of half written.
     /// </summary>
     /// <exception cref="ArgumentException">An item with an empty name, a "/" or a line break in a text, or a negative size.</exception>
-    public static void WriteList(Stream stream, List<FileItem> list)
+    public static void WriteList(Stream stream, IReadOnlyList<FileItem> list)
     {
         ArgumentNullException.ThrowIfNull(stream);
         using var writer = new StreamWriter(stream, Utf8NoBom);
