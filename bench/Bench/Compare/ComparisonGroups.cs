@@ -70,6 +70,8 @@ internal static class ComparisonGroups
             {
                 var worst = r.Worst(LoaderQueueBenchmarks.LongestTickFigure(requests, priority));
                 yield return ComparisonRow.Figure(Invariant($"loader longest tick, {requests:N0} requests, priority {priority}, every run"), worst, Invariant($"{worst:0.00} ms"), new FigureAtMost(limit, "ms"));
+                var typical = r.MedianFigure(LoaderQueueBenchmarks.TypicalLongestTickFigure(requests, priority));
+                yield return ComparisonRow.Figure(Invariant($"loader longest tick, {requests:N0} requests, priority {priority}, median of the runs"), Invariant($"{typical:0.00} ms"));
             }
 
             double PerRequest(int requests) => r.Median("QueueAndReport", ("Requests", requests), ("Priority", priority)) / requests;

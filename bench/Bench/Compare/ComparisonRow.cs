@@ -14,6 +14,9 @@ internal sealed record ComparisonRow(string Work, string Peer, string PeerFigure
     public static ComparisonRow Figure(string work, double ours, string shown, FigureAtMost goal) =>
         new(work, "-", "-", shown, "-", goal.Describe(), Judged(goal.Judge(0, ours).Met));
 
+    /// <summary>A figure of ours alone, shown beside the goal rows without a goal of its own.</summary>
+    public static ComparisonRow Figure(string work, string shown) => new(work, "-", "-", shown, "-", "-", "-");
+
     /// <summary>A row whose benchmark ran but gave no result.</summary>
     public static ComparisonRow Failed(string work, string peer, string why) => new(work, peer, "-", "-", "-", "-", "failed: " + why);
 

@@ -92,9 +92,14 @@ internal sealed class LoaderBenchContent : IDisposable
             StreamingAssetsDirectory = Path.Combine(Root, "StreamingAssets"),
             DataDirectory = Path.Combine(Root, "data"),
         });
-        ResourceManager.m_AssetBundleLoader = new AssetBundlerLoader { mFileManager = new FileManager(device) };
+        var source = new AssetBundlerLoader { mFileManager = new FileManager(device) };
+        ResourceManager.m_AssetBundleLoader = source;
         Facade.GetResConfig = path => configs[path];
         Facade.Init(true);
+
+        // The game resolves every configuration through the build database before it queues the request, so
+        // the database is always read before the loader's first tick; the prebuilt configurations skip that.
+        source.GetBundleName(Paths[0]);
     }
 
     /// <summary>One frame and one facade tick.</summary>

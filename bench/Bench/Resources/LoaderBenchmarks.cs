@@ -55,10 +55,13 @@ public class LoaderQueueBenchmarks
             $"requests per second median {perSecond[perSecond.Count / 2]:F0}; longest tick of a run median {longest[longest.Count / 2]:F2} ms, " +
             $"worst {worst.LongestTickMs:F2} ms (run {runs.IndexOf(worst) + 1} of {runs.Count}, frame {worst.LongestAt}, collection during it: {worst.CollectedInIt})");
         BenchFigures.Record(LongestTickFigure(Requests, Priority), worst.LongestTickMs);
+        BenchFigures.Record(TypicalLongestTickFigure(Requests, Priority), longest[longest.Count / 2]);
         content.Dispose();
     }
 
     public static string LongestTickFigure(int requests, int priority) => $"loader.{requests}.priority{priority}.longest-tick-ms";
+
+    public static string TypicalLongestTickFigure(int requests, int priority) => $"loader.{requests}.priority{priority}.median-longest-tick-ms";
 
     [Benchmark(Description = "requests over 200 bundles, cold")]
     public int QueueAndReport()
