@@ -116,7 +116,7 @@ local function Bounce(scene)
 end
 
 function Petting.OnReady(scene)
-  -- A room whose cat could not load (a source-folder run) still gets its decorations and the hand.
+  -- A room whose cat could not load still gets its decorations and the hand.
   if scene.cat then
     Petting.body = MakeBody(scene.cat)
     Petting.bounce = scene.cat:AddComponent(LuaFramework.SelectAnimal)

@@ -8,7 +8,7 @@
 --     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
 --     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
 --   })
---   scene.cat (the cat's root object; nil where the cat cannot load, as in a source-folder run),
+--   scene.cat (the cat's root object; nil where the cat cannot load),
 --   scene.catModel (its Characters/Cat character), scene.camera,
 --   scene.pan, scene.zone, scene.label (the name's Text), scene.room, scene.Decoration("Clock")
 require "Common/Res"
@@ -148,7 +148,7 @@ function RoomScene.Build(callback)
   RoomScene.building = true
   MakeCamera()
   MakeLight()
-  -- A piece that cannot load (a source-folder run has no built meshes or cat) is left out, and the screen
+  -- A piece that cannot load (a missing or broken asset) is left out, and the screen
   -- above works on without it.
   local waiting = 3
   local templates = {}
@@ -236,7 +236,10 @@ function RoomScene.Update(dt)
   end
   local pointer = Engine.PointerInput
   if RoomScene.closeUp then
-    RoomScene.orbitYaw = (RoomScene.orbitYaw + CloseUpTurnSpeed * dt) % 360
+    -- The camera stops circling while the button is held, so a stroke stays on the side of the cat it began on.
+    if not pointer.GetButton(0) then
+      RoomScene.orbitYaw = (RoomScene.orbitYaw + CloseUpTurnSpeed * dt) % 360
+    end
     RoomScene.orbit.rota = Engine.Vector3(CloseUpPitch, RoomScene.orbitYaw, 0)
   else
     -- A press that starts on a button is the button's, not a pan.
