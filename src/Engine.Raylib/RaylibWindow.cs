@@ -61,6 +61,10 @@ public sealed class RaylibWindow : IDrawListRenderer, ISceneRenderer, IInputSour
             using var display = DisplayProbe.Connect(out var reason)
                 ?? throw new InvalidOperationException($"Cannot open a window: {reason}. Run under xvfb-run, or use --headless.");
             OpenGlLibraries.KeepLoaded();
+
+            // Opening the window waits on the display and the GL driver for most of a start: the shipped font the
+            // first frame's text needs is read meanwhile.
+            ThreadPool.UnsafeQueueUserWorkItem(_ => _ = PetHost.Engine.Text.Font.Default, null);
             Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var flags = (this.options.Resizable ? ConfigFlags.ResizableWindow : 0) | (this.options.Hidden ? ConfigFlags.HiddenWindow : 0);
             Raylib_cs.Raylib.SetConfigFlags(flags);
