@@ -1,5 +1,6 @@
-# The shipped form of `pethost`: a Release publish with our assemblies precompiled to native code
-# (ReadyToRun), which starts in about two thirds of the time of a plain build because little is left to JIT.
+# The shipped form of `pethost`: a Release publish for this machine, for which src/App/App.csproj precompiles our
+# assemblies to native code (ReadyToRun): it starts in about two thirds of the time of a plain build because
+# little is left to JIT.
 # The launcher and the benchmarks run this program, so what is measured is what a user starts.
 #   . scripts/lib/published-host.sh; ensure_published_host >&2; dotnet "$published_host_program" ...
 
@@ -35,7 +36,7 @@ publish_host() {
   local runtime
   runtime=$(published_host_runtime)
   if [ -n "$runtime" ] &&
-    dotnet publish "$published_host_project" -c Release -r "$runtime" --self-contained false -p:PublishReadyToRun=true \
+    dotnet publish "$published_host_project" -c Release -r "$runtime" --self-contained false \
       -o "$published_host_folder" -v q --nologo -clp:ErrorsOnly; then
     return 0
   fi
