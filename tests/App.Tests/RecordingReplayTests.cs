@@ -9,26 +9,21 @@ public sealed class RecordingReplayTests(BuiltGame game) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("pethost-replay-test-").FullName;
 
-    private string Recordings => Path.Combine(game.RepositoryRoot, "tests", "recordings");
-
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    public static TheoryData<string> Shipped => new(
-        Directory.GetFiles(Repository.PathOf("tests", "recordings"), "*.rec").Select(Path.GetFileName).Order(StringComparer.Ordinal)!);
+    public static TheoryData<string> Shipped => new(ShippedRecordings.Names);
 
     [Theory]
     [MemberData(nameof(Shipped))]
     public void A_shipped_recording_replays_to_its_expected_exit_code_and_hash(string name)
     {
-        var expected = File.ReadLines(Path.Combine(Recordings, "expected.txt"))
-            .Select(line => line.Split(' ', 3))
-            .SingleOrDefault(parts => parts[0] == name)
-            ?? throw new InvalidOperationException($"{name} has no line in tests/recordings/expected.txt: run scripts/refresh-recordings");
+        var expected = ShippedRecordings.Expected(name);
 
-        var (code, output, error) = PethostProcess.Run(folder, "run", "--headless", "--package", game.Package, "--replay", Path.Combine(Recordings, name));
+        var (code, output, error) = PethostProcess.Run(folder, "run", "--headless", "--package", game.Package, "--replay", ShippedRecordings.PathOf(name));
 
-        Assert.True(expected[2] == output.TrimEnd().Split('\n')[^1], $"{name}: expected \"{expected[2]}\", got \"{output.TrimEnd().Split('\n')[^1]}\" (a deliberate game change: run scripts/refresh-recordings). {error}");
-        Assert.Equal(int.Parse(expected[1], System.Globalization.CultureInfo.InvariantCulture), code);
+        var last = output.TrimEnd().Split('\n')[^1];
+        Assert.True(expected.LastLine == last, $"{name}: expected \"{expected.LastLine}\", got \"{last}\" (a deliberate game change: run scripts/refresh-recordings). {error}");
+        Assert.Equal(expected.ExitCode, code);
     }
 
     [Theory]
@@ -36,7 +31,7 @@ public sealed class RecordingReplayTests(BuiltGame game) : IDisposable
     [InlineData("format", "recording format 7 is not known here")]
     public void A_recording_from_other_content_or_of_an_unknown_format_is_refused_with_exit_1(string change, string message)
     {
-        var text = File.ReadAllText(Path.Combine(Recordings, "walkthrough.rec"));
+        var text = File.ReadAllText(ShippedRecordings.PathOf("walkthrough.rec"));
         text = change == "format"
             ? text.Replace("pethost-recording 1", "pethost-recording 7", StringComparison.Ordinal)
             : System.Text.RegularExpressions.Regex.Replace(text, "(?m)^content .*$", change);

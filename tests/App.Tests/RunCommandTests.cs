@@ -1,5 +1,4 @@
 using System.Text.Json;
-using PetHost.App.Tests.Update;
 
 namespace PetHost.App.Tests;
 
@@ -34,7 +33,7 @@ public sealed class RunCommandTests(BuiltGame game) : IDisposable
     [Fact]
     public void Without_a_package_the_game_folder_is_built_into_out_once_and_reused()
     {
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
 
         var (code, _, error) = PethostProcess.Run(folder, "run", "--headless", "--frames", "1", "--data", "data");
         Assert.True(code == 0, error);
@@ -48,7 +47,7 @@ public sealed class RunCommandTests(BuiltGame game) : IDisposable
     [Fact]
     public void An_edited_script_is_unpacked_at_the_next_run_without_a_version_change_but_a_given_package_keeps_the_version_rule()
     {
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), Path.Combine(folder, "game"));
         var extracted = Path.Combine(folder, "data", "LuaScripts", "lua", "Main.lua");
         Assert.Equal(0, PethostProcess.Run(folder, "run", "--headless", "--frames", "40", "--data", "data").Code);
         Assert.DoesNotContain("edited once", File.ReadAllText(extracted), StringComparison.Ordinal);

@@ -22,33 +22,10 @@ public sealed class TestWorld : IDisposable
     public World World { get; }
 
     /// <summary>Runs the given number of frames.</summary>
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
-    /// <summary>
-    /// Runs frames until the condition holds (checked before each frame) and returns how many ran; fails
-    /// the test when the budget runs out first.
-    /// </summary>
-    public int PumpUntil(Func<bool> condition, int maxFrames = 1000)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        for (var frames = 0; frames <= maxFrames; frames++)
-        {
-            if (condition())
-            {
-                return frames;
-            }
-
-            World.Step();
-        }
-
-        throw new Xunit.Sdk.XunitException($"The condition did not hold within {maxFrames} frames.");
-    }
+    /// <inheritdoc cref="FramePump.PumpUntil"/>
+    public int PumpUntil(Func<bool> condition, int maxFrames = 1000) => World.PumpUntil(condition, maxFrames);
 
     public void Dispose() => World.Dispose();
 }

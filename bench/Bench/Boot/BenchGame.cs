@@ -73,7 +73,7 @@ internal sealed class BenchGame : IDisposable
         try
         {
             var source = Path.Combine(folder, "game");
-            CopyFolder(Path.Combine(repository, "game"), source);
+            Folders.Copy(Path.Combine(repository, "game"), source);
             File.AppendAllText(Path.Combine(source, "lua", "Logic", "Game.lua"), InitOkAnnouncement);
             ScriptText.WriteScripts(Path.Combine(source, "lua", "Bench"), scriptCount, scriptSize);
             ToolProcess.Run(exe, folder, "build-content", source, Path.Combine(folder, "out"));
@@ -87,19 +87,6 @@ internal sealed class BenchGame : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Folder, recursive: true);
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var folder in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories).Prepend(from))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, folder)));
-        }
-
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
-    }
 
     private static string ReadPassword(string gameFolder)
     {

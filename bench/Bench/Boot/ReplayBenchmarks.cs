@@ -15,6 +15,7 @@ namespace PetHost.Bench.Boot;
 public class ReplayBenchmarks
 {
     private const int TenMinutes = 30_000;
+    private const string Walkthrough = "walkthrough.rec";
 
     private BenchGame? game;
     private string recording = "";
@@ -26,8 +27,8 @@ public class ReplayBenchmarks
     public void Setup()
     {
         game = BenchGame.Build(0, 0);
-        recording = Repository.PathOf("tests", "recordings", "walkthrough.rec");
-        frames = File.ReadLines(recording).Single(line => line.StartsWith("end ", StringComparison.Ordinal))[4..];
+        recording = ShippedRecordings.PathOf(Walkthrough);
+        frames = ShippedRecordings.LastFrame(Walkthrough).ToString(CultureInfo.InvariantCulture);
     }
 
     [GlobalCleanup]

@@ -1,4 +1,3 @@
-using PetHost.App.Tests.Update;
 using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
@@ -72,7 +71,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
     public void With_a_source_folder_the_desktop_profile_takes_its_panels_from_the_sources_not_the_bundles()
     {
         var source = Path.Combine(folder, "game-source");
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), source);
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
         NewerContent.Retitle(source, "改过的标题");
 
         var run = BootRun.Start(folder, game.Package, "--profile", "desktop", "--streaming-assets", Streaming, "--source", source);
@@ -135,7 +134,7 @@ public sealed class BootRunTests(BuiltGame game) : IDisposable
         var first = BootRun.Start(folder, game.Package);
         Assert.True(first.Code == 0, first.Error);
         var sources = Path.Combine(folder, "src");
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
         File.AppendAllText(Path.Combine(sources, "Logic", "Game.lua"), "\n-- delivered by an update\n");
         var archive = Path.Combine(first.Data, "download", "kvt.zip");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);

@@ -64,7 +64,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     public void A_saved_panel_rebuilds_the_open_one_in_place_and_its_script_binds_the_new_panel()
     {
         var source = Path.Combine(folder, "game");
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game"), source);
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
         using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen, source: source);
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
         var old = run.World.Find("UIRoot/NormalRoot/Room")!;
@@ -158,10 +158,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
 
         using var again = new InProcessBoot(game.Package, data);
         again.StepUntil(() => again.World.Find("UIRoot/FixedRoot/Hud")?.GetComponent<LuaBehaviour>());
-        for (var i = 0; i < 20; i++)
-        {
-            again.World.Step();
-        }
+        again.World.Step(20);
 
         Assert.Null(again.World.Find(GuidePanel));
     }
@@ -248,7 +245,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     private (string Sources, string Archive) DownloadedScriptsWithTheWrongPassword()
     {
         var sources = Path.Combine(folder, "src");
-        UpdateSets.CopyFolder(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game", "lua"), sources);
         var archive = Path.Combine(folder, "data", "download", "kvt.zip");
         Directory.CreateDirectory(Path.GetDirectoryName(archive)!);
         InfoZip.Pack(sources, archive, "not-the-password");

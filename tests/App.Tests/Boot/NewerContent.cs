@@ -1,4 +1,3 @@
-using PetHost.App.Tests.Update;
 using PetHost.ContentBuild;
 
 namespace PetHost.App.Tests.Boot;
@@ -12,7 +11,7 @@ internal static class NewerContent
     public static string Build(string repositoryRoot, string folder)
     {
         var source = Path.Combine(folder, "game");
-        UpdateSets.CopyFolder(Path.Combine(repositoryRoot, "game"), source);
+        Folders.Copy(Path.Combine(repositoryRoot, "game"), source);
         Retitle(source, Title);
         var newer = Path.Combine(folder, "newer");
         ContentBuilder.Build(new ContentBuildOptions(source, newer) { ResVersion = "1.0.1" });

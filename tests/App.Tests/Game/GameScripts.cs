@@ -10,7 +10,7 @@ internal sealed class GameScripts : IDisposable
 
     public GameScripts()
     {
-        Update.UpdateSets.CopyFolder(Path.Combine(RepositoryRoot, "game", "lua"), Scripts);
+        Folders.Copy(Path.Combine(RepositoryRoot, "game", "lua"), Scripts);
     }
 
     public static string RepositoryRoot { get; } = Repository.Root;

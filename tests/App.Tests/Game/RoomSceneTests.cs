@@ -66,10 +66,7 @@ public sealed class RoomSceneTests(BuiltGame game) : IDisposable
         Assert.False(label.SceneObject.ActiveInHierarchy, "the name is hidden up close");
         var first = camera.Position;
         Assert.Equal(2.1f, Vector3.Distance(first, focus.Position), 3);
-        for (var i = 0; i < 50; i++)
-        {
-            run.World.Step();
-        }
+        run.World.Step(50);
 
         // A second on, the camera has gone round the cat, still at the same distance and looking at it.
         Assert.True(Vector3.Distance(first, camera.Position) > 0.3f);

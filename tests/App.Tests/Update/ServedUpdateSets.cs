@@ -32,7 +32,7 @@ public class ServedUpdateSets : IDisposable
     protected string Offer(string name, string build)
     {
         var folder = Path.Combine(served, name);
-        UpdateSets.CopyFolder(UpdateSets.UpdateSet(build), folder);
+        Folders.Copy(UpdateSets.UpdateSet(build), folder);
         return folder;
     }
 

@@ -59,7 +59,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
             var point = string.Join(" then ", trial);
             try
             {
-                UpdateSets.CopyFolder(start, data);
+                Folders.Copy(start, data);
                 var args = UpdateProcess.Args(server.Url(target), data, server.Sets.Package);
                 foreach (var crashAt in trial)
                 {
@@ -107,7 +107,7 @@ public sealed partial class UpdateCrashTests : IClassFixture<UpdateCrashTests.Se
         var data = Directory.CreateTempSubdirectory("pethost-crash-count-").FullName;
         try
         {
-            UpdateSets.CopyFolder(start, data);
+            Folders.Copy(start, data);
             var (code, output, errors) = UpdateProcess.Run(UpdateProcess.Args(server.Url(target), data, server.Sets.Package), "count");
             Assert.True(code == 0, output + errors);
             LocalContent.AssertMatchesServer(data, updateSet, server.Sets.Package);

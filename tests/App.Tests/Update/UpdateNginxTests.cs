@@ -22,8 +22,8 @@ public sealed class UpdateNginxTests : IDisposable
         }
 
         var root = Path.Combine(sets.Root, "served");
-        UpdateSets.CopyFolder(UpdateSets.UpdateSet(sets.V2), Path.Combine(root, "v2"));
-        UpdateSets.CopyFolder(UpdateSets.UpdateSet(sets.V3), Path.Combine(root, "v3"));
+        Folders.Copy(UpdateSets.UpdateSet(sets.V2), Path.Combine(root, "v2"));
+        Folders.Copy(UpdateSets.UpdateSet(sets.V3), Path.Combine(root, "v3"));
         using var nginx = NginxServer.Serve(root);
 
         foreach (var (version, build) in new[] { ("v2", sets.V2), ("v3", sets.V3) })

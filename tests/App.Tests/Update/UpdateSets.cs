@@ -14,7 +14,7 @@ public sealed class UpdateSets : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("pethost-update-sets-").FullName;
         var game = Path.Combine(Root, "game");
-        CopyFolder(Repository.PathOf("game"), game);
+        Folders.Copy(Repository.PathOf("game"), game);
         var keyA = WriteKeyPair("a");
         var keyB = WriteKeyPair("b");
         PublicKeyA = Path.Combine(Root, "a.pub");
@@ -62,17 +62,6 @@ public sealed class UpdateSets : IDisposable
     public static string UpdateSet(string build) => Path.Combine(build, "update");
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
-
-    public static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 
     private string Build(string game, string name, string resVer, string? key)
     {

@@ -27,13 +27,7 @@ internal sealed class FrameworkWorld : IDisposable
 
     public AppFacade Facade { get; } = new();
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
     public void Dispose()
     {

@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text;
 using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Diagnostics;
@@ -17,10 +15,7 @@ public sealed class LuaManagerTests : IDisposable
     public void Init_start_runs_Main_from_the_package_then_the_script_folder_serves_the_rest()
     {
         var package = Path.Combine(root, "app.apk");
-        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
-        {
-            Add(zip, "assets/lua/Main.lua", "function Main() Started = Fixtures.Sample(7).Id end");
-        }
+        TextZip.Write(package, ("assets/lua/Main.lua", "function Main() Started = Fixtures.Sample(7).Id end"));
 
         var data = Path.Combine(root, "data") + "/";
         Write(data + "LuaScripts/lua/Main.lua", "function Main() Started = -1 end");
@@ -110,11 +105,5 @@ public sealed class LuaManagerTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-    }
-
-    private static void Add(ZipArchive zip, string name, string text)
-    {
-        using var stream = zip.CreateEntry(name).Open();
-        stream.Write(Encoding.UTF8.GetBytes(text));
     }
 }

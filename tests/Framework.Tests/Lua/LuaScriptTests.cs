@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using System.Text;
-
 namespace PetHost.Framework.Tests.Lua;
 
 /// <summary>Script files found through the search paths, from folders and from inside a zip package.</summary>
@@ -32,11 +29,10 @@ public sealed class LuaScriptTests : IDisposable
     public void Scripts_load_from_inside_a_zip_package()
     {
         var package = Path.Combine(root, "app.apk");
-        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
-        {
-            Add(zip, "assets/lua/Main.lua", "function Main() return require('Logic.Util').Twice(21) end");
-            Add(zip, "assets/lua/Logic/Util.lua", "local M = {} function M.Twice(x) return x * 2 end return M");
-        }
+        TextZip.Write(
+            package,
+            ("assets/lua/Main.lua", "function Main() return require('Logic.Util').Twice(21) end"),
+            ("assets/lua/Logic/Util.lua", "local M = {} function M.Twice(x) return x * 2 end return M"));
 
         var folder = Folder("plain", ("Logic/Util.lua", "return { Twice = function() return -1 end }"));
         lua.Runtime.SearchPaths.Add($"jar:file://{package}!/assets/lua");
@@ -76,11 +72,5 @@ public sealed class LuaScriptTests : IDisposable
         }
 
         return folder;
-    }
-
-    private static void Add(ZipArchive zip, string name, string text)
-    {
-        using var stream = zip.CreateEntry(name).Open();
-        stream.Write(Encoding.UTF8.GetBytes(text));
     }
 }

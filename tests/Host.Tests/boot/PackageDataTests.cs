@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using PetHost.Engine.Core;
 using PetHost.Host.Boot;
 
@@ -43,18 +42,7 @@ public sealed class PackageDataTests : IDisposable
         Assert.Contains(reason, error.Text, StringComparison.Ordinal);
     }
 
-    private string Package(params (string Name, string Text)[] entries)
-    {
-        var path = Path.Combine(folder, "app.apk");
-        using var archive = ZipFile.Open(path, ZipArchiveMode.Create);
-        foreach (var (name, text) in entries)
-        {
-            using var writer = new StreamWriter(archive.CreateEntry(name).Open());
-            writer.Write(text);
-        }
-
-        return path;
-    }
+    private string Package(params (string Name, string Text)[] entries) => TextZip.Write(Path.Combine(folder, "app.apk"), entries);
 
     private string Write(string name, string text)
     {

@@ -51,7 +51,7 @@ public sealed class PressAndDragTests : IDisposable
 
         ui.Mouse(150, 150, held: false);
         perFrame.Add(Take());
-        Frames(5);
+        world.World.Step(5);
         perFrame.Add(Take());
 
         Assert.Equal(
@@ -71,7 +71,7 @@ public sealed class PressAndDragTests : IDisposable
         Assert.Equal("Feed", Take());
 
         ui.Mouse(1000, 900, held: true);
-        Frames(10);
+        world.World.Step(10);
 
         Assert.Equal(string.Empty, Take());
         behaviour.RemoveAllLongEvent(hold.SceneObject);
@@ -153,14 +153,6 @@ public sealed class PressAndDragTests : IDisposable
         item.AddComponent<OnDragEvent>();
         world.World.Step();
         return (scroll, content, item);
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            world.World.Step();
-        }
     }
 
     private string Take() => (string)world.Lua!.CallFunction("Take")![0]!;

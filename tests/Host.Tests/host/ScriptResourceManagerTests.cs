@@ -107,11 +107,7 @@ public sealed class ScriptResourceManagerTests : IDisposable
 
         got = null;
         Assert.Equal(0, world.Manager.LoadAsset(FixtureAssets.Texture, objs => got = objs, typeof(Texture2D)));
-        for (var frame = 0; frame < 200 && got is null; frame++)
-        {
-            world.World.Step();
-            Thread.Sleep(1);
-        }
+        world.World.PumpUntil(() => got is not null, 200, TimeSpan.FromMilliseconds(1));
 
         Assert.IsType<Texture2D>(Assert.Single(got!));
     }

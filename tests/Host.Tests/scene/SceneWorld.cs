@@ -32,13 +32,7 @@ internal sealed class SceneWorld : IDisposable
         return obj.AddComponent<Engine.Cameras.Camera>();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
     /// <summary>Moves the mouse and sets the left button, then runs a frame.</summary>
     public void Mouse(float x, float y, bool held)

@@ -56,11 +56,7 @@ public sealed class NetWorkTimeTests : IDisposable
         var probe = world.World.CreateObject("Time").AddComponent<NetWorkTime>();
         probe.queryInterval = 0.1f;
 
-        for (var frame = 0; frame < 2000 && probe.queriesDone < 2; frame++)
-        {
-            world.World.Step();
-            Thread.Sleep(1);
-        }
+        world.World.PumpUntil(() => probe.queriesDone >= 2, 2000, TimeSpan.FromMilliseconds(1));
 
         Assert.Equal(2, probe.queriesDone);
         Assert.Equal("3_7", probe.monthAndDay);

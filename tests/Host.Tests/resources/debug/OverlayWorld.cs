@@ -70,13 +70,7 @@ internal sealed class OverlayWorld : IDisposable
         return () => clicks;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
     /// <summary>Presses and releases the left button at a top-left pixel position, one frame each.</summary>
     public void Click(float x, float y)

@@ -25,13 +25,7 @@ internal sealed class CameraWorld : IDisposable
 
     public Engine.Cameras.Camera Camera { get; }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames = 1) => World.Step(frames);
 
     /// <summary>One frame with the mouse at a point, its left button held or not, and the given extra fingers down.</summary>
     public void Pointer(Vector2 position, bool held, int fingers = 0)

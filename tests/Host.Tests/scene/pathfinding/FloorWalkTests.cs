@@ -71,12 +71,7 @@ public sealed class FloorWalkTests : IDisposable
         var length = route.Zip(route.Skip(1), Vector3.Distance).Sum();
 
         walker.Walk(route);
-        var frames = 0;
-        while (walker.IsWalking && frames < 400)
-        {
-            world.Step();
-            frames++;
-        }
+        var frames = world.World.PumpUntil(() => !walker.IsWalking, 400);
 
         Assert.Equal(1, arrivals);
         Assert.Equal(route[^1], cat.Transform.Position);

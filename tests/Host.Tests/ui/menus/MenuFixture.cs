@@ -69,13 +69,7 @@ internal sealed class MenuFixture : IDisposable
         UI.Mouse(centre.X, centre.Y, held: false);
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            World.World.Step();
-        }
-    }
+    public void Frames(int count) => World.World.Step(count);
 
     public void Dispose() => World.Dispose();
 }

@@ -52,7 +52,7 @@ public sealed class PageViewTests : IDisposable
         void Swipe(float fromX, float toX)
         {
             UI.Gesture(0, (fromX, 150), ((fromX + toX) / 2, 150), (toX, 150));
-            Frames(20);
+            world.World.Step(20);
             pages.Add((view.currentPageIndex, scroll.HorizontalNormalizedPosition));
         }
 
@@ -74,9 +74,9 @@ public sealed class PageViewTests : IDisposable
         Assert.Equal([0f, 1f], view.posList);
 
         UI.Gesture(0, (300, 150), (200, 150), (100, 150));
-        Frames(20);
+        world.World.Step(20);
         UI.Gesture(0, (300, 150), (200, 150), (100, 150));
-        Frames(20);
+        world.World.Step(20);
 
         Assert.Equal((1, 1f), (view.currentPageIndex, scroll.HorizontalNormalizedPosition));
     }
@@ -88,9 +88,9 @@ public sealed class PageViewTests : IDisposable
         view.smooting = 2f;
         UI.Gesture(0, (300, 150), (200, 150), (100, 150));
 
-        Frames(20);
+        world.World.Step(20);
         Assert.False(view.stopMove);
-        Frames(6);
+        world.World.Step(6);
         Assert.True(view.stopMove);
         Assert.Equal(0.25f, scroll.HorizontalNormalizedPosition, 3);
     }
@@ -116,16 +116,8 @@ public sealed class PageViewTests : IDisposable
         Build(pages: 5);
         scroll.HorizontalNormalizedPosition = 0.7f;
         view.OnEndDrags(null);
-        Frames(20);
+        world.World.Step(20);
 
         Assert.Equal((3, 0.75f), (view.currentPageIndex, MathF.Round(scroll.HorizontalNormalizedPosition, 3)));
-    }
-
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            world.World.Step();
-        }
     }
 }
