@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using com.pelk.plugin.res.loader.editor;
 using LuaFramework;
-using PetHost.App.Tests.Update;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Device.Java;
