@@ -28,24 +28,21 @@ public sealed class SourceGeneratedBundlesTests : IDisposable
 
         using var world = new World(new ManualClock(0.02)) { HoldsOwnSlots = true };
         using var current = world.MakeCurrent();
-        var errors = new List<string>();
-        EngineLog.MessageLogged += (channel, text) =>
+        // Listening only while the loader runs: a handler left on the process-wide console outlives the test.
+        var errors = ConsoleCapture.Collect((channel, _) => channel == LogChannel.Error, () =>
         {
-            if (channel == LogChannel.Error)
-            {
-                errors.Add(text);
-            }
-        };
-        DeviceProfile.Current = new DeviceProfile(new DeviceOptions { Profile = DeviceProfileKind.Desktop, PackagePath = fixture.Out("none.apk") });
-        EditorResourceSettings.SourceFolder = fixture.Game;
-        EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
-        var loader = new EditorResourceLoader();
-        loader.Init();
+            DeviceProfile.Current = new DeviceProfile(new DeviceOptions { Profile = DeviceProfileKind.Desktop, PackagePath = fixture.Out("none.apk") });
+            EditorResourceSettings.SourceFolder = fixture.Game;
+            EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
+            var loader = new EditorResourceLoader();
+            loader.Init();
 
-        var room = loader.InstantiateGameObject(new EditorResConfig { AssetPath = "Assets/_Resource/Room/Room.prefab" }, isActive: true)!;
-        Assert.Equal(24, room.Transform.Find("Box")!.GetComponent<MeshFilter>()!.Mesh!.VertexCount);
-        var cat = loader.InstantiateGameObject(new EditorResConfig { AssetPath = CatBundle.Folder + "Cat.prefab" }, isActive: true);
-        Assert.NotNull(cat?.Transform.Find("Root/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 Neck/Bip001 Head"));
+            var room = loader.InstantiateGameObject(new EditorResConfig { AssetPath = "Assets/_Resource/Room/Room.prefab" }, isActive: true)!;
+            Assert.Equal(24, room.Transform.Find("Box")!.GetComponent<MeshFilter>()!.Mesh!.VertexCount);
+            var cat = loader.InstantiateGameObject(new EditorResConfig { AssetPath = CatBundle.Folder + "Cat.prefab" }, isActive: true);
+            Assert.NotNull(cat?.Transform.Find("Root/Bip001 Pelvis/Bip001 Spine/Bip001 Spine1/Bip001 Neck/Bip001 Head"));
+        });
+
         Assert.Contains(errors, e => e.Contains("Broken.mesh.json", StringComparison.Ordinal));
     }
 }

@@ -22,4 +22,40 @@ public sealed class ConsoleCapture : IDisposable
     }
 
     private void OnMessage(LogChannel channel, string text) => Messages.Add((channel, text));
+
+    /// <summary>
+    /// Runs <paramref name="action"/> and returns the messages the engine console received meanwhile, from any
+    /// thread, that <paramref name="accept"/> takes (a test filters out what tests running beside it log).
+    /// </summary>
+    public static List<string> Collect(Func<LogChannel, string, bool> accept, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(accept);
+        ArgumentNullException.ThrowIfNull(action);
+        var taken = new List<string>();
+        void Listen(LogChannel channel, string message)
+        {
+            if (accept(channel, message))
+            {
+                lock (taken)
+                {
+                    taken.Add(message);
+                }
+            }
+        }
+
+        EngineLog.MessageLogged += Listen;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Listen;
+        }
+
+        lock (taken)
+        {
+            return [.. taken];
+        }
+    }
 }

@@ -144,32 +144,8 @@ public sealed class RaylibAudioDeviceTests
         Assert.Equal(expected, pcm[0]);
     }
 
-    private static List<string> CaptureWarnings(Action action)
-    {
-        var warnings = new List<string>();
-        void OnLogged(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Warning && message.Contains("audio", StringComparison.OrdinalIgnoreCase))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += OnLogged;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= OnLogged;
-        }
-
-        return warnings;
-    }
+    private static List<string> CaptureWarnings(Action action) =>
+        ConsoleCapture.Collect((channel, message) => channel == LogChannel.Warning && message.Contains("audio", StringComparison.OrdinalIgnoreCase), action);
 
     private static AudioClip Tone(float seconds)
     {

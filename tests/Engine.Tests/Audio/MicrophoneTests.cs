@@ -191,30 +191,6 @@ public sealed class MicrophoneTests : IDisposable
 
     private float[] Expected(int start, int count) => [.. file.AsSpan(start, count).ToArray().Select(TestWav.Value)];
 
-    private static List<string> Warnings(Action action)
-    {
-        var warnings = new List<string>();
-        void Capture(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Warning && message.StartsWith("Microphone.", StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += Capture;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Capture;
-        }
-
-        return warnings;
-    }
+    private static List<string> Warnings(Action action) =>
+        ConsoleCapture.Collect((channel, message) => channel == LogChannel.Warning && message.StartsWith("Microphone.", StringComparison.Ordinal), action);
 }

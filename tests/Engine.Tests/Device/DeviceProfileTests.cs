@@ -1,4 +1,3 @@
-using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Tests.Storage;
 
@@ -157,27 +156,10 @@ public sealed class DeviceProfileTests : IDisposable
     public void Only_web_addresses_are_handed_to_the_desktop(string url)
     {
         var profile = new DeviceProfile(Options(DeviceProfileKind.Android) with { AllowOpenUrl = true });
-        var warnings = new List<string>();
-        void Capture(LogChannel channel, string message)
-        {
-            if (message.Contains($"not opening '{url}'", StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += Capture;
-        try
+        var warnings = ConsoleCapture.Collect((_, message) => message.Contains($"not opening '{url}'", StringComparison.Ordinal), () =>
         {
             profile.OpenUrl(url);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Capture;
-        }
+        });
 
         Assert.Single(warnings);
         Assert.Equal([url], profile.OpenedUrls);

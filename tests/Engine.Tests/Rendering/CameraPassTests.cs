@@ -101,27 +101,10 @@ public sealed class CameraPassTests : IDisposable
         scene.AddCamera("Main", new Vector3(0, 0, -5));
         var (renderer, _) = SkinnedRig.Make();
         renderer.Bones = [renderer.Bones[0]];
-        var errors = new List<string>();
-        void Collect(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Error)
-            {
-                lock (errors)
-                {
-                    errors.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += Collect;
-        try
+        var errors = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Error, () =>
         {
             scene.World.Step(3);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Collect;
-        }
+        });
 
         Assert.All(scene.Renderer.Passes, pass => Assert.Empty(pass.Draws));
         Assert.Single(errors, message => message.Contains("Not drawing the skinned mesh on 'Body'", StringComparison.Ordinal));

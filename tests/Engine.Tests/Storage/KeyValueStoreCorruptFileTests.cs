@@ -22,28 +22,11 @@ public sealed class KeyValueStoreCorruptFileTests : IDisposable
         Directory.CreateDirectory(folder.Combine("LuaScripts"));
         File.WriteAllText(folder.Combine("LuaScripts", "Main.lua"), "-- keep me too");
 
-        var warnings = new List<string>();
-        void Capture(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Warning && message.Contains(folder.Path, StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += Capture;
-        try
+        var warnings = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Warning && message.Contains(folder.Path, StringComparison.Ordinal), () =>
         {
             using var store = new KeyValueStore(folder.Path);
             store.SetString("APP_VERSION_KEY", "2");
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Capture;
-        }
+        });
 
         var moved = Assert.Single(Directory.GetFiles(folder.Path, "prefs.db.corrupt-*"));
         Assert.Equal(damagedBytes, File.ReadAllBytes(moved));

@@ -72,10 +72,7 @@ public sealed class WebRequestTests : IDisposable
     public void An_error_response_reports_its_code_and_logs_nothing_of_its_body(int code)
     {
         const string Marker = "secret-error-page-7f3a";
-        var logged = new List<string>();
-        void Record(LogChannel channel, string message) { lock (logged) { logged.Add(message); } }
-        EngineLog.MessageLogged += Record;
-        try
+        var logged = ConsoleCapture.Collect((_, _) => true, () =>
         {
             using var server = new TinyHttpServer((_, stream, token) => TinyHttpServer.Respond(stream, code, Encoding.UTF8.GetBytes(Marker), token: token));
             using var request = WebRequest.Get(server.Url + "missing", settings);
@@ -85,16 +82,9 @@ public sealed class WebRequestTests : IDisposable
             Assert.False(request.IsNetworkError);
             Assert.Equal(code, request.ResponseCode);
             Assert.Equal(Marker, request.Text);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Record;
-        }
+        });
 
-        lock (logged)
-        {
-            Assert.DoesNotContain(logged, m => m.Contains(Marker, StringComparison.Ordinal));
-        }
+        Assert.DoesNotContain(logged, m => m.Contains(Marker, StringComparison.Ordinal));
 
         Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
     }

@@ -59,25 +59,11 @@ public sealed class AppFacadeTests
         world.Facade.SendMessageCommand("UpdateMessage");
         Assert.Equal(new[] { "初始化错误!!boom", null }, received);
 
-        var errors = new List<string>();
-        void Listen(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Error)
-            {
-                errors.Add(message);
-            }
-        }
-
-        EngineLog.MessageLogged += Listen;
-        try
+        var errors = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Error, () =>
         {
             world.Facade.RemoveCommand("UpdateMessage");
             world.Facade.SendMessageCommand("UpdateMessage", "lost?");
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        });
 
         Assert.Contains(errors, e => e.Contains("'UpdateMessage' has no handler: lost?", StringComparison.Ordinal));
         Assert.DoesNotContain("lost?", received);

@@ -35,24 +35,10 @@ public sealed class LuaErrorTests : IDisposable
     [Fact]
     public void A_script_error_is_logged_and_reported_with_file_line_and_traceback()
     {
-        var logged = new List<string>();
-        void Listen(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Error && message.Contains("OnInitOK", StringComparison.Ordinal))
-            {
-                logged.Add(message);
-            }
-        }
-
-        EngineLog.MessageLogged += Listen;
-        try
+        var logged = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Error && message.Contains("OnInitOK", StringComparison.Ordinal), () =>
         {
             Assert.Null(lua.Runtime.CallFunction("Game.OnInitOK"));
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        });
 
         var error = Assert.Single(lua.Errors);
         Assert.Equal("Logic/Game.lua", error.File);

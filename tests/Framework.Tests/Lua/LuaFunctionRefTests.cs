@@ -123,26 +123,12 @@ public sealed class LuaFunctionRefTests : IDisposable
         bump.Call();
         bump.Release();
         bump.Release();
-        var warnings = new List<string>();
-        void Listen(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Warning && message.Contains("released Lua function", StringComparison.Ordinal))
-            {
-                warnings.Add(message);
-            }
-        }
-
-        EngineLog.MessageLogged += Listen;
-        try
+        var warnings = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Warning && message.Contains("released Lua function", StringComparison.Ordinal), () =>
         {
             bump.Call();
             bump.Call(1);
             Assert.Null(bump.Invoke());
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Listen;
-        }
+        });
 
         Assert.Single(warnings);
         Assert.Equal(1L, lua.RunOne("return Calls"));

@@ -8,20 +8,7 @@ public sealed class OpenAlMicrophoneDeviceTests
     [Fact]
     public void Without_the_library_no_microphone_is_listed_opening_fails_clearly_and_the_log_says_so_once()
     {
-        var warnings = new List<string>();
-        void OnLogged(LogChannel channel, string message)
-        {
-            if (channel == LogChannel.Warning && message.Contains("OpenAL", StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(message);
-                }
-            }
-        }
-
-        EngineLog.MessageLogged += OnLogged;
-        try
+        var warnings = ConsoleCapture.Collect((channel, message) => channel == LogChannel.Warning && message.Contains("OpenAL", StringComparison.Ordinal), () =>
         {
             using var device = new OpenAlMicrophoneDevice(["libpethost-no-such-openal.so"]);
             Assert.Empty(device.DeviceNames);
@@ -30,11 +17,7 @@ public sealed class OpenAlMicrophoneDeviceTests
             Assert.False(device.TryOpen("Built-in Microphone", 16000, out var capture, out var error));
             Assert.Null(capture);
             Assert.Equal(OpenAlMicrophoneDevice.NoLibraryMessage, error);
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= OnLogged;
-        }
+        });
 
         Assert.Equal([OpenAlMicrophoneDevice.NoLibraryMessage], warnings);
     }
