@@ -74,6 +74,18 @@ internal sealed class LoaderBenchContent : IDisposable
     public static string AssetPath(int bundle, int asset) =>
         string.Create(CultureInfo.InvariantCulture, $"Assets/_Resource/B{bundle:D3}/asset{asset}.txt");
 
+    /// <summary>
+    /// Starts the process's thread pool, which the game's boot has long used (web and file requests) before
+    /// the loader's first tick; its one-time start, several milliseconds, would otherwise land in the first
+    /// bundle load of the cold run.
+    /// </summary>
+    public static void StartThreadPool()
+    {
+        using var ran = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(static done => done.Set(), ran, preferLocal: false);
+        ran.Wait(TimeSpan.FromSeconds(30));
+    }
+
     /// <summary>A fresh world and a resource manager started for bundle loading over the content.</summary>
     public void Start()
     {

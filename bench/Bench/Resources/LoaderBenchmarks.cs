@@ -35,6 +35,7 @@ public class LoaderQueueBenchmarks
     {
         content = new LoaderBenchContent();
         onReport = (_, _) => reported++;
+        LoaderBenchContent.StartThreadPool();
     }
 
     [IterationSetup]
