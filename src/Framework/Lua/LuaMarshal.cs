@@ -204,11 +204,11 @@ internal sealed class LuaMarshal
 
     // ---- pushers -------------------------------------------------------------------------------------
 
-    public static void PushBoolean(LuaState l, bool value) => l.PushBoolean(value);
+    public static void PushBoolean(LuaState l, bool value) => LuaNative.PushBoolean(l.Handle, value ? 1 : 0);
 
-    public static void PushInteger(LuaState l, long value) => l.PushInteger(value);
+    public static void PushInteger(LuaState l, long value) => LuaNative.PushInteger(l.Handle, value);
 
-    public static void PushNumber(LuaState l, double value) => l.PushNumber(value);
+    public static void PushNumber(LuaState l, double value) => LuaNative.PushNumber(l.Handle, value);
 
     public static void PushString(LuaState l, string? value)
     {
@@ -226,23 +226,23 @@ internal sealed class LuaMarshal
     {
         if (typeof(T) == typeof(int))
         {
-            l.PushInteger((int)(object)value!);
+            PushInteger(l, (int)(object)value!);
         }
         else if (typeof(T) == typeof(long))
         {
-            l.PushInteger((long)(object)value!);
+            PushInteger(l, (long)(object)value!);
         }
         else if (typeof(T) == typeof(float))
         {
-            l.PushNumber((float)(object)value!);
+            PushNumber(l, (float)(object)value!);
         }
         else if (typeof(T) == typeof(double))
         {
-            l.PushNumber((double)(object)value!);
+            PushNumber(l, (double)(object)value!);
         }
         else if (typeof(T) == typeof(bool))
         {
-            l.PushBoolean((bool)(object)value!);
+            PushBoolean(l, (bool)(object)value!);
         }
         else
         {
@@ -365,7 +365,7 @@ internal sealed class LuaMarshal
     /// </summary>
     public static void EnsureStack(LuaState l, int slots)
     {
-        if (!l.CheckStack(slots))
+        if (LuaNative.CheckStack(l.Handle, slots) == 0)
         {
             throw new LuaBindingException("Lua stack overflow while passing values between Lua and the host");
         }

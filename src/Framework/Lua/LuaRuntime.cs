@@ -15,33 +15,20 @@ namespace PetHost.Framework.Lua;
 /// We talk to Lua through KeraLua directly rather than through NLua's translator: the translator hands
 /// scripts reflection on every object it touches, and its dispatch costs more than the calls themselves.
 /// Host functions never raise Lua errors from managed code (a longjmp across managed frames is undefined
-/// behaviour); they return a sentinel and a message, and a small Lua wrapper raises the error instead.
+/// behaviour); they return <see cref="NativeHostCall.Failed"/> with the message, and their native entry
+/// raises the error instead.
 /// </remarks>
 public sealed partial class LuaRuntime : IDisposable
 {
     internal const string GlueChunkName = "=[host]";
-    private const string GlueSource =
-        "local S, error = ...\n" +
-        "local function pass(s, ...)\n" +
-        "  if s == S then error((...), 2) end\n" +
-        "  return s, ...\n" +
-        "end\n" +
-        "local function wrap(f) return function(...) return pass(f(...)) end end\n" +
-        "local function indexer(methods, get)\n" +
-        "  return function(self, k) local m = methods[k] if m ~= nil then return m end return get(self, k) end\n" +
-        "end\n" +
-        "return wrap, indexer\n";
 
     private readonly List<KeraLua.LuaFunction> natives = [];
+    private readonly List<HostFunction> hostFunctions = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<int> droppedReferences = new();
-    private readonly Dictionary<(int Arguments, int Results), int> fixedWrappers = [];
     private readonly bool ownsSource;
-    private readonly IntPtr sentinel;
     private LuaState? main;
     private IntPtr current;
     private int tracebackRef;
-    private int wrapRef;
-    private int indexerRef;
     private LuaErrorEventArgs? pendingError;
     private bool disposed;
 
@@ -50,7 +37,6 @@ public sealed partial class LuaRuntime : IDisposable
     {
         ownsSource = scriptSource == null;
         ScriptSource = scriptSource ?? new ScriptFileSource();
-        sentinel = System.Runtime.InteropServices.Marshal.AllocHGlobal(1);
         main = new LuaState(openLibs: true) { Encoding = Encoding.UTF8 };
 
         // KeraLua's finaliser would close a leaked state on the finaliser thread, running our finalisers
@@ -59,7 +45,7 @@ public sealed partial class LuaRuntime : IDisposable
         current = main.Handle;
         Objects = new ObjectTable();
         Marshal = new LuaMarshal(this);
-        InstallGlue(main);
+        InstallTraceback(main);
         InstallSearcher(main);
         Bindings = new LuaBindings(this);
     }
@@ -202,6 +188,14 @@ public sealed partial class LuaRuntime : IDisposable
         current = IntPtr.Zero;
         state.Close();
         Objects.Clear();
+
+        // After the close: finalisers run by it may still call host functions.
+        foreach (var function in hostFunctions)
+        {
+            function.Remove();
+        }
+
+        hostFunctions.Clear();
     }
 
     public void Dispose()
@@ -217,48 +211,64 @@ public sealed partial class LuaRuntime : IDisposable
         {
             disposable.Dispose();
         }
-
-        System.Runtime.InteropServices.Marshal.FreeHGlobal(sentinel);
     }
 
     /// <summary>Turns a host body into a Lua function and pushes it: exceptions become Lua errors, never a crash.</summary>
     internal void PushHostFunction(LuaState l, Func<LuaState, int> body)
     {
-        l.RawGetInteger(LuaRegistry.Index, wrapRef);
-        l.PushCFunction(Guard(body));
-        l.Call(1, 1); // the wrapper factory only builds a closure; it cannot fail
+        l.PushLightUserData(Register(body));
+        LuaNative.PushCClosure(l.Handle, NativeHostCall.Call, 1);
     }
 
     /// <summary>
-    /// Like <see cref="PushHostFunction(LuaState, Func{LuaState, int})"/> for a body that always takes
-    /// <paramref name="arguments"/> arguments and returns <paramref name="results"/> values: its wrapper has
-    /// fixed parameters instead of varargs, which makes the common call a good deal cheaper.
+    /// Pops a methods table and pushes an __index function: methods come from the table without leaving
+    /// native code, anything else goes to <paramref name="getter"/> with (object, key).
     /// </summary>
-    internal void PushHostFunction(LuaState l, Func<LuaState, int> body, int arguments, int results)
+    internal void PushIndexer(LuaState l, Func<LuaState, int> getter)
     {
-        if (!fixedWrappers.TryGetValue((arguments, results), out var factory))
+        l.PushLightUserData(Register(getter));
+        LuaNative.PushCClosure(l.Handle, NativeHostCall.Index, 2);
+    }
+
+    /// <summary>
+    /// Runs a host body called from Lua on <paramref name="state"/>: any exception becomes the message of a
+    /// Lua error at the calling script line, raised by the native entry after this returns.
+    /// </summary>
+    internal int RunHostBody(IntPtr state, Func<LuaState, int> body)
+    {
+        var previous = current;
+        current = state;
+        var l = main != null && state == main.Handle ? main : LuaState.FromIntPtr(state);
+        try
         {
-            factory = CompileFixedWrapper(l, arguments, results);
-            fixedWrappers[(arguments, results)] = factory;
+            return body(l);
         }
-
-        l.RawGetInteger(LuaRegistry.Index, factory);
-        l.PushCFunction(Guard(body));
-        l.Call(1, 1);
+        // every host failure becomes a Lua error the script can catch
+        catch (Exception e)
+        {
+            return Failure(l, e is LuaBindingException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            current = previous;
+        }
     }
 
-    /// <summary>
-    /// Pops a methods table and a member getter and pushes an __index function: methods come from the table
-    /// without leaving Lua, anything else goes to the getter.
-    /// </summary>
-    internal void MakeIndexer(LuaState l)
+    /// <summary>A host closure whose upvalue a script replaced (through the debug library) reaches no body.</summary>
+    internal static int FailForeign(IntPtr state) =>
+        Failure(LuaState.FromIntPtr(state), "this host function's upvalue was replaced; it can no longer be called");
+
+    private static int Failure(LuaState l, string message)
     {
-        l.RawGetInteger(LuaRegistry.Index, indexerRef);
-        l.Insert(-3);
-        l.Call(2, 1);
+        // The body's values are of no use any more; dropping them leaves room for the message.
+        l.SetTop(0);
+        l.Where(1);
+        l.PushString(message);
+        l.Concat(2);
+        return NativeHostCall.Failed;
     }
 
-    /// <summary>A raw C function for metamethods that must not go through the error wrapper (__gc).</summary>
+    /// <summary>A raw C function that never fails into Lua (the traceback handler, __gc), kept alive with the state.</summary>
     internal KeraLua.LuaFunction Pin(KeraLua.LuaFunction function)
     {
         natives.Add(function);
@@ -323,10 +333,11 @@ public sealed partial class LuaRuntime : IDisposable
         }
 
         l = Current;
-        top = l.GetTop();
+        var state = l.Handle;
+        top = LuaNative.GetTop(state);
         LuaMarshal.EnsureStack(l, 5); // handler, function and the typed calls' three arguments
-        l.RawGetInteger(LuaRegistry.Index, tracebackRef);
-        l.RawGetInteger(LuaRegistry.Index, reference);
+        LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, tracebackRef);
+        LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
         return true;
     }
 
@@ -368,7 +379,7 @@ public sealed partial class LuaRuntime : IDisposable
             return false;
         }
 
-        l.SetTop(top);
+        LuaNative.SetTop(l.Handle, top);
         return true;
     }
 
@@ -447,28 +458,6 @@ public sealed partial class LuaRuntime : IDisposable
         var type => $"(error object is a {l.TypeName(type)} value)",
     };
 
-    private KeraLua.LuaFunction Guard(Func<LuaState, int> body) => Pin(state =>
-    {
-        var previous = current;
-        current = state;
-        var l = state == Main.Handle ? Main : LuaState.FromIntPtr(state);
-        try
-        {
-            return body(l);
-        }
-        // every host failure becomes a Lua error the script can catch
-        catch (Exception e)
-        {
-            l.PushLightUserData(sentinel);
-            l.PushString(e is LuaBindingException ? e.Message : $"{e.GetType().Name}: {e.Message}");
-            return 2;
-        }
-        finally
-        {
-            current = previous;
-        }
-    });
-
     private int Traceback(IntPtr state)
     {
         var l = state == Main.Handle ? Main : LuaState.FromIntPtr(state);
@@ -494,39 +483,17 @@ public sealed partial class LuaRuntime : IDisposable
         return 1;
     }
 
-    private void InstallGlue(LuaState l)
+    private void InstallTraceback(LuaState l)
     {
         l.PushCFunction(Pin(Traceback));
         tracebackRef = l.Ref(LuaRegistry.Index);
-        if (l.LoadBuffer(Encoding.UTF8.GetBytes(GlueSource), GlueChunkName) != LuaStatus.OK)
-        {
-            throw new InvalidOperationException("host glue does not compile: " + l.ToString(-1, false));
-        }
-
-        l.PushLightUserData(sentinel);
-        l.GetGlobal("error");
-        l.Call(2, 2);
-        indexerRef = l.Ref(LuaRegistry.Index);
-        wrapRef = l.Ref(LuaRegistry.Index);
     }
 
-    private int CompileFixedWrapper(LuaState l, int arguments, int results)
+    private IntPtr Register(Func<LuaState, int> body)
     {
-        var parameters = string.Join(", ", Enumerable.Range(1, arguments).Select(i => "a" + i));
-        var locals = string.Join(", ", Enumerable.Range(1, Math.Max(2, results)).Select(i => "r" + i));
-        var returned = string.Join(", ", Enumerable.Range(1, results).Select(i => "r" + i));
-        var source = "local S, error = ...\n" +
-            $"return function(f) return function({parameters}) local {locals} = f({parameters}) " +
-            $"if r1 == S then error(r2, 2) end return {returned} end end\n";
-        if (l.LoadBuffer(Encoding.UTF8.GetBytes(source), GlueChunkName) != LuaStatus.OK)
-        {
-            throw new InvalidOperationException("host glue does not compile: " + l.ToString(-1, false));
-        }
-
-        l.PushLightUserData(sentinel);
-        l.GetGlobal("error");
-        l.Call(2, 1);
-        return l.Ref(LuaRegistry.Index);
+        var function = HostFunction.Add(this, body);
+        hostFunctions.Add(function);
+        return function.Slot;
     }
 
     private void InstallSearcher(LuaState l)

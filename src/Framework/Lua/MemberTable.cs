@@ -24,6 +24,8 @@ internal sealed class MemberTable
 
     public void Add(BoundMember member) => byName[member.Name] = member;
 
+    public bool IsEmpty => byName.Count == 0;
+
     /// <summary>Stores the names in the table at <paramref name="tableIndex"/> (under a hidden key) and learns their addresses.</summary>
     public void Anchor(LuaState l, int tableIndex)
     {

@@ -18,9 +18,15 @@ internal sealed class MethodGroup
     private readonly List<Candidate> candidates = [];
     private readonly InvokerCompiler compiler;
     private readonly LuaMarshal marshal;
+    private readonly int fixedTop;
 
     /// <param name="selfType">The instance type for instance methods (the target sits below the arguments), else null.</param>
-    public MethodGroup(string name, Type? selfType, IEnumerable<MethodBase> overloads, int firstArgument, InvokerCompiler compiler, LuaMarshal marshal)
+    /// <param name="fixedArity">
+    /// For methods: when every overload takes the same number of Lua arguments and returns the same number of
+    /// values, a call reads missing arguments as nil and ignores extra ones, as a Lua function with that many
+    /// parameters does.
+    /// </param>
+    public MethodGroup(string name, Type? selfType, IEnumerable<MethodBase> overloads, int firstArgument, InvokerCompiler compiler, LuaMarshal marshal, bool fixedArity = false)
     {
         this.name = name;
         this.selfType = selfType;
@@ -31,30 +37,25 @@ internal sealed class MethodGroup
         {
             AddCandidates(method);
         }
-    }
 
-    /// <summary>
-    /// When every overload takes the same number of Lua arguments and returns the same number of values,
-    /// those two counts (the target counted as an argument); otherwise null.
-    /// </summary>
-    public (int Arguments, int Results)? FixedShape
-    {
-        get
-        {
-            if (candidates.Count == 0 || candidates.Any(c => c.Variadic))
-            {
-                return null;
-            }
-
-            var arguments = candidates.Select(c => c.Supplied).Distinct().ToArray();
-            var results = candidates.Select(c => ResultCount(c.Method)).Distinct().ToArray();
-            return arguments.Length == 1 && results.Length == 1 ? (arguments[0] + firstArgument - 1, results[0]) : null;
-        }
+        fixedTop = fixedArity && FixedArgumentCount() is int count ? count + firstArgument - 1 : -1;
     }
 
     public int Call(LuaState l)
     {
-        var argumentCount = LuaNative.GetTop(l.Handle) - firstArgument + 1;
+        var top = LuaNative.GetTop(l.Handle);
+        if (fixedTop >= 0 && top != fixedTop)
+        {
+            if (fixedTop > top)
+            {
+                LuaMarshal.EnsureStack(l, fixedTop - top);
+            }
+
+            LuaNative.SetTop(l.Handle, fixedTop);
+            top = fixedTop;
+        }
+
+        var argumentCount = top - firstArgument + 1;
         var candidate = Select(l, argumentCount);
         candidate.Invoker ??= compiler.Compile(candidate.Method, candidate.Supplied, candidate.Variadic, firstArgument);
         return candidate.Invoker(l, argumentCount);
@@ -128,6 +129,18 @@ internal sealed class MethodGroup
         }
 
         return text.ToString();
+    }
+
+    private int? FixedArgumentCount()
+    {
+        if (candidates.Count == 0 || candidates.Any(c => c.Variadic))
+        {
+            return null;
+        }
+
+        var arguments = candidates.Select(c => c.Supplied).Distinct().ToArray();
+        var results = candidates.Select(c => ResultCount(c.Method)).Distinct().ToArray();
+        return arguments.Length == 1 && results.Length == 1 ? arguments[0] : null;
     }
 
     private static int ResultCount(MethodBase method) =>

@@ -88,7 +88,7 @@ internal sealed class TypeBinding
 
         foreach (var (name, group) in staticMethods)
         {
-            PushGroup(l, group);
+            runtime.PushHostFunction(l, group.Call);
             l.SetField(-2, name);
         }
 
@@ -125,13 +125,20 @@ internal sealed class TypeBinding
         l.NewTable();
         foreach (var (name, group) in instanceMethods)
         {
-            PushGroup(l, group);
+            runtime.PushHostFunction(l, group.Call);
             l.SetField(-2, name);
         }
 
-        runtime.PushHostFunction(l, InstanceGet);
-        runtime.MakeIndexer(l);
-        l.SetField(-2, "__index");
+        if (instanceMembers.IsEmpty)
+        {
+            l.SetField(-2, "__index"); // nothing but methods: a plain table, as fast as Lua indexing gets
+        }
+        else
+        {
+            runtime.PushIndexer(l, InstanceGet);
+            l.SetField(-2, "__index");
+        }
+
         foreach (var (metamethod, group) in operators)
         {
             if (metamethod == "__unm")
@@ -145,7 +152,7 @@ internal sealed class TypeBinding
             }
             else
             {
-                PushGroup(l, group);
+                runtime.PushHostFunction(l, group.Call);
             }
 
             l.SetField(-2, metamethod);
@@ -163,18 +170,6 @@ internal sealed class TypeBinding
         l.SetField(-2, "__metatable");
         instanceMembers.Anchor(l, -1);
         metatableRef = l.Ref(LuaRegistry.Index);
-    }
-
-    private void PushGroup(LuaState l, MethodGroup group)
-    {
-        if (group.FixedShape is var (arguments, results))
-        {
-            runtime.PushHostFunction(l, group.Call, arguments, results);
-        }
-        else
-        {
-            runtime.PushHostFunction(l, group.Call);
-        }
     }
 
     private int InstanceGet(LuaState l) => Get(l, instanceMembers);
@@ -252,7 +247,7 @@ internal sealed class TypeBinding
             var distinct = MostDerived(overloads, m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName))).ToList();
             var call = scope == BindingFlags.Instance ? ":" : ".";
             signatures.AddRange(distinct.Select(m => $"{call}{m.Name}({LuaApiSignature.Parameters(m)}): {LuaApiSignature.TypeName(m.ReturnType)}"));
-            groups[overloads.Key] = new MethodGroup(overloads.Key, scope == BindingFlags.Instance ? type : null, distinct, firstArgument, compiler, runtime.Marshal);
+            groups[overloads.Key] = new MethodGroup(overloads.Key, scope == BindingFlags.Instance ? type : null, distinct, firstArgument, compiler, runtime.Marshal, fixedArity: true);
         }
     }
 
@@ -264,7 +259,7 @@ internal sealed class TypeBinding
         foreach (var group in overloads)
         {
             signatures.Add($"operator {group.Key}");
-            operators[group.Key] = new MethodGroup(group.Key, null, group, 1, compiler, runtime.Marshal);
+            operators[group.Key] = new MethodGroup(group.Key, null, group, 1, compiler, runtime.Marshal, fixedArity: true);
         }
     }
 
