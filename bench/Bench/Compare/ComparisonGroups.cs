@@ -36,7 +36,10 @@ internal static class ComparisonGroups
         new("lua", typeof(LuaCallBenchmarks), () => null, r =>
         [
             ComparisonRow.Timed("Lua -> host method call", "raw KeraLua", r.Median("Raw_Lua_calls_host"), r.Median("Ours_Lua_calls_host"), new TimeAtMost(1.3)),
+            ComparisonRow.Timed("the same on a type with a property (function __index)", "raw KeraLua", r.Median("Raw_Lua_calls_host"), r.Median("Ours_Lua_calls_host_type_with_property"), new NoGoal()),
+            ComparisonRow.Timed("Lua -> host method call through NLua", "raw KeraLua", r.Median("Raw_Lua_calls_host"), r.Median("NLua_Lua_calls_host"), new NoGoal()),
             ComparisonRow.Timed("host -> Lua function call", "raw KeraLua", r.Median("Raw_host_calls_Lua"), r.Median("Ours_host_calls_Lua"), new TimeAtMost(1.2)),
+            ComparisonRow.Timed("host -> Lua function call through NLua", "raw KeraLua", r.Median("Raw_host_calls_Lua"), r.Median("NLua_host_calls_Lua"), new NoGoal()),
         ]),
         new("boot", typeof(BootBenchmarks), () => NeedsTools("unzip") ?? NeedsPublishedHost(), r =>
         [

@@ -7,7 +7,8 @@ namespace PetHost.Bench.Lua;
 /// <summary>
 /// One million calls each way through our bindings against a raw KeraLua binding and NLua in the same run: Lua calling a
 /// method of a registered host object, and the host calling a Lua function. The baseline of each way is a
-/// hand-written KeraLua binding (<see cref="RawKeraLuaCalls"/>). Figures are per call.
+/// hand-written KeraLua binding (<see cref="RawKeraLuaCalls"/>). Figures are per call. The same method on a
+/// type with a property is measured beside it: such a type's instances look members up through a function.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -28,6 +29,7 @@ public class LuaCallBenchmarks
     private NLua.LuaFunction nluaSink = null!;
     private LuaRuntime ours = null!;
     private LuaFunctionRef oursCallHost = null!;
+    private LuaFunctionRef oursCallHostWithProperty = null!;
     private LuaFunctionRef oursSink = null!;
 
     [GlobalSetup]
@@ -42,8 +44,14 @@ public class LuaCallBenchmarks
 
         ours = new LuaRuntime();
         ours.Bindings.Register<BenchTarget>("Bench");
+        ours.Bindings.Register<BenchTargetWithProperty>("Bench");
         ours.DoString("target = Bench.BenchTarget()\n" + Script);
         oursCallHost = ours.GetFunction("CallHost")!;
+        ours.DoString("""
+            local withProperty = Bench.BenchTargetWithProperty()
+            function CallHostWithProperty(n) local t = withProperty for i = 1, n do t:Add(i) end end
+            """);
+        oursCallHostWithProperty = ours.GetFunction("CallHostWithProperty")!;
         oursSink = ours.GetFunction("Sink")!;
     }
 
@@ -51,6 +59,7 @@ public class LuaCallBenchmarks
     public void Cleanup()
     {
         oursCallHost.Release();
+        oursCallHostWithProperty.Release();
         oursSink.Release();
         ours.Dispose();
         nluaCallHost.Dispose();
@@ -80,6 +89,10 @@ public class LuaCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     [BenchmarkCategory("into host")]
     public void Ours_Lua_calls_host() => oursCallHost.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    [BenchmarkCategory("into host")]
+    public void Ours_Lua_calls_host_type_with_property() => oursCallHostWithProperty.Call(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     [BenchmarkCategory("out of host")]

@@ -144,8 +144,19 @@ internal sealed class InvokerCompiler(LuaMarshal marshal)
         return Expression.Lambda<Accessor>(Expression.Block(assign, Expression.Constant(0)), state).Compile();
     }
 
-    private MethodCallExpression ReadSelf(Type type) =>
-        Expression.Call(marshalConstant, Self.GetMethod(nameof(LuaMarshal.ReadSelf))!.MakeGenericMethod(type), state, Expression.Constant(1));
+    private Expression ReadSelf(Type type)
+    {
+        var index = Expression.Constant(1);
+        if (type.IsValueType)
+        {
+            return Expression.Call(marshalConstant, Self.GetMethod(nameof(LuaMarshal.ReadSelf))!.MakeGenericMethod(type), state, index);
+        }
+
+        // A plain type test on the exact type: the generic reader's test goes through shared generic code.
+        var target = Expression.TypeAs(Expression.Call(marshalConstant, Self.GetMethod(nameof(LuaMarshal.ToHostObject))!, state, index), type);
+        var wrong = Expression.Call(marshalConstant, Self.GetMethod(nameof(LuaMarshal.WrongSelf))!, state, index, Expression.Constant(type));
+        return Expression.Coalesce(target, Expression.Throw(wrong, type));
+    }
 
     private Expression Read(Type type, Expression index)
     {

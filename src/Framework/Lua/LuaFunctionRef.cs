@@ -55,42 +55,42 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
 
     public void Call()
     {
-        if (Begin(out var l, out var top))
+        if (Begin(mayRest: true, out var l, out var top, out var handler))
         {
-            Runtime.FinishNoResults(l, top, 0, "function reference");
+            Runtime.FinishNoResults(l, top, handler, 0, "function reference");
         }
     }
 
     public void Call<T1>(T1 a1)
     {
-        if (Begin(out var l, out var top))
+        if (Begin(mayRest: true, out var l, out var top, out var handler))
         {
             var m = Runtime.Marshal;
             m.PushValue(l, a1);
-            Runtime.FinishNoResults(l, top, 1, "function reference");
+            Runtime.FinishNoResults(l, top, handler, 1, "function reference");
         }
     }
 
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
-        if (Begin(out var l, out var top))
+        if (Begin(mayRest: true, out var l, out var top, out var handler))
         {
             var m = Runtime.Marshal;
             m.PushValue(l, a1);
             m.PushValue(l, a2);
-            Runtime.FinishNoResults(l, top, 2, "function reference");
+            Runtime.FinishNoResults(l, top, handler, 2, "function reference");
         }
     }
 
     public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
-        if (Begin(out var l, out var top))
+        if (Begin(mayRest: true, out var l, out var top, out var handler))
         {
             var m = Runtime.Marshal;
             m.PushValue(l, a1);
             m.PushValue(l, a2);
             m.PushValue(l, a3);
-            Runtime.FinishNoResults(l, top, 3, "function reference");
+            Runtime.FinishNoResults(l, top, handler, 3, "function reference");
         }
     }
 
@@ -100,7 +100,7 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
     /// </summary>
     public object?[]? Invoke(params object?[]? args)
     {
-        if (!Begin(out var l, out var top))
+        if (!Begin(mayRest: false, out var l, out var top, out _))
         {
             return null;
         }
@@ -123,9 +123,9 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
 
     public static bool operator !=(LuaFunctionRef? left, LuaFunctionRef? right) => !(left == right);
 
-    private bool Begin(out KeraLua.Lua l, out int top)
+    private bool Begin(bool mayRest, out KeraLua.Lua l, out int top, out int handler)
     {
-        if (!IsReleased && Runtime.BeginCall(Reference, out l, out top))
+        if (!IsReleased && Runtime.BeginCall(Reference, mayRest, out l, out top, out handler))
         {
             return true;
         }
@@ -139,7 +139,7 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
         }
 
         l = null!;
-        top = 0;
+        top = handler = 0;
         return false;
     }
 }

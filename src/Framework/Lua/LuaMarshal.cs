@@ -12,7 +12,7 @@ namespace PetHost.Framework.Lua;
 /// <see cref="LuaFunctionRef"/> or as a delegate of the parameter's type; class tables arrive as
 /// <see cref="Type"/>. The generated bindings call the typed readers and pushers directly.
 /// </summary>
-internal sealed class LuaMarshal
+internal sealed unsafe class LuaMarshal
 {
     private const int BlockSize = 8;
     private const int MaxTableDepth = 32;
@@ -32,20 +32,23 @@ internal sealed class LuaMarshal
 
     public static long ReadInteger(LuaState l, int index)
     {
-        var value = LuaNative.ToIntegerX(l.Handle, index, out var isInteger);
+        int isInteger;
+        var value = LuaNative.ToIntegerX(l.Handle, index, &isInteger);
         if (isInteger != 0)
         {
             return value;
         }
 
         // A float truncates toward zero. Numeric strings convert, as Lua's own library functions allow.
-        var number = LuaNative.ToNumberX(l.Handle, index, out var isNumber);
+        int isNumber;
+        var number = LuaNative.ToNumberX(l.Handle, index, &isNumber);
         return isNumber != 0 ? (long)number : throw BadArgument(l, index, "number", l.Type(index));
     }
 
     public static double ReadNumber(LuaState l, int index)
     {
-        var number = LuaNative.ToNumberX(l.Handle, index, out var isNumber);
+        int isNumber;
+        var number = LuaNative.ToNumberX(l.Handle, index, &isNumber);
         return isNumber != 0 ? number : throw BadArgument(l, index, "number", l.Type(index));
     }
 
@@ -84,10 +87,11 @@ internal sealed class LuaMarshal
     public T ReadSelf<T>(LuaState l, int index)
     {
         var value = ToHostObject(l, index);
-        return value is T target
-            ? target
-            : throw new LuaBindingException($"calling a {typeof(T).Name} member on {Describe(l, index)}; use ':' for methods");
+        return value is T target ? target : throw WrongSelf(l, index, typeof(T));
     }
+
+    public LuaBindingException WrongSelf(LuaState l, int index, Type type) =>
+        new($"calling a {type.Name} member on {Describe(l, index)}; use ':' for methods");
 
     /// <summary>Reads arguments <paramref name="first"/> .. first + count - 1 into a params array.</summary>
     public T[] ReadParams<T>(LuaState l, int first, int count)
@@ -186,7 +190,7 @@ internal sealed class LuaMarshal
     public object? ToHostObject(LuaState l, int index)
     {
         var block = Block(l, index);
-        return block == IntPtr.Zero ? null : runtime.Objects.Get(System.Runtime.InteropServices.Marshal.ReadInt32(block, 4));
+        return block == IntPtr.Zero ? null : runtime.Objects.Get(((int*)block)[1]);
     }
 
     /// <summary>The id block of one of our userdata, or zero: the size and the per-state magic tell ours from io's files.</summary>
@@ -199,7 +203,7 @@ internal sealed class LuaMarshal
             return IntPtr.Zero;
         }
 
-        return System.Runtime.InteropServices.Marshal.ReadInt32(block) == magic ? block : IntPtr.Zero;
+        return *(int*)block == magic ? block : IntPtr.Zero;
     }
 
     // ---- pushers -------------------------------------------------------------------------------------

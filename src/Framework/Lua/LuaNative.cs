@@ -6,9 +6,10 @@ namespace PetHost.Framework.Lua;
 /// Direct entry points into KeraLua's native Lua library for the hot paths of calls between Lua and the host.
 /// The ones marked to skip the GC transition never call back into managed code: they read the stack, push
 /// a value that needs no allocation, or at most grow the stack (an emergency collection on a failed growth
-/// runs no finalisers). Skipping the transition is most of what a call costs beyond Lua itself.
+/// runs no finalisers). Skipping the transition is most of what a call costs beyond Lua itself; the
+/// parameters are all blittable (a pointer where Lua writes a flag), so no marshalling stub runs either.
 /// </summary>
-internal static class LuaNative
+internal static unsafe class LuaNative
 {
     private const string Library = "lua54";
 
@@ -62,12 +63,12 @@ internal static class LuaNative
     [DllImport(Library, EntryPoint = "lua_tointegerx")]
     [SuppressGCTransition]
     [DefaultDllImportSearchPaths(DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories)]
-    public static extern long ToIntegerX(IntPtr state, int index, out int isInteger);
+    public static extern long ToIntegerX(IntPtr state, int index, int* isInteger);
 
     [DllImport(Library, EntryPoint = "lua_tonumberx")]
     [SuppressGCTransition]
     [DefaultDllImportSearchPaths(DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories)]
-    public static extern double ToNumberX(IntPtr state, int index, out int isNumber);
+    public static extern double ToNumberX(IntPtr state, int index, int* isNumber);
 
     /// <summary>Allocates (and may collect, running finalisers), so it keeps the GC transition.</summary>
     [DllImport(Library, EntryPoint = "lua_pushcclosure")]

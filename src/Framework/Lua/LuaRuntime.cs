@@ -22,6 +22,10 @@ public sealed partial class LuaRuntime : IDisposable
 {
     internal const string GlueChunkName = "=[host]";
 
+    // While no script runs, the main thread's stack holds just the traceback handler, here: calls from the
+    // host's own frame find it in place instead of fetching it and restoring the stack around every call.
+    private const int RestingHandler = 1;
+
     private readonly List<KeraLua.LuaFunction> natives = [];
     private readonly List<HostFunction> hostFunctions = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<int> droppedReferences = new();
@@ -29,6 +33,7 @@ public sealed partial class LuaRuntime : IDisposable
     private LuaState? main;
     private IntPtr current;
     private int tracebackRef;
+    private int hostCallDepth;
     private LuaErrorEventArgs? pendingError;
     private bool disposed;
 
@@ -46,6 +51,7 @@ public sealed partial class LuaRuntime : IDisposable
         Objects = new ObjectTable();
         Marshal = new LuaMarshal(this);
         InstallTraceback(main);
+        main.RawGetInteger(LuaRegistry.Index, tracebackRef);
         InstallSearcher(main);
         Bindings = new LuaBindings(this);
     }
@@ -238,6 +244,7 @@ public sealed partial class LuaRuntime : IDisposable
     {
         var previous = current;
         current = state;
+        hostCallDepth++;
         var l = main != null && state == main.Handle ? main : LuaState.FromIntPtr(state);
         try
         {
@@ -251,6 +258,7 @@ public sealed partial class LuaRuntime : IDisposable
         finally
         {
             current = previous;
+            hostCallDepth--;
         }
     }
 
@@ -322,22 +330,35 @@ public sealed partial class LuaRuntime : IDisposable
         }
     }
 
-    /// <summary>Pushes the traceback handler and the referenced function; false when the state is closed.</summary>
-    internal bool BeginCall(int reference, out LuaState l, out int top)
+    /// <summary>
+    /// Readies a call of the referenced function: pushes it, with the traceback handler unless the resting one
+    /// can serve (<paramref name="mayRest"/>: the caller wants no results). <paramref name="top"/> is where the
+    /// stack goes back to, <paramref name="handler"/> the handler's index. False when the state is closed.
+    /// </summary>
+    internal bool BeginCall(int reference, bool mayRest, out LuaState l, out int top, out int handler)
     {
         if (main == null)
         {
             l = null!;
-            top = 0;
+            top = handler = 0;
             return false;
         }
 
         l = Current;
         var state = l.Handle;
         top = LuaNative.GetTop(state);
+        if (mayRest && top == RestingHandler && hostCallDepth == 0 && state == main.Handle)
+        {
+            // Lua keeps room for a few values above the resting stack: the function and three arguments fit.
+            handler = RestingHandler;
+            LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
+            return true;
+        }
+
         LuaMarshal.EnsureStack(l, 5); // handler, function and the typed calls' three arguments
         LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, tracebackRef);
         LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
+        handler = top + 1;
         return true;
     }
 
@@ -371,15 +392,20 @@ public sealed partial class LuaRuntime : IDisposable
     }
 
     /// <summary>Like <see cref="Finish"/> for callers that want no results (no allocation).</summary>
-    internal bool FinishNoResults(LuaState l, int top, int argumentCount, string context)
+    internal bool FinishNoResults(LuaState l, int top, int handler, int argumentCount, string context)
     {
-        if (l.PCall(argumentCount, 0, top + 1) != LuaStatus.OK)
+        if (l.PCall(argumentCount, 0, handler) != LuaStatus.OK)
         {
             Fail(l, top, context);
             return false;
         }
 
-        LuaNative.SetTop(l.Handle, top);
+        // The call left the stack as it found it, but for a handler pushed for it.
+        if (handler > top)
+        {
+            LuaNative.SetTop(l.Handle, top);
+        }
+
         return true;
     }
 

@@ -63,6 +63,11 @@ internal sealed class MethodGroup
 
     private Candidate Select(LuaState l, int argumentCount)
     {
+        if (candidates.Count == 1 && candidates[0].Accepts(argumentCount))
+        {
+            return candidates[0];
+        }
+
         Candidate? only = null;
         var matches = 0;
         foreach (var c in candidates)

@@ -31,11 +31,11 @@ internal static unsafe class NativeHostCall
         var lua = NativeLibrary.Load("lua54", typeof(KeraLua.Lua).Assembly, null);
         Call = NativeLibrary.GetExport(own, "pethost_lua_call");
         Index = NativeLibrary.GetExport(own, "pethost_lua_index");
-        var init = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, int, void>)
+        var init = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, int, void>)
             NativeLibrary.GetExport(own, "pethost_lua_init");
         init(&Dispatch, NativeLibrary.GetExport(lua, "lua_error"), NativeLibrary.GetExport(lua, "lua_touserdata"),
             NativeLibrary.GetExport(lua, "lua_pushvalue"), NativeLibrary.GetExport(lua, "lua_rawget"),
-            NativeLibrary.GetExport(lua, "lua_settop"), (int)KeraLua.LuaRegistry.Index);
+            NativeLibrary.GetExport(lua, "lua_settop"), NativeLibrary.GetExport(lua, "lua_type"), (int)KeraLua.LuaRegistry.Index);
     }
 
     /// <summary>The C function of a host function closure: upvalue 1 is its <see cref="HostFunction"/> slot.</summary>

@@ -120,6 +120,28 @@ public sealed class LuaBindingTests : IDisposable
         Assert.StartsWith("chunk:2:", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("return Fixtures.Sample(1):Child(7, 'extra').Id", 7L)]
+    [InlineData("return select('#', Fixtures.Sample(1):Child(7, 'extra', 'more'))", 1L)]
+    [InlineData("local ok, err = pcall(Fixtures.Sample.Add, 1) return err:match('bad argument #2 %(number expected, got nil%)') ~= nil", true)]
+    public void Methods_of_one_shape_read_missing_arguments_as_nil_and_ignore_extra_ones(string chunk, object expected) =>
+        Assert.Equal(expected, lua.RunOne(chunk));
+
+    [Theory]
+    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, 42) return Fixtures.Sample.Add(1, 2)")]
+    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, Fixtures.Sample(1)) return Fixtures.Sample.Add(1, 2)")]
+    [InlineData("local s = Fixtures.Sample(1) debug.setupvalue(debug.getmetatable(s).__index, 1, 42) return s.Id")]
+    [InlineData("local s = Fixtures.Sample(1) debug.setupvalue(debug.getmetatable(s).__index, 2, {}) return s.Id")]
+    public void A_host_function_whose_upvalue_a_script_replaced_fails_as_a_Lua_error(string statement)
+    {
+        var results = lua.Run($"local ok, err = pcall(function()\n {statement}\n end) return ok, err");
+        Assert.Equal(false, results[0]);
+        Assert.Contains("can no longer be called", Assert.IsType<string>(results[1]), StringComparison.Ordinal);
+
+        // Only that closure is broken; the other types' members still work.
+        Assert.Equal(3.0, lua.RunOne("return Fixtures.Point(1, 2):Sum()"));
+    }
+
     [Fact]
     public void A_registered_NET_value_type_keeps_its_own_members_and_operators()
     {

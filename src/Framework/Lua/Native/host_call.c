@@ -10,6 +10,7 @@ typedef int (*host_dispatch)(lua_State *L, void *entry);
 
 #define HOST_FAILED (-1)
 #define LUA_TNIL 0
+#define LUA_TTABLE 5
 
 static struct {
     host_dispatch dispatch;
@@ -18,6 +19,7 @@ static struct {
     void (*pushvalue)(lua_State *L, int index);
     int (*rawget)(lua_State *L, int index);
     void (*settop)(lua_State *L, int index);
+    int (*type)(lua_State *L, int index);
     int registry;
 } api;
 
@@ -27,7 +29,7 @@ static int finish(lua_State *L, int results) { return results == HOST_FAILED ? a
 
 void pethost_lua_init(host_dispatch dispatch, int (*error)(lua_State *), void *(*touserdata)(lua_State *, int),
     void (*pushvalue)(lua_State *, int), int (*rawget)(lua_State *, int), void (*settop)(lua_State *, int),
-    int registry)
+    int (*type)(lua_State *, int), int registry)
 {
     api.dispatch = dispatch;
     api.error = error;
@@ -35,6 +37,7 @@ void pethost_lua_init(host_dispatch dispatch, int (*error)(lua_State *), void *(
     api.pushvalue = pushvalue;
     api.rawget = rawget;
     api.settop = settop;
+    api.type = type;
     api.registry = registry;
 }
 
@@ -46,10 +49,15 @@ int pethost_lua_call(lua_State *L)
 
 /*
  * __index of host objects: a method comes from the methods table in upvalue 1 without leaving native code;
- * any other name goes to the member getter entry in upvalue 2 with (object, key).
+ * any other name goes to the member getter entry in upvalue 2 with (object, key). The debug library can
+ * replace upvalue 1, and a raw read of anything but a table would crash: that goes to entry 0, an error.
  */
 int pethost_lua_index(lua_State *L)
 {
+    if (api.type(L, upvalue(1)) != LUA_TTABLE) {
+        return finish(L, api.dispatch(L, 0));
+    }
+
     api.pushvalue(L, 2);
     if (api.rawget(L, upvalue(1)) != LUA_TNIL) {
         return 1;
