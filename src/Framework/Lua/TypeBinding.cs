@@ -21,7 +21,10 @@ internal sealed class TypeBinding
     private readonly MemberTable staticMembers = new();
     private readonly MethodGroup? newGroup;
     private readonly MethodGroup? callGroup;
-    private readonly List<string> signatures = [];
+    // Formatted only for the API listing: registration happens at every start, the listing seldom.
+    private readonly List<Func<string>> signatures = [];
+    private readonly bool opaque;
+    private bool instanceSideCollected;
     private int metatableRef;
 
     public TypeBinding(LuaRuntime runtime, InvokerCompiler compiler, Type type, bool opaque)
@@ -29,16 +32,15 @@ internal sealed class TypeBinding
         this.runtime = runtime;
         this.compiler = compiler;
         Type = type;
+        this.opaque = opaque;
         if (opaque)
         {
             return;
         }
 
-        CollectMethods(type, BindingFlags.Instance, instanceMethods, 2);
+        // The instance side waits for the first object of the type that reaches Lua.
         CollectMethods(type, BindingFlags.Static, staticMethods, 1);
-        CollectAccessors(type, BindingFlags.Instance, instanceMembers);
         CollectAccessors(type, BindingFlags.Static, staticMembers);
-        CollectOperators(type);
         var constructors = type.IsAbstract || type.IsEnum ? [] : type.GetConstructors().Where(IsBindable).ToArray();
         if (constructors.Length > 0 || type.IsValueType)
         {
@@ -47,7 +49,7 @@ internal sealed class TypeBinding
                 ? constructors.Cast<MethodBase>().Append(DefaultValueFactory(type))
                 : constructors.Cast<MethodBase>();
             newGroup = new MethodGroup(type.Name, null, all, 1, compiler, runtime.Marshal);
-            signatures.AddRange(all.Select(c => $"New({LuaApiSignature.Parameters(c)})"));
+            signatures.AddRange(all.Select(c => (Func<string>)(() => $"New({LuaApiSignature.Parameters(c)})")));
             callGroup = new MethodGroup(type.Name, null, all, 2, compiler, runtime.Marshal);
         }
     }
@@ -55,9 +57,19 @@ internal sealed class TypeBinding
     public Type Type { get; }
 
     /// <summary>What scripts can reach on this type, one signature a member or overload, for the API listing.</summary>
-    public IEnumerable<string> Signatures => Type.IsEnum
-        ? Enum.GetNames(Type).Select(name => $"{name} = {Convert.ToInt64(Enum.Parse(Type, name), System.Globalization.CultureInfo.InvariantCulture)}")
-        : signatures.Order(StringComparer.Ordinal);
+    public IEnumerable<string> Signatures
+    {
+        get
+        {
+            if (Type.IsEnum)
+            {
+                return Enum.GetNames(Type).Select(name => $"{name} = {Convert.ToInt64(Enum.Parse(Type, name), System.Globalization.CultureInfo.InvariantCulture)}");
+            }
+
+            CollectInstanceSide();
+            return signatures.Select(signature => signature()).Order(StringComparer.Ordinal);
+        }
+    }
 
     /// <summary>Registry reference of the class table, once built.</summary>
     public int ClassReference { get; private set; }
@@ -118,8 +130,22 @@ internal sealed class TypeBinding
         ClassReference = l.Ref(LuaRegistry.Index);
     }
 
+    private void CollectInstanceSide()
+    {
+        if (opaque || instanceSideCollected)
+        {
+            return;
+        }
+
+        instanceSideCollected = true;
+        CollectMethods(Type, BindingFlags.Instance, instanceMethods, 2);
+        CollectAccessors(Type, BindingFlags.Instance, instanceMembers);
+        CollectOperators(Type);
+    }
+
     private void BuildMetatable(LuaState l)
     {
+        CollectInstanceSide();
         LuaMarshal.EnsureStack(l, 10);
         l.NewTable();
         l.NewTable();
@@ -246,7 +272,7 @@ internal sealed class TypeBinding
         {
             var distinct = MostDerived(overloads, m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName))).ToList();
             var call = scope == BindingFlags.Instance ? ":" : ".";
-            signatures.AddRange(distinct.Select(m => $"{call}{m.Name}({LuaApiSignature.Parameters(m)}): {LuaApiSignature.TypeName(m.ReturnType)}"));
+            signatures.AddRange(distinct.Select(m => (Func<string>)(() => $"{call}{m.Name}({LuaApiSignature.Parameters(m)}): {LuaApiSignature.TypeName(m.ReturnType)}")));
             groups[overloads.Key] = new MethodGroup(overloads.Key, scope == BindingFlags.Instance ? type : null, distinct, firstArgument, compiler, runtime.Marshal, fixedArity: true);
         }
     }
@@ -258,7 +284,7 @@ internal sealed class TypeBinding
             .GroupBy(m => Metamethods[m.Name], StringComparer.Ordinal);
         foreach (var group in overloads)
         {
-            signatures.Add($"operator {group.Key}");
+            signatures.Add(() => $"operator {group.Key}");
             operators[group.Key] = new MethodGroup(group.Key, null, group, 1, compiler, runtime.Marshal, fixedArity: true);
         }
     }
@@ -273,7 +299,7 @@ internal sealed class TypeBinding
             var getter = property.GetMethod is { IsPublic: true } ? compiler.CompileGetterLazy(property, isStatic) : null;
             var setter = property.SetMethod is { IsPublic: true } ? compiler.CompileSetterLazy(property, isStatic) : null;
             table.Add(new BoundMember(property.Name, getter, setter));
-            signatures.Add(LuaApiSignature.Value(isStatic, property.Name, property.PropertyType, getter != null, setter != null));
+            signatures.Add(() => LuaApiSignature.Value(isStatic, property.Name, property.PropertyType, getter != null, setter != null));
         }
 
         var fields = type.GetFields(BindingFlags.Public | scope)
@@ -283,7 +309,7 @@ internal sealed class TypeBinding
             var getter = compiler.CompileGetterLazy(field, isStatic);
             var setter = field.IsInitOnly || field.IsLiteral ? null : compiler.CompileSetterLazy(field, isStatic);
             table.Add(new BoundMember(field.Name, getter, setter));
-            signatures.Add(LuaApiSignature.Value(isStatic, field.Name, field.FieldType, canRead: true, setter != null));
+            signatures.Add(() => LuaApiSignature.Value(isStatic, field.Name, field.FieldType, canRead: true, setter != null));
         }
     }
 
