@@ -1,7 +1,7 @@
 using System.Numerics;
 using PetHost.Engine.Input;
 
-namespace PetHost.Engine.Raylib.Tests.Input;
+namespace PetHost.Engine.Tests.Input;
 
 public sealed class InputStateTests
 {

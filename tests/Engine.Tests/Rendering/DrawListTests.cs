@@ -3,7 +3,7 @@ using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Raylib.Tests.Rendering;
+namespace PetHost.Engine.Tests.Rendering;
 
 public sealed class DrawListTests
 {
@@ -58,6 +58,6 @@ public sealed class DrawListTests
     {
         public int Passes { get; private set; }
 
-        protected override void OnInterfacePass() => Passes++;
+        protected internal override void OnInterfacePass() => Passes++;
     }
 }
