@@ -1,4 +1,4 @@
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>
 /// Windowed tests skip only where no display can be had at all; under CI, where scripts/test starts Xvfb,

@@ -1,4 +1,4 @@
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>Raylib drives one window per process, so windowed tests run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

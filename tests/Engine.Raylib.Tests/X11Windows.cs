@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>
 /// What a window manager does to a top-level X11 window, done by hand since Xvfb runs none: asking it to

@@ -3,11 +3,10 @@ using PetHost.Engine.Assets;
 using PetHost.Engine.Cameras;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Raylib.Tests.Window;
 using PetHost.Engine.Rendering.Meshes;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Raylib.Tests.Rendering;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class SceneWindowTests : IDisposable

@@ -2,13 +2,12 @@ using System.Numerics;
 using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Raylib.Tests.Window;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
-namespace PetHost.Engine.Raylib.Tests.UI;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class WrappedLabelWindowTests : IDisposable

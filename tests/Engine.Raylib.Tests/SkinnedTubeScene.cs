@@ -5,7 +5,7 @@ using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Rendering.Meshes;
 
-namespace PetHost.Engine.Raylib.Tests.Rendering;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>A lit tube on a chain of bones whose clip bends it to one side over a second.</summary>
 internal static class SkinnedTubeScene

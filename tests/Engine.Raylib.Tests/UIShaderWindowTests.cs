@@ -2,10 +2,9 @@ using System.Numerics;
 using PetHost.Engine.Assets;
 using PetHost.Engine.Core;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Raylib.Tests.Window;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Raylib.Tests.Rendering;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class UIShaderWindowTests

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>
 /// Real pointer and key events for the X server through its XTEST extension, as if a person used the

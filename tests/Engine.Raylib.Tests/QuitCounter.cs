@@ -1,6 +1,6 @@
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>Counts the quit callbacks it receives.</summary>
 public sealed class QuitCounter : Behaviour

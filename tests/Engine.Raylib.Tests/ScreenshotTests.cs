@@ -4,7 +4,7 @@ using PetHost.Engine.Mathematics;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable

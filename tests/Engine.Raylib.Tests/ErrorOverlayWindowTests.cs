@@ -3,7 +3,7 @@ using PetHost.Engine.Diagnostics;
 using PetHost.Engine.Mathematics;
 using PetHost.Engine.Timing;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class ErrorOverlayWindowTests : IDisposable

@@ -3,12 +3,11 @@ using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Mathematics;
-using PetHost.Engine.Raylib.Tests.Window;
 using PetHost.Engine.Text;
 using PetHost.Engine.Timing;
 using PetHost.Engine.UI;
 
-namespace PetHost.Engine.Raylib.Tests.UI;
+namespace PetHost.Engine.Raylib.Tests;
 
 [Collection(WindowCollection.Name)]
 public sealed class CanvasWindowTests : IDisposable

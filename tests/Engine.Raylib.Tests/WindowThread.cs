@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>
 /// The one thread every windowed test runs its window on. GLFW and OpenGL belong to a single thread of a

@@ -1,6 +1,6 @@
 using PetHost.Engine.Core;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>Records the application-focus callbacks it receives, in order.</summary>
 public sealed class FocusRecorder : Behaviour

@@ -1,6 +1,6 @@
 using PetHost.Engine.Assets;
 
-namespace PetHost.Engine.Raylib.Tests.Window;
+namespace PetHost.Engine.Raylib.Tests;
 
 /// <summary>A decoded screenshot read in the engine's screen coordinates (origin bottom left, y up).</summary>
 internal sealed class Screenshot
