@@ -27,7 +27,7 @@ public sealed class PointerScene : IDisposable
     /// <summary>An image at (x, y) of size (w, h) under parent (the canvas by default).</summary>
     public SceneObject Box(string name, float x, float y, float w, float h, Component? parent = null)
     {
-        var obj = UITestScene.Node(parent ?? Scene.Canvas, name, x, y, w, h);
+        var obj = UINodes.Node(parent ?? Scene.Canvas, name, x, y, w, h);
         obj.AddComponent<Image>();
         return obj;
     }

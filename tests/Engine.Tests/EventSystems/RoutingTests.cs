@@ -280,7 +280,7 @@ public class RoutingTests
 
     private static SceneObject UITestScene(PointerScene s, string name)
     {
-        var obj = Tests.UI.UITestScene.Node(s.Scene.Canvas, name, 0, 0, 200, 200);
+        var obj = UINodes.Node(s.Scene.Canvas, name, 0, 0, 200, 200);
         obj.AddComponent<Invisible>();
         return obj;
     }

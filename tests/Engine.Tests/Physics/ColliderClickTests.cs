@@ -4,7 +4,6 @@ using PetHost.Engine.Core;
 using PetHost.Engine.EventSystems;
 using PetHost.Engine.Input;
 using PetHost.Engine.Physics;
-using PetHost.Engine.Tests.UI;
 using PetHost.Engine.UI;
 
 namespace PetHost.Engine.Tests.Physics;
@@ -96,7 +95,7 @@ public sealed class ColliderClickTests : IDisposable
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<GraphicRaycaster>();
         test.World.CreateObject("EventSystem").AddComponent<EventSystem>();
-        var node = UITestScene.Node(canvas.GetComponent<Canvas>()!, "Feed", 540f, 260f, 200f, 200f);
+        var node = UINodes.Node(canvas.GetComponent<Canvas>()!, "Feed", 540f, 260f, 200f, 200f);
         node.AddComponent<Image>();
         button = node.AddComponent<Button>();
         return canvas;

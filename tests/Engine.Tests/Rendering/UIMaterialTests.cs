@@ -12,12 +12,12 @@ public sealed class UIMaterialTests
     {
         using var scene = new UITestScene(960, 540);
         var grey = new Material(Shader.Find(Shader.UIGrayName)!);
-        var shaded = UITestScene.Node(scene.Canvas, "shaded", 0, 0, 100, 100).AddComponent<Image>();
+        var shaded = UINodes.Node(scene.Canvas, "shaded", 0, 0, 100, 100).AddComponent<Image>();
         shaded.Material = grey;
-        var label = UITestScene.Node(shaded, "label", 0, 0, 100, 20).AddComponent<PetHost.Engine.UI.Text>();
+        var label = UINodes.Node(shaded, "label", 0, 0, 100, 20).AddComponent<PetHost.Engine.UI.Text>();
         label.Content = "灰";
         label.Material = grey;
-        UITestScene.Node(scene.Canvas, "plain", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
+        UINodes.Node(scene.Canvas, "plain", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
 
         scene.World.Step();
 

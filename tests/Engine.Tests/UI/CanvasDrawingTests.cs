@@ -14,14 +14,14 @@ public class CanvasDrawingTests
     {
         using var scene = new UITestScene(960, 540);
         var texture = new Texture2D(64, 32);
-        var back = UITestScene.Node(scene.Canvas, "back", 0, 0, 200, 100).AddComponent<Image>();
+        var back = UINodes.Node(scene.Canvas, "back", 0, 0, 200, 100).AddComponent<Image>();
         back.Color = Color.Red;
-        var icon = UITestScene.Node(back, "icon", 10, 10, 32, 32).AddComponent<Image>();
+        var icon = UINodes.Node(back, "icon", 10, 10, 32, 32).AddComponent<Image>();
         icon.Sprite = Sprite.Create(texture, new Rect(32, 0, 32, 16), new Vector2(0.5f, 0.5f));
-        var photo = UITestScene.Node(scene.Canvas, "photo", 300, 0, 64, 64).AddComponent<RawImage>();
+        var photo = UINodes.Node(scene.Canvas, "photo", 300, 0, 64, 64).AddComponent<RawImage>();
         photo.Texture = texture;
         photo.UvRect = new Rect(0, 0.5f, 0.5f, 0.5f);
-        var label = UITestScene.Node(scene.Canvas, "label", 0, 200, 400, 60).AddComponent<PetHost.Engine.UI.Text>();
+        var label = UINodes.Node(scene.Canvas, "label", 0, 200, 400, 60).AddComponent<PetHost.Engine.UI.Text>();
         label.Content = "加载资源！(不消耗流量)";
         label.FontSize = 30;
         label.Alignment = TextAlignment.MiddleCenter;
@@ -47,13 +47,13 @@ public class CanvasDrawingTests
     public void Inactive_objects_and_disabled_graphics_are_not_drawn_and_invisible_graphics_draw_nothing()
     {
         using var scene = new UITestScene();
-        var hidden = UITestScene.Node(scene.Canvas, "hidden", 0, 0, 10, 10);
+        var hidden = UINodes.Node(scene.Canvas, "hidden", 0, 0, 10, 10);
         hidden.AddComponent<Image>();
-        UITestScene.Node(hidden.Transform, "under hidden", 0, 0, 10, 10).AddComponent<Image>();
+        UINodes.Node(hidden.Transform, "under hidden", 0, 0, 10, 10).AddComponent<Image>();
         hidden.SetActive(false);
-        UITestScene.Node(scene.Canvas, "disabled", 0, 0, 10, 10).AddComponent<Image>().Enabled = false;
-        UITestScene.Node(scene.Canvas, "invisible", 0, 0, 10, 10).AddComponent<InvisibleGraphic>();
-        var shown = UITestScene.Node(scene.Canvas, "shown", 0, 0, 10, 10).AddComponent<Image>();
+        UINodes.Node(scene.Canvas, "disabled", 0, 0, 10, 10).AddComponent<Image>().Enabled = false;
+        UINodes.Node(scene.Canvas, "invisible", 0, 0, 10, 10).AddComponent<InvisibleGraphic>();
+        var shown = UINodes.Node(scene.Canvas, "shown", 0, 0, 10, 10).AddComponent<Image>();
 
         scene.World.Step();
 
@@ -67,9 +67,9 @@ public class CanvasDrawingTests
         using var scene = new UITestScene();
         var top = scene.MakeCanvas("top", sortingOrder: 5);
         var middle = scene.MakeCanvas("middle", sortingOrder: 0);
-        UITestScene.Node(top, "t", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
-        UITestScene.Node(middle, "m", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Green;
-        UITestScene.Node(scene.Canvas, "c", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Blue;
+        UINodes.Node(top, "t", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
+        UINodes.Node(middle, "m", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Green;
+        UINodes.Node(scene.Canvas, "c", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Blue;
 
         scene.World.Step();
         Assert.Equal([Color.Blue, Color.Green, Color.Red], scene.Renderer.Frame.Commands.Select(c => c.Color));
@@ -83,8 +83,8 @@ public class CanvasDrawingTests
     public void Material_and_vertex_refreshes_are_marked_unless_the_graphic_ignores_them()
     {
         using var scene = new UITestScene();
-        var image = UITestScene.Node(scene.Canvas, "i", 0, 0, 10, 10).AddComponent<Image>();
-        var invisible = UITestScene.Node(scene.Canvas, "v", 0, 0, 10, 10).AddComponent<InvisibleGraphic>();
+        var image = UINodes.Node(scene.Canvas, "i", 0, 0, 10, 10).AddComponent<Image>();
+        var invisible = UINodes.Node(scene.Canvas, "v", 0, 0, 10, 10).AddComponent<InvisibleGraphic>();
         scene.World.Step();
         Assert.False(image.IsMaterialDirty);
 
@@ -106,11 +106,11 @@ public class CanvasDrawingTests
     {
         using var scene = new UITestScene();
         var texture = new Texture2D(200, 100);
-        var raw = UITestScene.Node(scene.Canvas, "raw", 0, 0, 1, 1).AddComponent<RawImage>();
+        var raw = UINodes.Node(scene.Canvas, "raw", 0, 0, 1, 1).AddComponent<RawImage>();
         raw.Texture = texture;
         raw.UvRect = new Rect(0, 0, 0.5f, 1f);
         raw.SetNativeSize();
-        var image = UITestScene.Node(scene.Canvas, "img", 0, 0, 1, 1).AddComponent<Image>();
+        var image = UINodes.Node(scene.Canvas, "img", 0, 0, 1, 1).AddComponent<Image>();
         image.Sprite = Sprite.Create(texture, new Rect(0, 0, 30, 40), new Vector2(0.5f, 0.5f));
         image.SetNativeSize();
 
@@ -122,7 +122,7 @@ public class CanvasDrawingTests
     public void Preferred_width_measures_mixed_chinese_and_latin_at_the_font_size()
     {
         using var scene = new UITestScene();
-        var label = UITestScene.Node(scene.Canvas, "l", 0, 0, 10, 10).AddComponent<PetHost.Engine.UI.Text>();
+        var label = UINodes.Node(scene.Canvas, "l", 0, 0, 10, 10).AddComponent<PetHost.Engine.UI.Text>();
         label.FontSize = 20;
         label.Content = "资源包已更新5.00/10.00MB";
 
@@ -138,9 +138,9 @@ public class CanvasDrawingTests
     public void A_graphic_that_fails_to_draw_is_skipped_and_the_rest_still_draw()
     {
         using var scene = new UITestScene();
-        UITestScene.Node(scene.Canvas, "a", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
-        UITestScene.Node(scene.Canvas, "faulty", 0, 0, 10, 10).AddComponent<FaultyGraphic>();
-        UITestScene.Node(scene.Canvas, "b", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Blue;
+        UINodes.Node(scene.Canvas, "a", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Red;
+        UINodes.Node(scene.Canvas, "faulty", 0, 0, 10, 10).AddComponent<FaultyGraphic>();
+        UINodes.Node(scene.Canvas, "b", 0, 0, 10, 10).AddComponent<Image>().Color = Color.Blue;
 
         scene.World.Step();
 

@@ -32,7 +32,7 @@ public class CanvasLayoutTests
     {
         using var scene = new UITestScene(width, height);
         var s = width / 1920f;
-        var corner = UITestScene.Node(scene.Canvas, "corner", 10, 20, 100, 50);
+        var corner = UINodes.Node(scene.Canvas, "corner", 10, 20, 100, 50);
 
         var bar = new SceneObject("bar", typeof(RectTransform)).RectTransform!;
         bar.SetParent(scene.Canvas.Transform, false);
@@ -48,7 +48,7 @@ public class CanvasLayoutTests
         topRight.SizeDelta = new Vector2(200, 100);
         topRight.AnchoredPosition = new Vector2(-20, -10);
 
-        var inner = UITestScene.Node(topRight, "inner", 5, 5, 10, 10);
+        var inner = UINodes.Node(topRight, "inner", 5, 5, 10, 10);
         scene.UI.Layout();
 
         AssertRect(new Rect(10 * s, 20 * s, 100 * s, 50 * s), UIGeometry.ScreenRect(corner.RectTransform!));
@@ -61,7 +61,7 @@ public class CanvasLayoutTests
     public void A_resized_screen_moves_the_layout_on_the_next_frame()
     {
         using var scene = new UITestScene();
-        var node = UITestScene.Node(scene.Canvas, "n", 960, 540, 10, 10);
+        var node = UINodes.Node(scene.Canvas, "n", 960, 540, 10, 10);
         scene.World.Step();
         AssertRect(new Rect(960, 540, 10, 10), UIGeometry.ScreenRect(node.RectTransform!));
 
@@ -76,7 +76,7 @@ public class CanvasLayoutTests
     {
         using var scene = new UITestScene(800, 600);
         scene.Canvas.GetComponent<CanvasScaler>()!.ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        var node = UITestScene.Node(scene.Canvas, "n", 100, 100, 50, 50);
+        var node = UINodes.Node(scene.Canvas, "n", 100, 100, 50, 50);
         scene.UI.Layout();
 
         Assert.Equal(1f, scene.Canvas.ScaleFactor);
@@ -95,7 +95,7 @@ public class CanvasLayoutTests
     public void Screen_points_are_tested_against_a_nodes_rectangle_in_its_own_plane(float degrees, float x, float y, bool inside)
     {
         using var scene = new UITestScene();
-        var node = UITestScene.Node(scene.Canvas, "n", 100, 100, 100, 40).RectTransform!;
+        var node = UINodes.Node(scene.Canvas, "n", 100, 100, 100, 40).RectTransform!;
         node.Pivot = new Vector2(0.5f, 0.5f);
         node.AnchoredPosition = new Vector2(150, 120);
         node.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);

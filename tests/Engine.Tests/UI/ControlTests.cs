@@ -126,8 +126,8 @@ public class ControlTests
     {
         using var s = new PointerScene();
         var slider = s.Box("slider", 100, 100, 400, 40).AddComponent<Slider>();
-        var fillArea = UITestScene.Node(slider, "area", 0, 0, 400, 40);
-        var fill = UITestScene.Node(fillArea.Transform, "fill", 0, 0, 0, 0).AddComponent<Image>().RectTransform;
+        var fillArea = UINodes.Node(slider, "area", 0, 0, 400, 40);
+        var fill = UINodes.Node(fillArea.Transform, "fill", 0, 0, 0, 0).AddComponent<Image>().RectTransform;
         slider.FillRect = fill;
         var values = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
@@ -149,8 +149,8 @@ public class ControlTests
     {
         using var s = new PointerScene();
         var slider = s.Box("slider", 100, 100, 400, 40).AddComponent<Slider>();
-        var fillArea = UITestScene.Node(slider, "area", 0, 0, 400, 40);
-        slider.FillRect = UITestScene.Node(fillArea.Transform, "fill", 0, 0, 0, 0).RectTransform;
+        var fillArea = UINodes.Node(slider, "area", 0, 0, 400, 40);
+        slider.FillRect = UINodes.Node(fillArea.Transform, "fill", 0, 0, 0, 0).RectTransform;
 
         s.Mouse(200, 120, held: true);
         Assert.Equal(0.25f, slider.Value, 4);

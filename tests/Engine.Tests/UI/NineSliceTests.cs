@@ -41,7 +41,7 @@ public sealed class NineSliceTests
     private static List<PetHost.Engine.Rendering.DrawCommand> DrawSliced(float screenWidth, float screenHeight, float width, float height)
     {
         using var scene = new UITestScene(screenWidth, screenHeight);
-        var image = UITestScene.Node(scene.Canvas, "panel", 0, 0, width, height).AddComponent<Image>();
+        var image = UINodes.Node(scene.Canvas, "panel", 0, 0, width, height).AddComponent<Image>();
         image.Sprite = Sprite.Create(Texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), border: new Vector4(16, 16, 16, 16));
         scene.World.Step();
         return [.. scene.Renderer.Frame.Commands];

@@ -11,14 +11,14 @@ public class RectMaskTests
     public void Nested_masks_clip_to_their_overlap_and_graphics_wholly_outside_add_nothing()
     {
         using var scene = new UITestScene();
-        var outer = UITestScene.Node(scene.Canvas, "outer", 100, 100, 200, 100);
+        var outer = UINodes.Node(scene.Canvas, "outer", 100, 100, 200, 100);
         outer.AddComponent<RectMask>();
-        UITestScene.Node(outer.Transform, "in outer", 0, 0, 400, 50).AddComponent<Image>().Color = Color.Red;
-        var inner = UITestScene.Node(outer.Transform, "inner", 150, 50, 200, 200);
+        UINodes.Node(outer.Transform, "in outer", 0, 0, 400, 50).AddComponent<Image>().Color = Color.Red;
+        var inner = UINodes.Node(outer.Transform, "inner", 150, 50, 200, 200);
         inner.AddComponent<RectMask>();
-        UITestScene.Node(inner.Transform, "in both", 0, 0, 20, 20).AddComponent<Image>().Color = Color.Green;
-        UITestScene.Node(inner.Transform, "past outer", 100, 0, 20, 20).AddComponent<Image>().Color = Color.Blue;
-        UITestScene.Node(scene.Canvas, "free", 0, 0, 10, 10).AddComponent<Image>().Color = Color.White;
+        UINodes.Node(inner.Transform, "in both", 0, 0, 20, 20).AddComponent<Image>().Color = Color.Green;
+        UINodes.Node(inner.Transform, "past outer", 100, 0, 20, 20).AddComponent<Image>().Color = Color.Blue;
+        UINodes.Node(scene.Canvas, "free", 0, 0, 10, 10).AddComponent<Image>().Color = Color.White;
 
         scene.World.Step();
 
@@ -33,16 +33,16 @@ public class RectMaskTests
     public void Turned_masks_add_their_outlines_outermost_last_and_upright_ones_add_none()
     {
         using var scene = new UITestScene();
-        var upright = UITestScene.Node(scene.Canvas, "upright", 0, 0, 1000, 1000);
+        var upright = UINodes.Node(scene.Canvas, "upright", 0, 0, 1000, 1000);
         upright.AddComponent<RectMask>();
-        var outer = UITestScene.Node(upright.Transform, "outer", 100, 100, 400, 400);
+        var outer = UINodes.Node(upright.Transform, "outer", 100, 100, 400, 400);
         outer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
         outer.AddComponent<RectMask>();
-        var inner = UITestScene.Node(outer.Transform, "inner", 50, 50, 200, 200);
+        var inner = UINodes.Node(outer.Transform, "inner", 50, 50, 200, 200);
         inner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
         inner.AddComponent<RectMask>();
-        UITestScene.Node(upright.Transform, "plain", 0, 0, 10, 10).AddComponent<Image>();
-        UITestScene.Node(inner.Transform, "deep", 0, 0, 10, 10).AddComponent<Image>();
+        UINodes.Node(upright.Transform, "plain", 0, 0, 10, 10).AddComponent<Image>();
+        UINodes.Node(inner.Transform, "deep", 0, 0, 10, 10).AddComponent<Image>();
 
         scene.World.Step();
 
@@ -76,11 +76,11 @@ public class RectMaskTests
     public void A_turned_node_draws_its_own_size_through_a_placement_and_an_upright_one_draws_plainly()
     {
         using var scene = new UITestScene();
-        var turned = UITestScene.Node(scene.Canvas, "turned", 100, 100, 120, 20);
+        var turned = UINodes.Node(scene.Canvas, "turned", 100, 100, 120, 20);
         turned.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         turned.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         turned.AddComponent<Image>();
-        UITestScene.Node(scene.Canvas, "upright", 0, 0, 10, 10).AddComponent<Image>();
+        UINodes.Node(scene.Canvas, "upright", 0, 0, 10, 10).AddComponent<Image>();
 
         scene.World.Step();
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PetHost.Engine.Core;
 using PetHost.Engine.Input;
 using PetHost.Engine.Rendering;
 using PetHost.Engine.UI;
@@ -34,18 +33,6 @@ public sealed class UITestScene : IDisposable
         canvas.SortingOrder = sortingOrder;
         obj.AddComponent<CanvasScaler>();
         return canvas;
-    }
-
-    /// <summary>A child node of size (w, h) anchored and pivoted at the parent's bottom-left corner, at (x, y).</summary>
-    public static SceneObject Node(Component parent, string name, float x, float y, float w, float h)
-    {
-        var obj = new SceneObject(name, typeof(RectTransform));
-        var rect = obj.RectTransform!;
-        rect.SetParent(parent.Transform, false);
-        rect.AnchorMin = rect.AnchorMax = rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(w, h);
-        return obj;
     }
 
     public void Dispose() => World.Dispose();

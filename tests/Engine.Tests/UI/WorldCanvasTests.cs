@@ -70,7 +70,7 @@ public sealed class WorldCanvasTests : IDisposable
     {
         var text = Label("Facing", new Vector3(2, 1, 0));
         text.Canvas!.Transform.Rotation = MathX.Euler(0, 180, 0);
-        UITestScene.Node(text.Canvas, "Back", 0, 0, 100, 30).AddComponent<Image>();
+        UINodes.Node(text.Canvas, "Back", 0, 0, 100, 30).AddComponent<Image>();
 
         scene.World.Step();
 
@@ -92,11 +92,11 @@ public sealed class WorldCanvasTests : IDisposable
         rect.SizeDelta = new Vector2(100, 30);
         rect.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
         rect.Position = position;
-        var text = UITestScene.Node(canvas, "Text", 0, 0, 100, 30).AddComponent<PetHost.Engine.UI.Text>();
+        var text = UINodes.Node(canvas, "Text", 0, 0, 100, 30).AddComponent<PetHost.Engine.UI.Text>();
         text.Content = "Mimi";
         text.FontSize = 20;
         return text;
     }
 
-    private static void Marker(Canvas overlay) => UITestScene.Node(overlay, "Marker", 0, 0, 10, 10).AddComponent<Image>();
+    private static void Marker(Canvas overlay) => UINodes.Node(overlay, "Marker", 0, 0, 10, 10).AddComponent<Image>();
 }
