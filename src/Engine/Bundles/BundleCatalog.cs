@@ -230,8 +230,10 @@ public sealed class BundleCatalog
             stream = open();
             return (stream, BundleTableOfContents.Read(stream, progress), null);
         }
+        // ArgumentException: an opener that refuses its path. This runs on the loading thread, where anything
+        // escaping would end the process.
         catch (Exception e) when (e is BundleFormatException or IOException or UnauthorizedAccessException
-                                      or NotSupportedException or ObjectDisposedException)
+                                      or NotSupportedException or ObjectDisposedException or ArgumentException)
         {
             stream?.Dispose();
             return (null, null, $"Cannot load bundle from {source}: {e.Message}");

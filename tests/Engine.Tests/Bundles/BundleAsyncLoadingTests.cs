@@ -106,9 +106,12 @@ public sealed class BundleAsyncLoadingTests : IDisposable
         }, "the gated stream");
         started.Set();
         var failed = fixture.Catalog.LoadFromStreamAsync(() => throw new FileNotFoundException("gone"), "'lost' in Initial");
+        var refused = fixture.Catalog.LoadFromStreamAsync(() => throw new ArgumentException("bad name"), "'odd' in Initial");
 
         PumpUntilDone(request);
         PumpUntilDone(failed);
+        PumpUntilDone(refused);
+        Assert.Null(refused.Bundle);
         Assert.Equal(name, request.Bundle?.Name);
         Assert.NotEqual(Environment.CurrentManagedThreadId, openedOn);
         Assert.True(openedOn > 0, "the open ran inside the start call");
