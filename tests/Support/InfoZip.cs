@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PetHost.Tests.Support;
 
 /// <summary>Runs Info-ZIP's zip, which the scripts install from Debian when they may.</summary>
@@ -16,17 +14,8 @@ public static class InfoZip
     /// <summary>Runs zip in <paramref name="folder"/> with exactly the given arguments; fails the test on a non-zero exit.</summary>
     public static void Run(string folder, params string[] arguments)
     {
-        var start = new ProcessStartInfo(Path) { WorkingDirectory = folder, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(60_000), "zip did not finish");
-        Assert.True(process.ExitCode == 0, $"zip {string.Join(' ', arguments)} failed ({process.ExitCode}): {output}{errors.Result}");
+        var (code, output, error) = ChildProcess.Run(Path, arguments, folder, timeout: TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"zip {string.Join(' ', arguments)} failed ({code}): {output}{error}");
     }
 
     /// <summary>Zips the content of <paramref name="folder"/>, recursively, with the given extra arguments.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PetHost.Tests.Support;
 
 /// <summary>
@@ -64,23 +62,7 @@ public sealed class SmallDisk : IDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static void Run(string tool, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{tool} {string.Join(' ', arguments)} failed ({process.ExitCode}): {errors}");
-        }
-    }
+    private static void Run(string tool, params string[] arguments) => ChildProcess.Check(tool, arguments);
 }
 
 /// <summary>A fact that needs <see cref="SmallDisk"/>.</summary>

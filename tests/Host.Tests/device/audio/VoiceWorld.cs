@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PetHost.Engine.Audio;
 using PetHost.Engine.Audio.Capture;
 using PetHost.Engine.Core;
@@ -97,23 +96,5 @@ internal sealed class VoiceWorld : IDisposable
 
     private static string Invariant(double value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private static string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
-        var output = process.StandardOutput.ReadToEnd();
-        var error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
-        }
-
-        return output.Trim();
-    }
+    private static string Run(string tool, params string[] args) => ChildProcess.Check(tool, args).Trim();
 }
