@@ -34,6 +34,12 @@ public sealed partial class EditorResourceLoader : ResourceLoader
     internal readonly List<ResourceData> m_LoadedResourceDataList = [];
     internal readonly Queue<ResourceData> m_RecycleResourceDataQueue = new();
 
+    /// <summary>This frame's cancels not found in the later stages, looked for in the queues.</summary>
+    private readonly HashSet<int> m_StopQueuedSet = [];
+
+    /// <summary>Records a cancel took out of a queue, on their way back to the pool.</summary>
+    private readonly List<ResourceData> m_StoppedRecords = [];
+
     internal bool m_bInited;
     internal string? m_CurrSceneName;
     internal LoadSceneMode m_CurrSceneLoadSceneMode;
@@ -342,12 +348,22 @@ public sealed partial class EditorResourceLoader : ResourceLoader
     {
         foreach (var index in m_StopResourceSet)
         {
-            if (!StopReady(index) && !StopInstantiating(index) && !StopLoadingList(index) && !StopQueued(index))
+            if (!StopReady(index) && !StopInstantiating(index) && !StopLoadingList(index))
+            {
+                m_StopQueuedSet.Add(index);
+            }
+        }
+
+        StopQueued(m_StopQueuedSet);
+        foreach (var index in m_StopResourceSet)
+        {
+            if (m_StopQueuedSet.Contains(index))
             {
                 LogSystem.ErrorT(ResDefine.LOG_TAG, "RemoveResource {0} Not Find!!", index);
             }
         }
 
+        m_StopQueuedSet.Clear();
         m_StopResourceSet.Clear();
     }
 
@@ -384,24 +400,26 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         return false;
     }
 
-    private bool StopQueued(int index)
+    /// <summary>
+    /// Cancels the waiting requests of these indexes in one pass over each queue; the indexes found leave the set.
+    /// </summary>
+    private void StopQueued(HashSet<int> indexes)
     {
         foreach (var key in QueueOrder)
         {
-            var queue = m_MultiPipeLoadResourceDic[key];
-            for (var i = 0; i < queue.Count; i++)
+            if (indexes.Count == 0)
             {
-                if (queue.Values[i].index == index)
-                {
-                    var record = queue.Values[i];
-                    queue.RemoveAt(i);
-                    Recycle(record, destroy: true);
-                    return true;
-                }
+                return;
             }
-        }
 
-        return false;
+            m_MultiPipeLoadResourceDic[key].RemoveAll(record => indexes.Remove(record.index), m_StoppedRecords);
+            foreach (var record in m_StoppedRecords)
+            {
+                Recycle(record, destroy: true);
+            }
+
+            m_StoppedRecords.Clear();
+        }
     }
 
     /// <summary>

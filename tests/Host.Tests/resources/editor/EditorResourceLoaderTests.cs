@@ -157,6 +157,30 @@ public sealed class EditorResourceLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_burst_of_cancels_over_every_queue_drops_exactly_those_waiting_requests_and_keeps_the_order_of_the_rest()
+    {
+        using var world = new EditorLoaderWorld();
+        var queued = new[] { -1, 0, 1 }.ToDictionary(q => q, q => Enumerable.Range(0, 200).Select(_ => world.Loader.LoadResourceAsync(Config(FixtureAssets.Text), q)).ToList());
+        var cancelled = queued.Values.SelectMany(ids => ids.Where((_, i) => i % 3 != 1)).ToHashSet();
+        foreach (var id in cancelled)
+        {
+            world.Loader.StopLoading(id);
+        }
+
+        world.Frame();
+
+        foreach (var (queue, ids) in queued)
+        {
+            var left = world.Loader.m_MultiPipeLoadResourceDic[queue].Values.Select(r => r.index).ToList();
+            Assert.Empty(left.Intersect(cancelled));
+            Assert.Equal(ids.Where(left.Contains), left);
+        }
+
+        Assert.DoesNotContain(world.Reports, r => cancelled.Contains(r.Index));
+        Assert.Equal(cancelled.Count + world.Loader.m_ResouceDic.Count + world.Reports.Count, queued.Values.Sum(ids => ids.Count));
+    }
+
+    [Fact]
     public void Reordering_moves_a_waiting_request_and_refuses_a_taken_key_without_losing_it()
     {
         using var world = new EditorLoaderWorld();
