@@ -59,10 +59,7 @@ public sealed class PlanarShadowWindowTests
             other.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find(Shader.UnlitName)!) { Color = Color.Blue };
 
             // Later frames mark the stencil afresh without clearing it: the shadow must look the same there.
-            for (var frame = 0; frame < 300; frame++)
-            {
-                world.Step();
-            }
+            world.Step(300);
 
             var picture = window.CaptureScreen();
             Color32 At(Vector3 point)

@@ -62,13 +62,7 @@ internal sealed class InProcessBoot : IDisposable
     }
 
     /// <summary>Runs frames.</summary>
-    public void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            World.Step();
-        }
-    }
+    public void Step(int frames) => World.Step(frames);
 
     /// <summary>Runs frames until found gives something, within 20 s of game time.</summary>
     public T StepUntil<T>(Func<T?> found)

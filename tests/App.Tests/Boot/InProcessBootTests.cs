@@ -168,10 +168,7 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), store => store.SetInt("LuaFramework_BackSound", 0));
 
         run.StepUntil(() => run.World.Find("UIRoot/NormalRoot/Room")?.GetComponent<LuaBehaviour>());
-        for (var i = 0; i < 50; i++)
-        {
-            run.World.Step();
-        }
+        run.World.Step(50);
 
         Assert.False(run.Channels[0].IsPlaying);
         Assert.Null(run.Channels[0].Clip);

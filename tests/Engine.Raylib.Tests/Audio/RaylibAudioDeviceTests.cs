@@ -45,10 +45,7 @@ public sealed class RaylibAudioDeviceTests
             source.Clip = Tone(0.1f);
             source.Play();
             source.PlayOneShot(source.Clip, 0.5f);
-            for (var frame = 0; frame < 6; frame++)
-            {
-                world.Step();
-            }
+            world.Step(6);
 
             Assert.False(source.IsPlaying);
             source.Loop = true;

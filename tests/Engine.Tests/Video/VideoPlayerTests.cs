@@ -41,10 +41,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(1, player.Frame);
 
         player.Play();
-        for (var i = 0; i < 5; i++)
-        {
-            world.Step();
-        }
+        world.Step(5);
 
         Assert.Equal((2, false, 1), (player.Frame, player.IsPlaying, ends));
         Assert.Equal(Color.Blue, image.Texture!.GetPixel(0, 0));

@@ -38,10 +38,7 @@ public sealed class GameManagerTests
         Assert.False(GameManager.initialize);
         Assert.Single(game.SceneObject.GetComponents<UpdateManagrHelper>());
         Assert.True(AdsManager.Instance.IsInitialized);
-        for (var i = 0; i < 6; i++)
-        {
-            boot.World.Step();
-        }
+        boot.World.Step(6);
 
         Assert.True(GameManager.initialize);
         Assert.Equal(1, Prefs.GetInt("init"));

@@ -43,13 +43,7 @@ internal sealed class AdsRig : IDisposable
 
     public int LoadsStarted => Log.Count(t => t == "#开始加载广告#");
 
-    public void Run(double seconds)
-    {
-        for (var i = 0; i < Math.Round(seconds / 0.02); i++)
-        {
-            World.Step();
-        }
-    }
+    public void Run(double seconds) => World.Step((int)Math.Round(seconds / 0.02));
 
     public void Request(string name = "request") => Ads.ShowRewardedVideo("coins", () => Calls.Add(name));
 

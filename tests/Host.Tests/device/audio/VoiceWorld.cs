@@ -39,13 +39,7 @@ internal sealed class VoiceWorld : IDisposable
     public string DataFolder => DeviceProfile.Current.PersistentDataPath;
 
     /// <summary>Runs frames covering <paramref name="seconds"/> of game time.</summary>
-    public void Run(double seconds)
-    {
-        for (var i = 0; i < Math.Round(seconds / 0.02); i++)
-        {
-            World.Step();
-        }
-    }
+    public void Run(double seconds) => World.Step((int)Math.Round(seconds / 0.02));
 
     public void Dispose()
     {

@@ -23,10 +23,7 @@ public sealed class UtilAnimatorTests : IDisposable
     [Fact]
     public void The_current_state_reports_its_name_and_time()
     {
-        for (var i = 0; i < 25; i++)
-        {
-            world.World.Step();
-        }
+        world.World.Step(25);
 
         var played = animator.GetCurrentAnimatorStateInfo(0).NormalizedTime * 2f;
         Assert.InRange(played, 0.45f, 0.55f);

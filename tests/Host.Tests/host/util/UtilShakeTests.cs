@@ -31,10 +31,7 @@ public sealed class UtilShakeTests
             Assert.InRange(Vector3.Distance(camera.Transform.LocalPosition, new Vector3(0, 1, -10)), 0f, 0.5f * MathF.Sqrt(3) + 1e-4f);
         }
 
-        for (var frame = 0; frame < 30; frame++)
-        {
-            world.Step();
-        }
+        world.Step(30);
 
         Assert.True(moved && turned);
         Assert.Equal(new Vector3(0, 1, -10), camera.Transform.LocalPosition);
