@@ -3,6 +3,7 @@ using LuaFramework;
 using PetHost.Engine.Core;
 using PetHost.Engine.Device;
 using PetHost.Engine.Timing;
+using PetHost.Host.Tests.Host.Util;
 
 namespace PetHost.Host.Tests.Ui.Widgets;
 
@@ -22,7 +23,7 @@ public sealed class ScreenAdapterTests
     [Fact]
     public void Scale_and_anchor_stretching_on_a_wide_screen()
     {
-        using var host = new PetHost.Host.Tests.Host.Util.UtilWorld();
+        using var host = new UtilWorld();
         host.Device.SetScreenSize(2340, 1080);
         var scaled = Adapter(host.World, AspectRatioAdpater.StretchType.Scale, AspectRatioAdpater.AspectMode.Height);
         var anchored = Adapter(host.World, AspectRatioAdpater.StretchType.Anchor, AspectRatioAdpater.AspectMode.All);
