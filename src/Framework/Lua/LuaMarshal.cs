@@ -360,7 +360,7 @@ internal sealed unsafe class LuaMarshal
     public string Describe(LuaState l, int index)
     {
         var value = ToHostObject(l, index);
-        return value != null ? value.GetType().Name : l.TypeName(l.Type(index));
+        return value != null ? value.GetType().Name : TypeName(l, l.Type(index));
     }
 
     /// <summary>
@@ -496,5 +496,8 @@ internal sealed unsafe class LuaMarshal
         : l.ToNumber(index).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
 
     private static LuaBindingException BadArgument(LuaState l, int index, string expected, LuaType got) =>
-        new($"bad argument #{index} ({expected} expected, got {l.TypeName(got)})");
+        new($"bad argument #{index} ({expected} expected, got {TypeName(l, got)})");
+
+    /// <summary>A method of one shape reads a missing argument as nil, and names it so.</summary>
+    private static string TypeName(LuaState l, LuaType type) => type == LuaType.None ? "nil" : l.TypeName(type);
 }

@@ -222,7 +222,15 @@ public sealed partial class LuaRuntime : IDisposable
     /// <summary>Turns a host body into a Lua function and pushes it: exceptions become Lua errors, never a crash.</summary>
     internal void PushHostFunction(LuaState l, Func<LuaState, int> body)
     {
-        l.PushLightUserData(Register(body));
+        var slot = Register(body);
+        var entry = NativeHostCall.EntryFor(slot);
+        if (entry != IntPtr.Zero)
+        {
+            LuaNative.PushCClosure(l.Handle, entry, 0);
+            return;
+        }
+
+        l.PushLightUserData(slot);
         LuaNative.PushCClosure(l.Handle, NativeHostCall.Call, 1);
     }
 
@@ -515,7 +523,7 @@ public sealed partial class LuaRuntime : IDisposable
         tracebackRef = l.Ref(LuaRegistry.Index);
     }
 
-    private IntPtr Register(Func<LuaState, int> body)
+    private int Register(Func<LuaState, int> body)
     {
         var function = HostFunction.Add(this, body);
         hostFunctions.Add(function);

@@ -19,6 +19,7 @@ internal sealed class MethodGroup
     private readonly InvokerCompiler compiler;
     private readonly LuaMarshal marshal;
     private readonly int fixedTop;
+    private readonly Candidate? only;
 
     /// <param name="selfType">The instance type for instance methods (the target sits below the arguments), else null.</param>
     /// <param name="fixedArity">
@@ -39,10 +40,19 @@ internal sealed class MethodGroup
         }
 
         fixedTop = fixedArity && FixedArgumentCount() is int count ? count + firstArgument - 1 : -1;
+        only = fixedTop >= 0 && candidates.Count == 1 ? candidates[0] : null;
     }
 
     public int Call(LuaState l)
     {
+        if (only != null)
+        {
+            // One overload of one shape: Lua reads an index past the top as no value, which the readers take
+            // for nil, and extra arguments lie below the results, so the arguments need no counting.
+            only.Invoker ??= compiler.Compile(only.Method, only.Supplied, only.Variadic, firstArgument);
+            return only.Invoker(l, only.Supplied);
+        }
+
         var top = LuaNative.GetTop(l.Handle);
         if (fixedTop >= 0 && top != fixedTop)
         {

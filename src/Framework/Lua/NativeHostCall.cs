@@ -30,6 +30,7 @@ internal static unsafe class NativeHostCall
 
         var lua = NativeLibrary.Load("lua54", typeof(KeraLua.Lua).Assembly, null);
         Call = NativeLibrary.GetExport(own, "pethost_lua_call");
+        entry = (delegate* unmanaged<int, IntPtr>)NativeLibrary.GetExport(own, "pethost_lua_entry");
         Index = NativeLibrary.GetExport(own, "pethost_lua_index");
         var init = (delegate* unmanaged<delegate* unmanaged<IntPtr, IntPtr, int>, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, int, void>)
             NativeLibrary.GetExport(own, "pethost_lua_init");
@@ -37,6 +38,8 @@ internal static unsafe class NativeHostCall
             NativeLibrary.GetExport(lua, "lua_pushvalue"), NativeLibrary.GetExport(lua, "lua_rawget"),
             NativeLibrary.GetExport(lua, "lua_settop"), NativeLibrary.GetExport(lua, "lua_type"), (int)KeraLua.LuaRegistry.Index);
     }
+
+    private static readonly delegate* unmanaged<int, IntPtr> entry;
 
     /// <summary>The C function of a host function closure: upvalue 1 is its <see cref="HostFunction"/> slot.</summary>
     public static IntPtr Call { get; }
@@ -46,6 +49,12 @@ internal static unsafe class NativeHostCall
     /// upvalue 2 the <see cref="HostFunction"/> slot of the getter for every other name.
     /// </summary>
     public static IntPtr Index { get; }
+
+    /// <summary>
+    /// The C function that calls <see cref="HostFunction"/> slot <paramref name="slot"/> with no upvalue, or zero
+    /// past the library's fixed entries (those take <see cref="Call"/> with the slot in an upvalue).
+    /// </summary>
+    public static IntPtr EntryFor(int slot) => entry(slot);
 
     [UnmanagedCallersOnly]
     private static int Dispatch(IntPtr state, IntPtr slot) => HostFunction.Invoke(state, slot);

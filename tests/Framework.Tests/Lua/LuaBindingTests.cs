@@ -128,12 +128,19 @@ public sealed class LuaBindingTests : IDisposable
         Assert.Equal(expected, lua.RunOne(chunk));
 
     [Theory]
-    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, 42) return Fixtures.Sample.Add(1, 2)")]
-    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, Fixtures.Sample(1)) return Fixtures.Sample.Add(1, 2)")]
     [InlineData("local s = Fixtures.Sample(1) debug.setupvalue(debug.getmetatable(s).__index, 1, 42) return s.Id")]
     [InlineData("local s = Fixtures.Sample(1) debug.setupvalue(debug.getmetatable(s).__index, 2, {}) return s.Id")]
+    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, 42) return Fixtures.Sample.Add(1, 2)")]
+    [InlineData("debug.setupvalue(Fixtures.Sample.Add, 1, Fixtures.Sample(1)) return Fixtures.Sample.Add(1, 2)")]
     public void A_host_function_whose_upvalue_a_script_replaced_fails_as_a_Lua_error(string statement)
     {
+        // Host functions carry their slot in an upvalue only past the native library's fixed entries: bind the
+        // class again until its functions are there.
+        for (var i = 0; i < 5000 && lua.RunOne("return debug.getupvalue(Fixtures.Sample.Add, 1) == nil") is true; i++)
+        {
+            lua.Runtime.Bindings.Register(typeof(Sample), "Fixtures");
+        }
+
         var results = lua.Run($"local ok, err = pcall(function()\n {statement}\n end) return ok, err");
         Assert.Equal(false, results[0]);
         Assert.Contains("can no longer be called", Assert.IsType<string>(results[1]), StringComparison.Ordinal);

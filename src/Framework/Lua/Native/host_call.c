@@ -41,10 +41,37 @@ void pethost_lua_init(host_dispatch dispatch, int (*error)(lua_State *), void *(
     api.registry = registry;
 }
 
-/* A host function: upvalue 1 is its managed entry. */
+/* A host function beyond the fixed entries below: upvalue 1 is its managed entry. */
 int pethost_lua_call(lua_State *L)
 {
     return finish(L, api.dispatch(L, api.touserdata(L, upvalue(1))));
+}
+
+/*
+ * The first ENTRY_COUNT host functions get an entry of their own that knows its slot, which spares every
+ * call the upvalue read (a good share of a call's cost) and leaves scripts no upvalue to tamper with.
+ * Slots count in hexadecimal digits so that the preprocessor can spell both the names and the numbers.
+ */
+#define ENTRY_COUNT 4096
+#define ENTRY(n) static int entry_##n(lua_State *L) { return finish(L, api.dispatch(L, (void *)0x##n)); }
+#define ENTRIES16(p) ENTRY(p##0) ENTRY(p##1) ENTRY(p##2) ENTRY(p##3) ENTRY(p##4) ENTRY(p##5) ENTRY(p##6) \
+    ENTRY(p##7) ENTRY(p##8) ENTRY(p##9) ENTRY(p##a) ENTRY(p##b) ENTRY(p##c) ENTRY(p##d) ENTRY(p##e) ENTRY(p##f)
+#define ENTRIES256(p) ENTRIES16(p##0) ENTRIES16(p##1) ENTRIES16(p##2) ENTRIES16(p##3) ENTRIES16(p##4) \
+    ENTRIES16(p##5) ENTRIES16(p##6) ENTRIES16(p##7) ENTRIES16(p##8) ENTRIES16(p##9) ENTRIES16(p##a) \
+    ENTRIES16(p##b) ENTRIES16(p##c) ENTRIES16(p##d) ENTRIES16(p##e) ENTRIES16(p##f)
+#define ENTRIES4096 ENTRIES256(0) ENTRIES256(1) ENTRIES256(2) ENTRIES256(3) ENTRIES256(4) ENTRIES256(5) \
+    ENTRIES256(6) ENTRIES256(7) ENTRIES256(8) ENTRIES256(9) ENTRIES256(a) ENTRIES256(b) ENTRIES256(c) \
+    ENTRIES256(d) ENTRIES256(e) ENTRIES256(f)
+ENTRIES4096
+
+#undef ENTRY
+#define ENTRY(n) entry_##n,
+static int (*const entries[ENTRY_COUNT])(lua_State *L) = { ENTRIES4096 };
+
+/* The entry of slot <slot>, or 0 past the fixed ones (those use pethost_lua_call with an upvalue). */
+void *pethost_lua_entry(int slot)
+{
+    return slot >= 0 && slot < ENTRY_COUNT ? (void *)entries[slot] : 0;
 }
 
 /*
