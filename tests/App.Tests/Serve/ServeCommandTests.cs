@@ -15,8 +15,10 @@ public sealed partial class ServeCommandTests : IDisposable
     public async Task Serve_prints_its_address_answers_and_exits_0_on_a_signal(string signal)
     {
         File.WriteAllText(Path.Combine(folder, "_list"), "a|1|2");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "pethost.dll"), "serve", folder, "--port", "0" })
+        // A test run started as a background job inherits SIGINT ignored, and a child keeps an ignored signal
+        // ignored; env gives the server the default a developer's terminal gives it (and execs, keeping the id).
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "pethost.dll"), "serve", folder, "--port", "0" })
         {
             start.ArgumentList.Add(arg);
         }
