@@ -38,6 +38,12 @@ internal sealed partial class ContentServer : IAsyncDisposable
     /// <summary>Chooses a fault for each request (path below the base, Range header or null); none by default.</summary>
     public Func<string, string?, ServerFault> Faults { get; set; } = (_, _) => ServerFault.None;
 
+    /// <summary>
+    /// Chooses the requests (path below the base, Range header or null) answered with every byte inverted: a
+    /// sound response of a copy the list does not vouch for, which only the file's hash can tell.
+    /// </summary>
+    public Func<string, string?, bool> Flips { get; set; } = (_, _) => false;
+
     /// <summary>Extra time before each answer.</summary>
     public TimeSpan Delay { get; set; }
 
@@ -110,6 +116,11 @@ internal sealed partial class ContentServer : IAsyncDisposable
         if (fault != ServerFault.None)
         {
             Interlocked.Increment(ref injected);
+        }
+
+        if (Flips(name, range))
+        {
+            content = [.. content.Select(b => (byte)~b)];
         }
 
         var response = context.Response;

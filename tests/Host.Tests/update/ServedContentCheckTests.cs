@@ -84,12 +84,12 @@ public sealed class ServedContentCheckTests
     {
         await using var rig = new UpdateRig();
         rig.Publish(("b.bundle", NewB));
-        rig.Server["b.bundle"] = [.. NewB.Select(b => (byte)~b)];
 
-        // The first copy is bad; the server is mended as soon as the engine has counted it.
+        // Each chunk of the first copy comes wrong, every later one right. The server decides, not a test thread
+        // racing the engine's retry, which may already be on its way within the frame that counted the failure.
+        var served = new System.Collections.Concurrent.ConcurrentDictionary<string, bool>();
+        rig.Server.Flips = (name, range) => name == "b.bundle" && served.TryAdd(range ?? "", true);
         rig.Manager.StartDownloadUpdate(rig.Server.BaseUrl);
-        rig.RunUntil(() => rig.Manager.numberOfFailedRequests > 0);
-        rig.Server["b.bundle"] = NewB;
         rig.RunUntil(() => rig.Events.Contains(EventId.DownloadFinished));
 
         Assert.Equal(1, rig.Manager.numberOfFailedRequests);
