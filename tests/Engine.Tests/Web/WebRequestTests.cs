@@ -230,16 +230,21 @@ public sealed class WebRequestTests : IDisposable
         using var server = new TinyHttpServer(RangeServer);
         using var world = new TestWorld();
         var owner = new SceneObject("Owner").AddComponent<Owner>();
+        WebRequest? sent = null;
         long? code = null;
         owner.StartRoutine(Fetch());
 
-        world.PumpUntil(() => code is not null, maxFrames: 100_000);
+        // The network takes real time, which no frame budget bounds on a busy machine; once the request is
+        // done, the routine owes its resumption to frames alone.
+        Wait(Assert.IsType<WebRequest>(sent));
+        world.PumpUntil(() => code is not null, maxFrames: 2);
 
         Assert.Equal(200, code);
 
         IEnumerator Fetch()
         {
             using var request = WebRequest.Get(server.Url, settings);
+            sent = request;
             yield return request.SendWebRequest();
             code = request.ResponseCode;
         }
