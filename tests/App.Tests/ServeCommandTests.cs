@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace PetHost.App.Tests.Serve;
+namespace PetHost.App.Tests;
 
 public sealed partial class ServeCommandTests : IDisposable
 {

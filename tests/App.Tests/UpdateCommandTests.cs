@@ -1,4 +1,6 @@
-namespace PetHost.App.Tests.Update;
+using PetHost.App.Tests.Update;
+
+namespace PetHost.App.Tests;
 
 public sealed class UpdateCommandTests : IClassFixture<ServedUpdateSets>, IDisposable
 {
