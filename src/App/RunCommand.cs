@@ -210,7 +210,7 @@ internal static class RunCommand
     {
         EditorResourceSettings.SourceFolder = Path.GetFullPath(source);
         EditorResourceSettings.RenderVectorArt = SvgArt.RenderForSource;
-        EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
+        EditorResourceSettings.GeneratedContent = new SourceGeneratedBundles();
         LuaManager.SourceScriptFolder = Path.Combine(Path.GetFullPath(source), "lua");
     }
 

@@ -1,36 +1,45 @@
+using com.pelk.plugin.res.loader.editor;
 using PetHost.ContentBuild.Cat;
 using PetHost.ContentBuild.Shapes;
 using PetHost.Engine.Bundles;
-using PetHost.Engine.Core;
 
 namespace PetHost.ContentBuild;
 
 /// <summary>
 /// The assets a build generates from descriptions, for a run straight from the game's source folder: every shape
-/// mesh ("NAME.mesh.json" as "NAME.mesh") and the cat, each as a bundle in memory. A description that does not
-/// build is logged and left out, so the rest of the game still runs.
+/// mesh ("NAME.mesh.json" as "NAME.mesh") and the cat, each kind as a bundle in memory.
 /// </summary>
-public static class SourceGeneratedBundles
+public sealed class SourceGeneratedBundles : IGeneratedContent
 {
     private const string ShapeMeshBundle = "sourcemeshes";
 
-    public static IReadOnlyList<byte[]> Build(string gameDir)
+    public bool IsDescription(string sourcePath)
     {
+        ArgumentNullException.ThrowIfNull(sourcePath);
+        return string.Equals(sourcePath, CatBundle.DescriptionFile, StringComparison.OrdinalIgnoreCase)
+            || (sourcePath.StartsWith(ContentLayout.AssetsFolder + "/", StringComparison.OrdinalIgnoreCase) && ShapeMeshFile.IsShapeMesh(sourcePath));
+    }
+
+    public GeneratedBundles Build(string gameDir)
+    {
+        ArgumentNullException.ThrowIfNull(gameDir);
         var bundles = new List<byte[]>();
-        if (ShapeMeshes(gameDir) is { } meshes)
+        var sources = new Dictionary<string, IReadOnlyList<string>>(StringComparer.OrdinalIgnoreCase);
+        var errors = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        if (ShapeMeshes(gameDir, sources, errors) is { } meshes)
         {
             bundles.Add(meshes);
         }
 
-        if (GeneratedCat(gameDir) is { } cat)
+        if (GeneratedCat(gameDir, sources, errors) is { } cat)
         {
             bundles.Add(cat);
         }
 
-        return bundles;
+        return new GeneratedBundles(bundles, sources, errors);
     }
 
-    private static byte[]? ShapeMeshes(string gameDir)
+    private static byte[]? ShapeMeshes(string gameDir, Dictionary<string, IReadOnlyList<string>> sources, Dictionary<string, string> errors)
     {
         var assets = Path.Combine(gameDir, ContentLayout.AssetsFolder);
         if (!Directory.Exists(assets))
@@ -41,21 +50,23 @@ public static class SourceGeneratedBundles
         var writer = new BundleWriter(ShapeMeshBundle);
         foreach (var file in Directory.EnumerateFiles(assets, "*" + ShapeMeshFile.Suffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            var assetPath = ShapeMeshFile.AssetPathOf(Path.GetRelativePath(gameDir, file).Replace(Path.DirectorySeparatorChar, '/'));
+            var sourcePath = Path.GetRelativePath(gameDir, file).Replace(Path.DirectorySeparatorChar, '/');
+            var assetPath = ShapeMeshFile.AssetPathOf(sourcePath);
             try
             {
                 writer.AddMesh(assetPath, ShapeMeshFile.Build(Path.GetFileNameWithoutExtension(assetPath), File.ReadAllBytes(file)));
+                sources[sourcePath] = [assetPath];
             }
             catch (Exception e) when (e is InvalidDataException or ArgumentException or IOException)
             {
-                EngineLog.LogError($"{file}: the shape mesh does not build: {e.Message}");
+                errors[sourcePath] = $"{file}: the shape mesh does not build: {e.Message}";
             }
         }
 
         return writer.Count > 0 ? writer.ToArray() : null;
     }
 
-    private static byte[]? GeneratedCat(string gameDir)
+    private static byte[]? GeneratedCat(string gameDir, Dictionary<string, IReadOnlyList<string>> sources, Dictionary<string, string> errors)
     {
         var file = Path.Combine(gameDir, CatBundle.DescriptionFile);
         if (!File.Exists(file))
@@ -65,11 +76,18 @@ public static class SourceGeneratedBundles
 
         try
         {
-            return CatBundle.Build(CatDescription.Load(file), file).Writer.ToArray();
+            var (writer, assets) = CatBundle.Build(CatDescription.Load(file), file);
+            sources[CatBundle.DescriptionFile] = assets;
+            return writer.ToArray();
         }
         catch (ContentBuildException e)
         {
-            EngineLog.LogError(e.Message);
+            errors[CatBundle.DescriptionFile] = e.Message;
+            return null;
+        }
+        catch (IOException e)
+        {
+            errors[CatBundle.DescriptionFile] = $"{file}: {e.Message}";
             return null;
         }
     }

@@ -33,7 +33,7 @@ public sealed class SourceGeneratedBundlesTests : IDisposable
         {
             DeviceProfile.Current = new DeviceProfile(new DeviceOptions { Profile = DeviceProfileKind.Desktop, PackagePath = fixture.Out("none.apk") });
             EditorResourceSettings.SourceFolder = fixture.Game;
-            EditorResourceSettings.BuildGeneratedBundles = SourceGeneratedBundles.Build;
+            EditorResourceSettings.GeneratedContent = new SourceGeneratedBundles();
             var loader = new EditorResourceLoader();
             loader.Init();
 

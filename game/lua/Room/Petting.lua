@@ -115,12 +115,25 @@ local function Bounce(scene)
   end)
 end
 
+local function DressCat(scene)
+  Petting.body = MakeBody(scene.cat)
+  Petting.bounce = scene.cat:AddComponent(LuaFramework.SelectAnimal)
+  Petting.bounce.scale = BounceScale
+end
+
+-- A room or cat made anew from its saved source gets its loops or its body again.
+function Petting.OnRebuilt(scene, what)
+  if what == "room" then
+    Loop(scene)
+  elseif what == "cat" then
+    DressCat(scene)
+  end
+end
+
 function Petting.OnReady(scene)
   -- A room whose cat could not load still gets its decorations and the hand.
   if scene.cat then
-    Petting.body = MakeBody(scene.cat)
-    Petting.bounce = scene.cat:AddComponent(LuaFramework.SelectAnimal)
-    Petting.bounce.scale = BounceScale
+    DressCat(scene)
   end
   Loop(scene)
   Res.Load(Folder .. "Hand.prefab", function(template)

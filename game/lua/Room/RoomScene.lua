@@ -7,6 +7,7 @@
 --     OnReady = function(scene) end,          -- once the room and the cat are there (at once if they already are)
 --     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
 --     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
+--     OnRebuilt = function(scene, what) end,  -- "room" or "cat" was made anew from its saved source (hot reload)
 --   })
 --   scene.cat (the cat's root object; nil where the cat cannot load),
 --   scene.catModel (its Characters/Cat character), scene.camera,
@@ -20,6 +21,8 @@ local RoomScene = { extensions = {}, ready = false }
 local Folder = "Assets/_Resource/Room/"
 RoomScene.RoomPrefab = Folder .. "Room.prefab"
 RoomScene.LabelPrefab = Folder .. "NameLabel.prefab"
+-- Every asset of the generated cat lies here.
+local CatFolder = string.match(CatModel.PrefabPath, "^(.*/)")
 
 -- Where things stand (world units; the floor is y = 0, the back wall at z = 4, the camera looks towards +z).
 local CameraStart = Engine.Vector3(0, 4.4, -6.6)
@@ -133,6 +136,88 @@ local function MakeLabel(template)
   RoomScene.label.Content = RoomScene.catName or ""
 end
 
+-- Places the loaded cat model in the room and dresses it (shadow, close-up focus, label).
+local function PlaceCat(labelTemplate)
+  RoomScene.cat = RoomScene.catModel.go
+  RoomScene.cat.Transform.Position = CatPosition
+  -- Facing the viewer (the cat faces +z as built), turned a little, so the camera sees a three-quarter view.
+  RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, 155, 0)
+  DressCat(RoomScene.cat)
+  if labelTemplate then
+    MakeLabel(labelTemplate)
+  end
+end
+
+local function Rebuilt(what)
+  for _, extension in ipairs(RoomScene.extensions) do
+    Call(extension, "OnRebuilt", what)
+  end
+end
+
+-- The saved room replaces the shown one; extensions dress it again through OnRebuilt.
+local function RebuildRoom()
+  Res.Load(RoomScene.RoomPrefab, function(template)
+    if not template then
+      return
+    end
+    if RoomScene.room then
+      Engine.EngineObject.Destroy(RoomScene.room)
+    end
+    RoomScene.room = template:Instantiate()
+    Rebuilt("room")
+  end)
+end
+
+-- The regenerated cat replaces the shown one once it is ready, wearing the same outfit.
+local function RebuildCat()
+  Res.Load(RoomScene.LabelPrefab, function(labelTemplate)
+    CatModel.New({ parts = Wardrobe.Outfit(CatModel.DefaultParts), chubby = Wardrobe.Build(), onReady = function(model)
+      if not model.go then
+        model:Destroy()
+        return
+      end
+      -- The close-up follows the cat's focus object, so it is left and taken again around the swap.
+      local closeUp = RoomScene.closeUp
+      if closeUp then
+        RoomScene.SetCloseUp(false)
+      end
+      if RoomScene.catModel then
+        RoomScene.catModel:Destroy()
+      end
+      RoomScene.catModel = model
+      PlaceCat(labelTemplate)
+      Rebuilt("cat")
+      if closeUp then
+        RoomScene.SetCloseUp(true)
+      end
+    end })
+  end)
+end
+
+-- A save of the room's prefab (or a mesh it uses) or of the cat's description marks that part stale; it is made
+-- again once per frame however many of its assets changed.
+local function WatchSources()
+  RoomScene.stale = {}
+  Res.Watch(function(path)
+    if path == RoomScene.RoomPrefab then
+      RoomScene.stale.room = true
+    elseif string.sub(path, 1, #CatFolder) == CatFolder then
+      RoomScene.stale.cat = true
+    end
+  end)
+end
+
+local function RebuildStale()
+  if RoomScene.stale.room then
+    RoomScene.stale.room = nil
+    RebuildRoom()
+  end
+  if RoomScene.stale.cat then
+    RoomScene.stale.cat = nil
+    RebuildCat()
+  end
+end
+
 local function Ready()
   RoomScene.ready = true
   for _, extension in ipairs(RoomScene.extensions) do
@@ -146,6 +231,7 @@ function RoomScene.Build(callback)
     return
   end
   RoomScene.building = true
+  WatchSources()
   MakeCamera()
   MakeLight()
   -- A piece that cannot load (a missing or broken asset) is left out, and the screen
@@ -161,14 +247,7 @@ function RoomScene.Build(callback)
       RoomScene.room = templates.room:Instantiate()
     end
     if RoomScene.catModel and RoomScene.catModel.go then
-      RoomScene.cat = RoomScene.catModel.go
-      RoomScene.cat.Transform.Position = CatPosition
-      -- Facing the viewer (the cat faces +z as built), turned a little, so the camera sees a three-quarter view.
-      RoomScene.cat.Transform.Rotation = Engine.MathX.Euler(0, 155, 0)
-      DressCat(RoomScene.cat)
-      if templates.label then
-        MakeLabel(templates.label)
-      end
+      PlaceCat(templates.label)
     end
     Ready()
     if callback then
@@ -234,6 +313,7 @@ function RoomScene.Update(dt)
   if not RoomScene.ready then
     return
   end
+  RebuildStale()
   local pointer = Engine.PointerInput
   if RoomScene.closeUp then
     -- The camera stops circling while the button is held, so a stroke stays on the side of the cat it began on.

@@ -20,6 +20,8 @@ public sealed class SourceAssetDatabase
     private readonly Func<string, Type?, Asset?>? generated;
     private readonly object gate = new();
     private readonly Dictionary<string, Asset> loaded = new(StringComparer.OrdinalIgnoreCase);
+    // Which loaded assets referenced each path when they decoded: they hold what they resolved, so they go stale with it.
+    private readonly Dictionary<string, HashSet<string>> dependents = new(StringComparer.OrdinalIgnoreCase);
     private Dictionary<string, string>? files;
 
     /// <summary>
@@ -45,6 +47,22 @@ public sealed class SourceAssetDatabase
     /// </summary>
     public Asset? LoadAsset(string assetPath, Type? type = null)
     {
+        var asset = TryLoadAsset(assetPath, type, out var error);
+        if (error is not null)
+        {
+            EngineLog.LogError(error);
+        }
+
+        return asset;
+    }
+
+    /// <summary>
+    /// Loads like <see cref="LoadAsset(string, Type?)"/>, but hands back why a file that exists does not decode in
+    /// <paramref name="error"/> (the path and the reason) instead of logging it; null when it loaded or is not there.
+    /// </summary>
+    public Asset? TryLoadAsset(string assetPath, Type? type, out string? error)
+    {
+        error = null;
         if (string.IsNullOrEmpty(assetPath))
         {
             return null;
@@ -59,25 +77,32 @@ public sealed class SourceAssetDatabase
 
         lock (gate)
         {
-            if (loaded.TryGetValue(key, out var cached) && cached.IsAlive)
+            if (loaded.TryGetValue(key, out var cached) && cached.IsAlive && (type is null || type.IsInstanceOfType(cached)))
             {
                 return cached;
             }
 
             if (Source(key) is not var (canonical, read))
             {
-                return generated?.Invoke(key, type);
+                // Kept like a file's asset, so a reload of the generated path can tell what was made from it.
+                var made = generated?.Invoke(key, type);
+                if (made is not null)
+                {
+                    loaded[key] = made;
+                }
+
+                return made;
             }
 
             try
             {
-                var asset = AssetDecoding.Decode(kind, canonical, read(), (path, t) => LoadAsset(path, t));
+                var asset = AssetDecoding.Decode(kind, canonical, read(), (path, t) => LoadReference(key, path, t));
                 loaded[key] = asset;
                 return asset;
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {
-                EngineLog.LogError($"Asset '{assetPath}' in {root} cannot be loaded: {e.Message}");
+                error = $"Asset '{assetPath}' in {root} cannot be loaded: {e.Message}";
                 return null;
             }
         }
@@ -88,38 +113,28 @@ public sealed class SourceAssetDatabase
         where T : Asset => LoadAsset(assetPath, typeof(T)) as T;
 
     /// <summary>
-    /// Takes in a changed file: a loaded texture gets the new pixels in place (so what draws it shows them and
-    /// backends upload them again); any other loaded asset at the path is forgotten, so its next load reads the
-    /// file. The file list is read anew too, for files that came or went.
+    /// Takes in a changed file, or a changed generated asset: a loaded texture gets the new pixels in place (so what
+    /// draws it shows them and backends upload them again); any other loaded asset at the path is forgotten, so its
+    /// next load reads the file, and so is every loaded asset that referenced a forgotten one. The file list is read
+    /// anew too, for files that came or went.
     /// </summary>
-    public void Reload(string assetPath)
+    /// <returns>The path and the paths of the loaded assets forgotten with it (as first asked for): what a live
+    /// object made from them no longer matches. Empty when the path's asset changed in place or was not loaded.</returns>
+    public IReadOnlyList<string> Reload(string assetPath)
     {
         ArgumentNullException.ThrowIfNull(assetPath);
         var key = BundleFormat.NormalizePath(assetPath).TrimStart('/');
         lock (gate)
         {
             files = null;
-            if (!loaded.TryGetValue(key, out var cached))
+            if (loaded.TryGetValue(key, out var cached) && cached is Texture2D texture && cached.IsAlive && ReloadPixels(key, texture))
             {
-                return;
+                return [];
             }
 
-            if (cached is Texture2D texture && cached.IsAlive && Source(key) is var (_, read))
-            {
-                try
-                {
-                    if (texture.LoadImage(read()))
-                    {
-                        return;
-                    }
-                }
-                catch (IOException e)
-                {
-                    EngineLog.LogError($"Asset '{assetPath}' in {root} cannot be reloaded: {e.Message}");
-                }
-            }
-
-            loaded.Remove(key);
+            var stale = new List<string>();
+            Forget(key, stale);
+            return stale;
         }
     }
 
@@ -129,7 +144,58 @@ public sealed class SourceAssetDatabase
         lock (gate)
         {
             loaded.Clear();
+            dependents.Clear();
             files = null;
+        }
+    }
+
+    private Asset? LoadReference(string referrer, string path, Type? type)
+    {
+        var key = BundleFormat.NormalizePath(path).TrimStart('/');
+        if (!dependents.TryGetValue(key, out var referrers))
+        {
+            dependents[key] = referrers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        }
+
+        referrers.Add(referrer);
+        return LoadAsset(path, type);
+    }
+
+    private bool ReloadPixels(string key, Texture2D texture)
+    {
+        if (Source(key) is not var (_, read))
+        {
+            return false;
+        }
+
+        try
+        {
+            return texture.LoadImage(read());
+        }
+        catch (IOException e)
+        {
+            EngineLog.LogError($"Asset '{key}' in {root} cannot be reloaded: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Forgets key and, through the references recorded at decoding, whatever was built from it.</summary>
+    private void Forget(string key, List<string> stale)
+    {
+        var wasLoaded = loaded.Remove(key);
+        var hadDependents = dependents.Remove(key, out var referrers);
+        if (!wasLoaded && !hadDependents)
+        {
+            return;
+        }
+
+        stale.Add(key);
+        foreach (var referrer in referrers ?? [])
+        {
+            if (!stale.Contains(referrer, StringComparer.OrdinalIgnoreCase))
+            {
+                Forget(referrer, stale);
+            }
         }
     }
 

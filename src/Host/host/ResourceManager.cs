@@ -19,7 +19,8 @@ namespace LuaFramework;
 /// <remarks>
 /// Event codes passed to <see cref="LoadResourceAsyncCallBack"/>: 2 (idIndex, asset or assets) when a
 /// script load ends, 2 (idIndex, nil) or 2 (idIndex) when it could not be queued; 6 (idIndex) when a scene
-/// load finished; 100, 101 and 102 for <see cref="MemClean"/>, <see cref="ForceMemClean"/> and
+/// load finished; 7 (assetPath) in a hot-reload run when a loaded asset went stale because its source file (or a
+/// file it was made from) was saved, so the script that made objects from it can make them again; 100, 101 and 102 for <see cref="MemClean"/>, <see cref="ForceMemClean"/> and
 /// <see cref="ForceAsyncEnd"/>. In the development mode (<see cref="EditorResourceSettings"/>) the facade
 /// runs its editor loader, which serves assets from the game's source folder.
 /// </remarks>
@@ -30,6 +31,9 @@ public sealed class ResourceManager : Manager
 
     /// <summary>Event code of a finished scene load.</summary>
     public const int SceneLoadedEvent = 6;
+
+    /// <summary>Event code of a source asset that changed under a hot-reload run.</summary>
+    public const int SourceChangedEvent = 7;
 
     public const int MemCleanEvent = 100;
     public const int ForceMemCleanEvent = 101;
@@ -138,6 +142,9 @@ public sealed class ResourceManager : Manager
     /// <summary>Whether the content knows a bundle for the asset path, whether or not the bundle file is there.</summary>
     public bool Exists(string path) =>
         ResFacade.Singleton.Loader is EditorResourceLoader editor ? editor.HasAsset(path) : RequireLoader().GetBundleName(path) is not null;
+
+    /// <summary>Tells the scripts that the asset at <paramref name="assetPath"/> changed in the source folder.</summary>
+    internal void AnnounceSourceChanged(string assetPath) => LoadResourceAsyncCallBack?.Call(SourceChangedEvent, assetPath);
 
     public void MemClean() => LoadResourceAsyncCallBack?.Call(MemCleanEvent);
 

@@ -116,8 +116,24 @@ public sealed partial class EditorResourceLoader : ResourceLoader
         return EditorResourceSettings.InsideEditor ? sourceAssets.Load(rc.AssetPath, rc.LoadType) : null;
     }
 
-    /// <summary>Takes in a changed source file (its path below the source folder, "Assets/…/Paw.png").</summary>
-    public void ReloadSource(string assetPath) => sourceAssets.Reload(assetPath);
+    /// <summary>
+    /// Takes in a changed source file (its path below the source folder, "Assets/…/Paw.png"): a description of
+    /// generated assets builds them again; any other file is reloaded and, when it is an asset, loaded at once to
+    /// see whether it still decodes.
+    /// </summary>
+    /// <returns>The asset paths whose loaded assets went stale (what live objects were made from), and why the
+    /// saved file does not load or build, if it does not (then what was loaded before stays in use).</returns>
+    public (IReadOnlyList<string> Stale, string? Error) ReloadSource(string sourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(sourcePath);
+        if (SourceAssets.IsGeneratedSource(sourcePath))
+        {
+            return sourceAssets.Regenerate(sourcePath);
+        }
+
+        var stale = sourceAssets.Reload(sourcePath);
+        return (stale, File.Exists(Path.Combine(EditorResourceSettings.SourceFolder!, sourcePath)) ? sourceAssets.LoadError(sourcePath) : null);
+    }
 
     /// <summary>Whether the development mode's source folder holds an asset at <paramref name="assetPath"/>.</summary>
     public bool HasAsset(string? assetPath) => EditorResourceSettings.InsideEditor && sourceAssets.Load(assetPath, IResConfig.DefaultLoadType) is not null;

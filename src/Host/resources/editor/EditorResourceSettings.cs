@@ -31,17 +31,16 @@ public static class EditorResourceSettings
         set => VectorArtSlot.Value = value;
     }
 
-    private static readonly WorldSlot<Func<string, IReadOnlyList<byte[]>>> GeneratedBundlesSlot = new();
+    private static readonly WorldSlot<IGeneratedContent> GeneratedContentSlot = new();
 
     /// <summary>
-    /// Builds, from a source folder, the bundles of the assets the content build generates from descriptions (meshes
-    /// from shape files, the cat from its description), so a source run shows them as a built game does; none
-    /// leaves them out. Per host.
+    /// Builds, from a source folder, the bundles of the assets the content build generates from descriptions, so a
+    /// source run shows them as a built game does; none leaves them out. Per host.
     /// </summary>
-    public static Func<string, IReadOnlyList<byte[]>>? BuildGeneratedBundles
+    public static IGeneratedContent? GeneratedContent
     {
-        get => GeneratedBundlesSlot.Value;
-        set => GeneratedBundlesSlot.Value = value;
+        get => GeneratedContentSlot.Value;
+        set => GeneratedContentSlot.Value = value;
     }
 
     /// <summary>Whether assets come from <see cref="SourceFolder"/>: it is set and the run is on the <c>desktop</c> profile.</summary>

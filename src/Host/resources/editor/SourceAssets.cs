@@ -19,6 +19,7 @@ internal sealed class SourceAssets
     private SourceAssetDatabase? database;
     private string? databaseFolder;
     private List<Bundle> generatedBundles = [];
+    private IReadOnlyDictionary<string, IReadOnlyList<string>> generatedSources = new Dictionary<string, IReadOnlyList<string>>();
 
     /// <summary>
     /// The asset at <paramref name="assetPath"/> as <paramref name="type"/>; a panel name ("shop" + the panel
@@ -36,8 +37,45 @@ internal sealed class SourceAssets
         return source.LoadAsset(assetPath, type) ?? (PanelSource(assetPath) is { } panel ? source.LoadAsset(panel, type) : null);
     }
 
-    /// <summary>Takes in a changed source file (its path below the source folder): see <see cref="SourceAssetDatabase.Reload"/>.</summary>
-    public void Reload(string assetPath) => database?.Reload(assetPath);
+    /// <summary>
+    /// Takes in a changed source file (its path below the source folder): see <see cref="SourceAssetDatabase.Reload"/>.
+    /// Returns the asset paths whose loaded assets went stale with it.
+    /// </summary>
+    public IReadOnlyList<string> Reload(string assetPath) => database?.Reload(assetPath) ?? [];
+
+    /// <summary>Why the source file at <paramref name="assetPath"/> does not load (the file and the reason); null when it loads or is no asset.</summary>
+    public string? LoadError(string assetPath)
+    {
+        Database().TryLoadAsset(assetPath, null, out var error);
+        return error;
+    }
+
+    /// <summary>Whether the changed source file is a description the generated assets are built from.</summary>
+    public static bool IsGeneratedSource(string sourcePath) => EditorResourceSettings.GeneratedContent?.IsDescription(sourcePath) == true;
+
+    /// <summary>
+    /// Builds the generated assets again for a saved description: the new bundles replace the old ones and the
+    /// assets made from that description are forgotten (returned as stale, with what referenced them). When the
+    /// saved description does not build, its reason is returned and the assets built before stay.
+    /// </summary>
+    public (IReadOnlyList<string> Stale, string? Error) Regenerate(string sourcePath)
+    {
+        var source = Database();
+        if (EditorResourceSettings.GeneratedContent is not { } content)
+        {
+            return ([], null);
+        }
+
+        var built = content.Build(databaseFolder!);
+        if (built.Errors.TryGetValue(sourcePath, out var error))
+        {
+            return ([], error);
+        }
+
+        var made = generatedSources.GetValueOrDefault(sourcePath, []).Concat(built.Sources.GetValueOrDefault(sourcePath, [])).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
+        UseGeneratedBundles(built);
+        return (made.SelectMany(source.Reload).Distinct(StringComparer.OrdinalIgnoreCase).ToList(), null);
+    }
 
     /// <summary>Lets the scene manager open a source scene by its name or asset path; nothing when the source has no such scene.</summary>
     public void MakeSceneLoadable(SceneManager scenes, string sceneName)
@@ -103,19 +141,32 @@ internal sealed class SourceAssets
     /// <summary>Replaces the generated bundles of the previous folder with those of <paramref name="folder"/>.</summary>
     private void LoadGeneratedBundles(string folder)
     {
+        if (EditorResourceSettings.GeneratedContent?.Build(folder) is not { } built)
+        {
+            UseGeneratedBundles(new GeneratedBundles([], new Dictionary<string, IReadOnlyList<string>>(), new Dictionary<string, string>()));
+            return;
+        }
+
+        foreach (var error in built.Errors.Values)
+        {
+            EngineLog.LogError(error);
+        }
+
+        UseGeneratedBundles(built);
+    }
+
+    private void UseGeneratedBundles(GeneratedBundles built)
+    {
+        // Objects already made from the old ones keep their assets: only the bundles' own hold goes.
         foreach (var bundle in generatedBundles)
         {
             bundle.Unload(unloadAllLoadedObjects: false);
         }
 
         generatedBundles = [];
-        if (EditorResourceSettings.BuildGeneratedBundles is not { } build)
-        {
-            return;
-        }
-
+        generatedSources = built.Sources;
         var catalog = BundleCatalog.Current;
-        foreach (var bytes in build(folder))
+        foreach (var bytes in built.Bundles)
         {
             if (catalog.LoadFromStream(new MemoryStream(bytes, writable: false)) is { } bundle)
             {

@@ -10,13 +10,15 @@ namespace com.pelk.plugin.res.loader.editor;
 /// <summary>
 /// Hot reload for development runs: watches the game's source folder and, once saving has settled, re-runs the
 /// changed scripts that had run in the live Lua state and hands the other changed files to the development
-/// loader (a loaded image gets its new pixels; an open panel is rebuilt in place from its changed template; other
-/// assets load anew the next time they are asked for).
+/// loader (a loaded image gets its new pixels; a saved mesh or cat description builds its generated assets again;
+/// an open panel is rebuilt in place from its changed template; other assets load anew the next time they are
+/// asked for, and the scripts hear of each stale one through <see cref="LuaFramework.ResourceManager.SourceChangedEvent"/>).
 /// </summary>
 /// <remarks>
-/// A script that does not compile or fails is reported like any script error (on the overlay, with file and
-/// line) and the code loaded before keeps running; once a save of that file reloads cleanly, its error leaves
-/// the overlay. The watcher's events arrive on a thread of their own; everything else runs in the world's frames.
+/// A script that does not compile or fails, or an asset that does not load or build, is reported on the overlay
+/// with its file and the reason, and what was loaded before keeps running; once a save of that file is taken in
+/// cleanly, its error leaves the overlay. The watcher's events arrive on a thread of their own; everything else
+/// runs in the world's frames.
 /// </remarks>
 public sealed class SourceHotReload : IDisposable
 {
@@ -66,8 +68,7 @@ public sealed class SourceHotReload : IDisposable
             }
             else if (ResFacade.Singleton.Loader is EditorResourceLoader loader)
             {
-                loader.ReloadSource(file);
-                RebuildOpenPanels(file);
+                ReloadAsset(loader, file);
             }
         }
     }
@@ -117,6 +118,43 @@ public sealed class SourceHotReload : IDisposable
         Apply(files);
     }
 
+    private void ReloadAsset(EditorResourceLoader loader, string file)
+    {
+        var (stale, error) = loader.ReloadSource(file);
+        var overlay = ErrorOverlay.For(world);
+        if (error is not null)
+        {
+            EngineLog.LogError($"hot reload: {error}; what was loaded before stays");
+            var errorsBefore = overlay.ErrorCount;
+            overlay.Show(error, string.Empty);
+            if (overlay.FollowingCount == 0 && overlay.ErrorCount == errorsBefore + 1)
+            {
+                shownErrors[file] = overlay.Message;
+            }
+
+            return;
+        }
+
+        DismissErrorOf(file, overlay);
+        RebuildOpenPanels(file);
+        if (stale.Count > 0 && AppFacade.Instance.GetManager<LuaFramework.ResourceManager>(ManagerName.Resource) is { } resources)
+        {
+            EngineLog.Log($"hot reload: {file} changed {string.Join(", ", stale)}");
+            foreach (var assetPath in stale)
+            {
+                resources.AnnounceSourceChanged(assetPath);
+            }
+        }
+    }
+
+    private void DismissErrorOf(string file, ErrorOverlay overlay)
+    {
+        if (shownErrors.Remove(file, out var message) && overlay.IsShown && overlay.Message == message)
+        {
+            overlay.Dismiss();
+        }
+    }
+
     /// <summary>A changed panel template ("Panels/NAME.prefab", in sub-folders too) rebuilds the panels open from it.</summary>
     private void RebuildOpenPanels(string file)
     {
@@ -145,11 +183,7 @@ public sealed class SourceHotReload : IDisposable
         if (lua.ReloadScript(file))
         {
             EngineLog.Log($"hot reload: {file} reloaded");
-            if (shownErrors.Remove(file, out var message) && overlay.IsShown && overlay.Message == message)
-            {
-                overlay.Dismiss();
-            }
-
+            DismissErrorOf(file, overlay);
             return;
         }
 
