@@ -76,11 +76,14 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         var template = JsonNode.Parse(File.ReadAllText(prefab))!;
         using var hotReload = new SourceHotReload(run.World, source);
 
-        // A save that does not parse leaves the open panel as it was.
+        // A save that does not parse leaves the open panel as it was and says why on the overlay.
         File.WriteAllText(prefab, "{\"name\": ");
         hotReload.Apply(["Panels/Room.prefab"]);
         run.Step(10);
         Assert.True(EngineObject.Alive(old) && old.ActiveInHierarchy);
+        var overlay = ErrorOverlay.For(run.World);
+        Assert.True(overlay.IsShown);
+        Assert.Contains("Panels/Room.prefab", overlay.Message, StringComparison.Ordinal);
 
         template["children"]!.AsArray().Add(new JsonObject { ["name"] = "Reloaded" });
         File.WriteAllText(prefab, template.ToJsonString());
@@ -95,7 +98,45 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Equal("你已经摸了小猫 1 下", count.Content);
         run.Click(petButton);
         Assert.Equal("你已经摸了小猫 2 下", count.Content);
-        Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
+        Assert.Equal((false, 1), (overlay.IsShown, overlay.ErrorCount));
+    }
+
+    [Fact]
+    public void A_saved_room_prefab_or_room_mesh_makes_the_room_anew_and_a_broken_mesh_keeps_the_shown_one_with_its_reason_on_the_overlay()
+    {
+        var source = Path.Combine(folder, "game");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen, source: source);
+        SceneObject? Room() => run.World.RootObjects.FirstOrDefault(o => EngineObject.Alive(o) && o.Transform.Find("Decorations") is not null);
+        var first = run.StepUntil(Room);
+        using var hotReload = new SourceHotReload(run.World, source);
+
+        var prefab = Path.Combine(source, "Assets", "_Resource", "Room", "Room.prefab");
+        var template = JsonNode.Parse(File.ReadAllText(prefab))!;
+        template["children"]!.AsArray().Add(new JsonObject { ["name"] = "Reloaded" });
+        File.WriteAllText(prefab, template.ToJsonString());
+        hotReload.Apply(["Assets/_Resource/Room/Room.prefab"]);
+        var second = run.StepUntil(() => Room() is { } room && room.Transform.Find("Reloaded") is not null ? room : null);
+        run.Step(2);
+        Assert.False(EngineObject.Alive(first));
+        // The room's extensions dressed the new room again: the clock's hands turn about their pivots.
+        Assert.NotNull(second.Transform.Find("Decorations/Clock/MinuteHandPivot"));
+
+        var rug = Path.Combine(source, "Assets", "_Resource", "Room", "Meshes", "Rug.mesh.json");
+        var shape = File.ReadAllText(rug);
+        File.WriteAllText(rug, """{"parts": []}""");
+        hotReload.Apply(["Assets/_Resource/Room/Meshes/Rug.mesh.json"]);
+        run.Step(5);
+        var overlay = ErrorOverlay.For(run.World);
+        Assert.True(EngineObject.Alive(second));
+        Assert.True(overlay.IsShown);
+        Assert.Contains("Rug.mesh.json", overlay.Message, StringComparison.Ordinal);
+
+        File.WriteAllText(rug, shape);
+        hotReload.Apply(["Assets/_Resource/Room/Meshes/Rug.mesh.json"]);
+        var third = run.StepUntil(() => Room() is { } room && room != second ? room : null);
+        Assert.NotNull(third.Transform.Find("Reloaded"));
+        Assert.False(overlay.IsShown);
     }
 
     [Fact]

@@ -125,6 +125,12 @@ public sealed class SourceHotReload : IDisposable
         if (error is not null)
         {
             EngineLog.LogError($"hot reload: {error}; what was loaded before stays");
+            // Editors save in several writes, so the same fault can arrive twice: it is on the overlay already.
+            if (overlay.IsShown && shownErrors.GetValueOrDefault(file) == error && overlay.Message == error)
+            {
+                return;
+            }
+
             var errorsBefore = overlay.ErrorCount;
             overlay.Show(error, string.Empty);
             if (overlay.FollowingCount == 0 && overlay.ErrorCount == errorsBefore + 1)
