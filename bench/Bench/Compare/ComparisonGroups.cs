@@ -50,6 +50,7 @@ internal static class ComparisonGroups
         new("update", typeof(SmallFileUpdateBenchmarks), () => NginxServer.Executable == null ? "nginx is not installed" : NeedsTools("curl"), r =>
         [
             ComparisonRow.Timed("update of 1,000 files of 64 KiB, back to back", "curl -Z --parallel-max 1", r.Median("CurlOneAtATime"), r.Median("DownloadBackToBack"), new SpeedAtLeast(0.8)),
+            ComparisonRow.Timed("the same update (ours also hashes and stages each file)", "curl, saving the files", r.Median("CurlOneAtATimeToFiles"), r.Median("DownloadBackToBack"), new NoGoal()),
             ComparisonRow.Figure("frames per file of that update at 50 fps", r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure),
                 Invariant($"{r.MedianFigure(SmallFileUpdateBenchmarks.FramesPerFileFigure):0.00}"), new FigureAtMost(3, "frames")),
         ]),

@@ -14,7 +14,10 @@ namespace PetHost.Bench.Update;
 /// game) prints, and records for the comparison, the frames the engine spent per file: the download rules
 /// let a one-chunk file take at most three (queue and start it; sort out the ended request; collect it).
 /// </summary>
-/// <remarks>Needs nginx and curl (the Debian packages). The engine writes to disk; curl writes to /dev/null.</remarks>
+/// <remarks>
+/// Needs nginx and curl (the Debian packages). The engine writes to disk; the baseline curl writes to /dev/null,
+/// and a second curl run saving the files shows how much of the difference is the disk.
+/// </remarks>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 [MedianColumn]
 public class SmallFileUpdateBenchmarks
@@ -27,20 +30,18 @@ public class SmallFileUpdateBenchmarks
     private UpdateSetFixture set = null!;
     private DeviceProfile device = null!;
     private string curlConfig = string.Empty;
+    private string curlToFilesConfig = string.Empty;
 
     [GlobalSetup]
     public void Setup()
     {
         set = new UpdateSetFixture(Files, FileSize);
         device = set.Device;
-        curlConfig = Path.Combine(Path.GetDirectoryName(set.Data)!, "curl.config");
-        using (var config = new StreamWriter(curlConfig))
-        {
-            foreach (var item in set.Items)
-            {
-                config.WriteLine($"url = \"{set.Url}/{item.name}\"\noutput = \"/dev/null\"");
-            }
-        }
+        var folder = Path.GetDirectoryName(set.Data)!;
+        curlConfig = WriteCurlConfig(Path.Combine(folder, "curl.config"), _ => "/dev/null");
+        var curlFiles = Path.Combine(folder, "curl-files");
+        Directory.CreateDirectory(curlFiles);
+        curlToFilesConfig = WriteCurlConfig(Path.Combine(folder, "curl-files.config"), name => Path.Combine(curlFiles, name));
 
         set.EmptyData();
         var paced = new UpdateRun(device);
@@ -57,9 +58,15 @@ public class SmallFileUpdateBenchmarks
     public void EmptyData() => set.EmptyData();
 
     [Benchmark(Baseline = true)]
-    public int CurlOneAtATime()
+    public int CurlOneAtATime() => Curl(curlConfig);
+
+    /// <summary>For reference: curl saving every file, as the engine does (which also hashes and stages each).</summary>
+    [Benchmark]
+    public int CurlOneAtATimeToFiles() => Curl(curlToFilesConfig);
+
+    private static int Curl(string config)
     {
-        using var curl = Process.Start("curl", ["-s", "-S", "-Z", "--parallel-max", "1", "-K", curlConfig])!;
+        using var curl = Process.Start("curl", ["-s", "-S", "-Z", "--parallel-max", "1", "-K", config])!;
         curl.WaitForExit();
         return curl.ExitCode == 0 ? curl.ExitCode : throw new InvalidOperationException($"curl exited {curl.ExitCode}");
     }
@@ -71,5 +78,16 @@ public class SmallFileUpdateBenchmarks
         run.Download(set.Url, Concurrent, framesPerSecond: 0);
         Console.WriteLine("// back to back: " + run.Frames.Summary("frames"));
         return run.BytesTransferred;
+    }
+
+    private string WriteCurlConfig(string path, Func<string, string> output)
+    {
+        using var config = new StreamWriter(path);
+        foreach (var item in set.Items)
+        {
+            config.WriteLine($"url = \"{set.Url}/{item.name}\"\noutput = \"{output(item.name)}\"");
+        }
+
+        return path;
     }
 }
