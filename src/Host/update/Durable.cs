@@ -65,7 +65,8 @@ public static class Durable
             throw new PlatformNotSupportedException("a whole file system is synced in one call only on Linux");
         }
 
-        var descriptor = Open(folder, ReadOnly | Directory);
+        // Any descriptor on the file system will do; a plain read-only open needs no flag whose value differs by architecture.
+        var descriptor = Open(folder, ReadOnly);
         if (descriptor < 0)
         {
             throw new IOException($"cannot open the folder {folder} to sync its file system (errno {Marshal.GetLastPInvokeError()})");

@@ -72,6 +72,21 @@ public sealed class MyFileSystemTests : IDisposable
         Assert.Throws<ArgumentException>(() => fs.Open(Location.Download, "..", FileMode.Create, FileAccess.Write));
     }
 
+    [Fact]
+    public void Syncing_a_staged_set_leaves_it_as_written_and_a_vanished_folder_is_an_input_output_error()
+    {
+        var fs = new MyFileSystem(Device(DeviceProfileKind.Desktop));
+        File.WriteAllBytes(fs.GetPath(Location.Update, "a.update"), [1, 2]);
+        File.WriteAllBytes(fs.GetPath(Location.Update, "b.update"), []);
+
+        fs.SyncFiles(Location.Update, ["a.update", "b.update"]);
+        fs.SyncFiles(Location.Initial, ["nothing.there"]);
+
+        Assert.Equal([1, 2], File.ReadAllBytes(fs.GetPath(Location.Update, "a.update")));
+        Directory.Delete(fs.updatePath, recursive: true);
+        Assert.ThrowsAny<IOException>(() => fs.SyncFiles(Location.Update, ["a.update"]));
+    }
+
     private DeviceProfile Device(DeviceProfileKind kind)
     {
         var package = Path.Combine(root, "app.apk");
