@@ -125,14 +125,18 @@ public sealed partial class UpdateManagrHelper
             // Taken before extracting: the file may be replaced while an error dialog waits for a retry.
             var digest = downloaded ? Digest(archive) ?? string.Empty : string.Empty;
             var source = copyFromPackage ? CopyOutOfPackage(archive) : archive;
-            ScriptArchiveExtractor.Check(source, AppConst.LuaPackFixPassWorld, GameLimits.Current.Archive);
-            if (Directory.Exists(mWriteRoot))
+            // The check's reading of the headers is the extraction's: the archive is read once.
+            using (var scripts = ScriptArchiveExtractor.Check(source, mWriteRoot, AppConst.LuaPackFixPassWorld, GameLimits.Current.Archive))
             {
-                Directory.Delete(mWriteRoot, recursive: true);
+                if (Directory.Exists(mWriteRoot))
+                {
+                    Directory.Delete(mWriteRoot, recursive: true);
+                }
+
+                Directory.CreateDirectory(mWriteRoot);
+                scripts.Extract();
             }
 
-            Directory.CreateDirectory(mWriteRoot);
-            UnZipDirectory(source, mWriteRoot, AppConst.LuaPackFixPassWorld);
             SetPreAppVersion(version);
             if (!downloaded && BootSettings.BuiltArchiveDigest is { } built)
             {

@@ -38,6 +38,19 @@ public static class ScriptArchiveExtractor
     /// </exception>
     public static ArchiveExtractionResult Extract(string archivePath, string targetFolder, string? password, ArchiveLimits? limits = null)
     {
+        using var archive = Check(archivePath, targetFolder, password, limits);
+        return archive.Extract();
+    }
+
+    /// <summary>
+    /// Reads the archive's headers and refuses it as <see cref="Extract(string, string, string?, ArchiveLimits?)"/>
+    /// would before writing anything, for the caller to check a new archive before it replaces the scripts it
+    /// already has. The result keeps the file open and extracts the very entries checked, so the headers are
+    /// read once.
+    /// </summary>
+    /// <exception cref="ArchiveExtractionException">The archive is unreadable or refused for its headers.</exception>
+    public static CheckedScriptArchive Check(string archivePath, string targetFolder, string? password, ArchiveLimits? limits = null)
+    {
         ArgumentException.ThrowIfNullOrEmpty(archivePath);
         ArgumentNullException.ThrowIfNull(targetFolder);
         var target = targetFolder.TrimEnd('\\');
@@ -47,8 +60,21 @@ public static class ScriptArchiveExtractor
         }
 
         var root = Path.GetFullPath(target);
-        using var archive = Open(archivePath);
-        var plan = Plan(archive, root, archivePath, password, limits);
+        var archive = Open(archivePath);
+        try
+        {
+            return new CheckedScriptArchive(archive, archivePath, root, Plan(archive, root, archivePath, password, limits), password);
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Creates the plan's folders and writes its files from the archive open in <paramref name="archive"/>.</summary>
+    internal static ArchiveExtractionResult Write(SafeFileHandle archive, string archivePath, string root, ExtractionPlan plan, string? password)
+    {
         CreateFolders(root, plan.Folders, archivePath);
         var key = string.IsNullOrEmpty(password) ? null : PkzipClassic.GenerateKeys(Encoding.UTF8.GetBytes(password));
         WriteFiles(archive, plan.Files, key, archivePath);
@@ -60,18 +86,6 @@ public static class ScriptArchiveExtractor
         }
 
         return new ArchiveExtractionResult(plan.Files.Count, plan.StoppedAt?.Name);
-    }
-
-    /// <summary>
-    /// Reads the archive's headers and refuses it as <see cref="Extract"/> would before writing anything: for the
-    /// caller to check a new archive before it replaces the scripts it already has.
-    /// </summary>
-    /// <exception cref="ArchiveExtractionException">The archive is unreadable or refused for its headers.</exception>
-    public static void Check(string archivePath, string? password, ArchiveLimits? limits = null)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(archivePath);
-        using var archive = Open(archivePath);
-        Plan(archive, Path.GetFullPath("scripts-check"), archivePath, password, limits);
     }
 
     private static ExtractionPlan Plan(SafeFileHandle archive, string root, string archivePath, string? password, ArchiveLimits? limits)

@@ -247,7 +247,7 @@ public sealed class ScriptArchiveExtractorTests : IDisposable
         var limits = new ArchiveLimits { MaxTotalSize = 1 << 20 };
 
         var error = Assert.Throws<ArchiveExtractionException>(() => ScriptArchiveExtractor.Extract(path, Scripts, Password, limits));
-        Assert.Throws<ArchiveExtractionException>(() => ScriptArchiveExtractor.Check(path, Password, limits));
+        Assert.Throws<ArchiveExtractionException>(() => ScriptArchiveExtractor.Check(path, Scripts, Password, limits));
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Scripts) && Directory.EnumerateFileSystemEntries(Scripts).Any());
