@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BundleSolution;
 using BundleSolutionSDK;
 
@@ -36,11 +35,9 @@ public sealed class SignedObjectFileTests : IDisposable
     {
         Utility.SaveObjectToFile(fs, Info, SampleInfo());
 
-        var md5sum = Process.Start(new ProcessStartInfo("md5sum", [RecordPath]) { RedirectStandardOutput = true })!;
-        var output = md5sum.StandardOutput.ReadToEnd();
-        md5sum.WaitForExit();
+        var (code, output, _) = ChildProcess.Run("md5sum", [RecordPath]);
 
-        Assert.Equal(0, md5sum.ExitCode);
+        Assert.Equal(0, code);
         var signature = File.ReadAllBytes(SignPath);
         Assert.Equal(16, signature.Length);
         Assert.Equal(output[..32], Util.HashToString(signature));
