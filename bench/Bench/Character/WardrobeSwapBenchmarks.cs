@@ -37,7 +37,8 @@ public class WardrobeSwapBenchmarks
         SceneObject Load(string path) => bundle.LoadAsset<ObjectTemplate>(CatBundle.Folder + path)!.Instantiate();
         var cat = Load("Cat.prefab");
         combine = cat.GetComponent<RoleSkinnedMeshCombine>()!;
-        var common = new[] { "HeadRound", "BodySweater", "Ears", "Eyes", "Tail" }.Select(n => Load("Parts/" + n + ".prefab")).ToArray();
+        string[] commonParts = ["HeadRound", "BodySweater", "Ears", "Eyes", "Tail"];
+        var common = commonParts.Select(n => Load("Parts/" + n + ".prefab")).ToArray();
         foreach (var part in common)
         {
             part.GetComponentInChildren<PetHost.Engine.Rendering.Meshes.SkinnedMeshRenderer>()!.Enabled = false;

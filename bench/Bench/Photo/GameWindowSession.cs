@@ -38,7 +38,7 @@ internal sealed class GameWindowSession : IDisposable
         }
 
         // The cat stands on the room with its shadow once it is loaded and combined.
-        Host.RunUntil(() => Host.World.RootObjects.Any(o => o.GetComponentsInChildren<ShadowRenderer>().Any()), 2000, "the room with its cat");
+        Host.RunUntil(() => Host.World.RootObjects.Any(o => o.GetComponentsInChildren<ShadowRenderer>().Length > 0), 2000, "the room with its cat");
         Steps(20);
         Host.World.Clock.TargetFrameRate = -1;
     }

@@ -150,7 +150,8 @@ public class RoomFrameBenchmarks
                 break;
             case "NoHud":
                 // The room's own panel and the HUD bar over every screen.
-                hud ??= [.. new[] { "UIRoot/NormalRoot/Room", "UIRoot/FixedRoot/Hud" }.Select(host.World.Find).OfType<SceneObject>()];
+                string[] hudPaths = ["UIRoot/NormalRoot/Room", "UIRoot/FixedRoot/Hud"];
+                hud ??= [.. hudPaths.Select(host.World.Find).OfType<SceneObject>()];
                 Array.ForEach(hud, panel => panel.SetActive(!apply));
                 break;
             case "NoCat":

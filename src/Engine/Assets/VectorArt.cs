@@ -7,6 +7,8 @@ namespace PetHost.Engine.Assets;
 /// </summary>
 public static class VectorArt
 {
+    private static readonly double[] CentredPivot = [0.5, 0.5];
+
     /// <summary>The file extension of vector art.</summary>
     public const string Extension = ".svg";
 
@@ -24,7 +26,7 @@ public static class VectorArt
         System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
         {
             ["texture"] = texturePath,
-            ["pivot"] = new[] { 0.5, 0.5 },
+            ["pivot"] = CentredPivot,
             ["pixelsPerUnit"] = 100,
         });
 }

@@ -8,9 +8,9 @@ namespace PetHost.Engine.Audio;
 /// <summary>
 /// The sound of one world: its output device and the enabled audio sources, advanced once a frame after the
 /// late updates (so moved objects and cameras are where they end up) on the world's unscaled clock, as sound
-/// does not slow down with the time scale.
+/// does not slow down with the time scale. The world disposes it when the application quits.
 /// </summary>
-public sealed class AudioSystem
+public sealed class AudioSystem : IDisposable
 {
     private static readonly ConditionalWeakTable<World, AudioSystem> Systems = [];
     private readonly World world;
@@ -21,7 +21,7 @@ public sealed class AudioSystem
     {
         this.world = world;
         world.AddSystem(FramePhase.LateUpdate, Step, order: 1000);
-        world.Quitting += CloseDevice;
+        world.Quitting += Dispose;
     }
 
     /// <summary>
@@ -120,7 +120,8 @@ public sealed class AudioSystem
         }
     }
 
-    private void CloseDevice()
+    /// <summary>Closes the device; the sources fall silent and a later device may still be set.</summary>
+    public void Dispose()
     {
         foreach (var source in sources)
         {

@@ -15,7 +15,7 @@ namespace PetHost.Engine.Bundles;
 /// for as long as anything still holds it; the bundle itself keeps only weak references, so an asset that
 /// nothing references can be collected (<see cref="BundleCatalog.UnloadUnusedAssets"/>).
 /// </remarks>
-public sealed class Bundle
+public sealed class Bundle : IDisposable
 {
     private readonly BundleCatalog catalog;
     private readonly BundleTableOfContents toc;
@@ -114,6 +114,9 @@ public sealed class Bundle
     /// loaded from it that is still alive is destroyed; otherwise those assets stay usable.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects) => catalog.Unload(this, unloadAllLoadedObjects);
+
+    /// <summary>Unloads the bundle and closes its stream; the assets loaded from it stay usable.</summary>
+    public void Dispose() => Unload(false);
 
     /// <inheritdoc/>
     public override string ToString() => Name;

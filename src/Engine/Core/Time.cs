@@ -48,5 +48,5 @@ public static class Time
         set => Clock.TimeScale = value;
     }
 
-    private static IClock Clock => World.Require().Clock;
+    private static Clock Clock => World.Require().Clock;
 }

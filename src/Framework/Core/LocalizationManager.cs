@@ -41,12 +41,12 @@ public sealed class LocalizationManager
             _ => throw new ArgumentException("the texts must be a table of key = text", nameof(texts)),
         };
         SetLanguage(language, pairs.ToList());
-    }
 
-    private static KeyValuePair<string, string> Entry(KeyValuePair<object, object?> entry) =>
-        entry is { Key: string key, Value: string text }
-            ? new(key, text)
-            : throw new ArgumentException($"the text entry {entry.Key} = {entry.Value} is not a key with a text", "texts");
+        static KeyValuePair<string, string> Entry(KeyValuePair<object, object?> entry) =>
+            entry is { Key: string key, Value: string text }
+                ? new(key, text)
+                : throw new ArgumentException($"the text entry {entry.Key} = {entry.Value} is not a key with a text", nameof(texts));
+    }
 
     /// <summary>The text for <paramref name="key"/>; the key itself when the table has no entry, so a gap shows.</summary>
     public string GetText(string key)

@@ -188,7 +188,7 @@ internal sealed class InvokerCompiler(LuaMarshal marshal)
         return Expression.Call(marshalConstant, Self.GetMethod(nameof(LuaMarshal.ReadValue))!.MakeGenericMethod(type), state, index);
     }
 
-    private Expression Push(Type type, Expression value)
+    private MethodCallExpression Push(Type type, Expression value)
     {
         if (type == typeof(bool))
         {

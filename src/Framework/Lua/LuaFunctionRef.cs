@@ -27,7 +27,10 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
     internal int Reference { get; }
 
     /// <summary>Gives the function back to Lua. Safe to call twice.</summary>
-    public void Release()
+    public void Release() => Dispose();
+
+    /// <inheritdoc cref="Release"/>
+    public void Dispose()
     {
         if (IsReleased)
         {
@@ -38,8 +41,6 @@ public sealed class LuaFunctionRef : IEquatable<LuaFunctionRef>, IDisposable
         Runtime.ReleaseReference(Reference);
         GC.SuppressFinalize(this);
     }
-
-    public void Dispose() => Release();
 
     /// <summary>
     /// A reference the host dropped without releasing (a listener delegate made from a Lua function, whose

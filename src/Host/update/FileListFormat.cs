@@ -68,7 +68,7 @@ public static class FileListFormat
         ArgumentNullException.ThrowIfNull(list);
         foreach (var item in list)
         {
-            CheckWritable(item);
+            CheckWritable(item, nameof(list));
         }
 
         foreach (var item in list)
@@ -104,12 +104,12 @@ public static class FileListFormat
         return new FileItem(fields[0], size, fields[2]);
     }
 
-    private static void CheckWritable(FileItem item)
+    private static void CheckWritable(FileItem item, string listName)
     {
         ArgumentNullException.ThrowIfNull(item);
         if (item.name.Length == 0 || item.size < 0 || !Writable(item.name) || !Writable(item.hash))
         {
-            throw new ArgumentException($"The file list cannot hold the item \"{item}\".", "list");
+            throw new ArgumentException($"The file list cannot hold the item \"{item}\".", listName);
         }
     }
 

@@ -162,7 +162,7 @@ public sealed partial class UpdateManager
         if (fileIndex < downloadList.Count)
         {
             RaiseEvent(EventId.TransferBegin);
-            var transfer = new Transfer(this, url, downloadList, fileIndex);
+            using var transfer = new Transfer(this, url, downloadList, fileIndex);
             yield return transfer.Run();
             if (!transfer.Completed)
             {

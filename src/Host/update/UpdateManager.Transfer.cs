@@ -22,8 +22,9 @@ public sealed partial class UpdateManager
     /// each written to its staged copy in <see cref="Location.Update"/> from the start, in chunks of
     /// <see cref="Settings.chunkSize"/> bytes with up to <see cref="concurrent"/> requests running and as
     /// many queued. Each file is hashed as it arrives; one that does not match its list line is fetched again.
+    /// Its owner disposes it after the run, which frees the hash.
     /// </summary>
-    private sealed class Transfer(UpdateManager manager, string url, List<FileItem> downloadList, int fileIndex)
+    private sealed class Transfer(UpdateManager manager, string url, List<FileItem> downloadList, int fileIndex) : IDisposable
     {
         private readonly TaskManager taskManager = new(manager, manager.concurrent);
         private readonly int concurrent = manager.concurrent;
@@ -33,6 +34,8 @@ public sealed partial class UpdateManager
 
         /// <summary>Whether every file was written; otherwise the run ended with an event already raised.</summary>
         public bool Completed { get; private set; }
+
+        public void Dispose() => hash.Dispose();
 
         public IEnumerator Run()
         {
@@ -102,8 +105,6 @@ public sealed partial class UpdateManager
                 {
                     DisposeWritten(stream, downloadList[Math.Min(fileIndex, downloadList.Count - 1)].name + updateFileExtName);
                 }
-
-                hash.Dispose();
             }
         }
 

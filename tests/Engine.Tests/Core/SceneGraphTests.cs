@@ -28,7 +28,7 @@ public sealed class SceneGraphTests : IDisposable
     [Fact]
     public void Find_by_path_tries_every_root_of_that_name()
     {
-        new SceneObject("Twin");
+        _ = new SceneObject("Twin");
         var second = new SceneObject("Twin");
         var target = Child(second, "Only");
         Assert.Same(target, SceneObject.Find("Twin/Only"));
@@ -163,7 +163,7 @@ public sealed class SceneGraphTests : IDisposable
     [Fact]
     public void Each_world_is_isolated_in_its_own_flow()
     {
-        new SceneObject("Mine");
+        _ = new SceneObject("Mine");
         using var other = new TestWorld();
         // The newest world became current here.
         Assert.Same(other.World, World.Current);
@@ -209,7 +209,7 @@ public sealed class SceneGraphTests : IDisposable
     [Fact]
     public void Shutdown_tears_everything_down_with_destroyed_callbacks()
     {
-        new SceneObject("R", typeof(Recorder));
+        _ = new SceneObject("R", typeof(Recorder));
         test.Step();
         test.World.Shutdown();
         Assert.Empty(test.World.RootObjects);

@@ -21,7 +21,11 @@ public abstract class TweenTestBase : IDisposable
 
     protected Transform Node { get; }
 
-    public void Dispose() => Test.Dispose();
+    public void Dispose()
+    {
+        Test.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Steps frames until seconds of frame time have passed.</summary>
     protected void Play(float seconds) => Test.Step((int)MathF.Round(seconds / Frame));

@@ -29,7 +29,9 @@ public sealed class Hidden
 /// <summary>A host class with every member shape scripts use.</summary>
 public class Sample
 {
+#pragma warning disable CA2211 // scripts read and write the host's public static fields by name
     public static int created;
+#pragma warning restore CA2211
     private readonly List<Action<int>> listeners = [];
 
     public Sample()

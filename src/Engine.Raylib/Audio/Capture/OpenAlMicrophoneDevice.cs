@@ -79,7 +79,7 @@ public sealed class OpenAlMicrophoneDevice : IMicrophoneDevice
             }
 
             var listed = DeviceNames;
-            return library.DefaultCaptureDeviceName() is { } name && listed.Contains(name) ? name : listed.FirstOrDefault();
+            return library.DefaultCaptureDeviceName() is { } name && listed.Contains(name) ? name : (listed.Count > 0 ? listed[0] : null);
         }
     }
 

@@ -111,7 +111,7 @@ public sealed class UtilCallMethodTests : IDisposable
     private object? Access(object o, string member, int flags, object?[]? parameters = null) =>
         ScriptMemberAccess.Access(runtime.Bindings, o, member, flags, parameters);
 
-#pragma warning disable CA1822, CA2211 // a fixture with members of every kind, as scripts see them
+#pragma warning disable CA2211 // a fixture with members of every kind, as scripts see them
     public class Pet
     {
         public static int Count = 2;
@@ -142,5 +142,5 @@ public sealed class UtilCallMethodTests : IDisposable
     {
         public string Secret => "hidden";
     }
-#pragma warning restore CA1822, CA2211
+#pragma warning restore CA2211
 }
