@@ -124,6 +124,24 @@ public sealed class BundleLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_a_bundle_unloads_it_and_closes_its_stream_but_keeps_its_assets()
+    {
+        var name = BundleFixture.UniqueName("disposed");
+        var bytes = BundleFixture.Sample(name).ToArray();
+        var stream = new WindowStream(new MemoryStream(bytes), 0, bytes.Length);
+        var bundle = fixture.Catalog.LoadFromStream(stream)!;
+        var icon = bundle.LoadAsset<Texture2D>(BundleFixture.IconPath)!;
+
+        bundle.Dispose();
+
+        Assert.False(bundle.IsLoaded);
+        Assert.True(stream.IsDisposed);
+        Assert.DoesNotContain(name, fixture.Catalog.LoadedBundleNames);
+        Assert.True(icon.IsAlive);
+        Assert.Equal(2, icon.Width);
+    }
+
+    [Fact]
     public void An_unloaded_bundle_loads_again_and_its_file_is_released()
     {
         var name = BundleFixture.UniqueName("again");
