@@ -56,7 +56,8 @@ internal sealed class HostFunction
     public static int Invoke(IntPtr state, IntPtr slot)
     {
         var table = slots;
-        return (nuint)slot < (nuint)table.Length && table[(int)slot] is { } function
+        var index = (nuint)slot;
+        return index < (nuint)table.Length && table[index] is { } function
             ? function.runtime.RunHostBody(state, function.body)
             : LuaRuntime.FailForeign(state);
     }

@@ -359,13 +359,13 @@ public sealed partial class LuaRuntime : IDisposable
         {
             // Lua keeps room for a few values above the resting stack: the function and three arguments fit.
             handler = RestingHandler;
-            LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
+            _ = LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
             return true;
         }
 
         LuaMarshal.EnsureStack(l, 5); // handler, function and the typed calls' three arguments
-        LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, tracebackRef);
-        LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
+        _ = LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, tracebackRef);
+        _ = LuaNative.RawGetInteger(state, (int)LuaRegistry.Index, reference);
         handler = top + 1;
         return true;
     }
