@@ -20,7 +20,7 @@ public sealed class SourceAssetDatabase
     private readonly Func<string, Type?, Asset?>? generated;
     private readonly object gate = new();
     private readonly Dictionary<string, Asset> loaded = new(StringComparer.OrdinalIgnoreCase);
-    // Which loaded assets referenced each path when they decoded: they hold what they resolved, so they go stale with it.
+    // Which loaded assets resolved each path (templates do when instantiated): they hold what they got, so they go stale with it.
     private readonly Dictionary<string, HashSet<string>> dependents = new(StringComparer.OrdinalIgnoreCase);
     private Dictionary<string, string>? files;
 
@@ -118,7 +118,7 @@ public sealed class SourceAssetDatabase
     /// next load reads the file, and so is every loaded asset that referenced a forgotten one. The file list is read
     /// anew too, for files that came or went.
     /// </summary>
-    /// <returns>The path and the paths of the loaded assets forgotten with it (as first asked for): what a live
+    /// <returns>The path and the paths (as they were loaded by) of the loaded assets forgotten with it: what a live
     /// object made from them no longer matches. Empty when the path's asset changed in place or was not loaded.</returns>
     public IReadOnlyList<string> Reload(string assetPath)
     {
@@ -152,13 +152,17 @@ public sealed class SourceAssetDatabase
     private Asset? LoadReference(string referrer, string path, Type? type)
     {
         var key = BundleFormat.NormalizePath(path).TrimStart('/');
-        if (!dependents.TryGetValue(key, out var referrers))
+        // Templates resolve their references when instantiated, outside the decoding's hold of the gate.
+        lock (gate)
         {
-            dependents[key] = referrers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        }
+            if (!dependents.TryGetValue(key, out var referrers))
+            {
+                dependents[key] = referrers = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            }
 
-        referrers.Add(referrer);
-        return LoadAsset(path, type);
+            referrers.Add(referrer);
+            return LoadAsset(path, type);
+        }
     }
 
     private bool ReloadPixels(string key, Texture2D texture)

@@ -87,7 +87,8 @@ public sealed class ErrorOverlay
         var inner = new Rect(panel.X + 20f, panel.Y + 20f, Math.Max(0f, panel.Width - 40f), Math.Max(0f, panel.Height - 40f));
         list.AddText(Title, inner, TitleSize, new Color(1f, 0.45f, 0.4f, 1f));
         var body = new Rect(inner.X, inner.Y + DetailSize, inner.Width, Math.Max(0f, inner.Height - TitleSize - (2 * DetailSize)));
-        list.AddText(Text, body, DetailSize, Color.White);
+        // Wrapped: an asset's reason or a long message would otherwise run off the panel's right edge.
+        list.AddText(Text, body, DetailSize, Color.White, TextAlignment.UpperLeft, null, HorizontalWrapMode.Wrap, VerticalWrapMode.Truncate);
         list.AddText(Hint, inner, DetailSize, new Color(0.8f, 0.8f, 0.8f, 1f), TextAlignment.LowerRight);
     }
 }

@@ -110,15 +110,26 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         SceneObject? Room() => run.World.RootObjects.FirstOrDefault(o => EngineObject.Alive(o) && o.Transform.Find("Decorations") is not null);
         var first = run.StepUntil(Room);
         using var hotReload = new SourceHotReload(run.World, source);
+        // The watcher sees each write too and takes it in again once the folder is quiet; let that pass.
+        void Settle()
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                run.Step(1);
+                Thread.Sleep(20);
+            }
+        }
 
         var prefab = Path.Combine(source, "Assets", "_Resource", "Room", "Room.prefab");
         var template = JsonNode.Parse(File.ReadAllText(prefab))!;
         template["children"]!.AsArray().Add(new JsonObject { ["name"] = "Reloaded" });
         File.WriteAllText(prefab, template.ToJsonString());
         hotReload.Apply(["Assets/_Resource/Room/Room.prefab"]);
-        var second = run.StepUntil(() => Room() is { } room && room.Transform.Find("Reloaded") is not null ? room : null);
-        run.Step(2);
+        run.StepUntil(() => Room() is { } room && room.Transform.Find("Reloaded") is not null ? room : null);
+        Settle();
+        var second = Room()!;
         Assert.False(EngineObject.Alive(first));
+        Assert.NotNull(second.Transform.Find("Reloaded"));
         // The room's extensions dressed the new room again: the clock's hands turn about their pivots.
         Assert.NotNull(second.Transform.Find("Decorations/Clock/MinuteHandPivot"));
 
@@ -126,9 +137,9 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         var shape = File.ReadAllText(rug);
         File.WriteAllText(rug, """{"parts": []}""");
         hotReload.Apply(["Assets/_Resource/Room/Meshes/Rug.mesh.json"]);
-        run.Step(5);
+        Settle();
         var overlay = ErrorOverlay.For(run.World);
-        Assert.True(EngineObject.Alive(second));
+        Assert.Same(second, Room());
         Assert.True(overlay.IsShown);
         Assert.Contains("Rug.mesh.json", overlay.Message, StringComparison.Ordinal);
 

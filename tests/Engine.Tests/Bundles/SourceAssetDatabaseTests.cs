@@ -65,6 +65,36 @@ public sealed class SourceAssetDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void A_reload_names_the_loaded_prefabs_made_from_a_forgotten_asset_and_a_broken_save_gives_its_reason_unlogged()
+    {
+        var made = new Texture2D(2, 2);
+        var database = new SourceAssetDatabase(folder, generated: (path, _) => path == "Assets/Gen/Made.png" ? made : null);
+        Write("Assets/_Resource/Panel/Made.prefab", "{\"name\": \"Made\", \"components\": [{\"type\": \"TemplateProbe\", \"fields\": {\"Icon\": {\"asset\": \"Assets/Gen/Made.png\"}}}]}");
+        var probe = database.LoadAsset<ObjectTemplate>("Assets/_Resource/Panel/Probe.prefab")!;
+        var madeProbe = database.LoadAsset<ObjectTemplate>("Assets/_Resource/Panel/Made.prefab")!;
+        Assert.Same(made, madeProbe.Instantiate().GetComponent<TemplateProbe>()!.Icon);
+
+        // New pixels go into the texture the prefab already holds: nothing made from it is stale.
+        Write("Assets/_Resource/UI/Icon.png", new Texture2D(8, 3).EncodeToPng());
+        Assert.Empty(database.Reload("Assets/_Resource/UI/Icon.png"));
+        Assert.Same(probe, database.LoadAsset<ObjectTemplate>("Assets/_Resource/Panel/Probe.prefab"));
+
+        made = new Texture2D(3, 3);
+        Assert.Equal(["Assets/Gen/Made.png", "Assets/_Resource/Panel/Made.prefab"], database.Reload("Assets/Gen/Made.png"));
+        var remade = database.LoadAsset<ObjectTemplate>("Assets/_Resource/Panel/Made.prefab")!;
+        Assert.NotSame(madeProbe, remade);
+        Assert.Same(made, remade.Instantiate().GetComponent<TemplateProbe>()!.Icon);
+        Assert.Empty(database.Reload("Assets/_Resource/Config/BuildConfig.txt"));
+
+        using var log = new ErrorLogCapture();
+        Write("Assets/_Resource/Panel/Made.prefab", "{\"name\": ");
+        Assert.Equal(["Assets/_Resource/Panel/Made.prefab"], database.Reload("Assets/_Resource/Panel/Made.prefab"));
+        Assert.Null(database.TryLoadAsset("Assets/_Resource/Panel/Made.prefab", null, out var error));
+        Assert.Contains("Made.prefab", error, StringComparison.Ordinal);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Missing_outside_and_undecodable_files_give_none()
     {
         var database = new SourceAssetDatabase(folder);
