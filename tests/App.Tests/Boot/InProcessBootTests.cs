@@ -151,6 +151,29 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
     }
 
     [Fact]
+    public void A_saved_cat_description_puts_a_new_cat_in_the_room_dressed_for_petting_in_place_of_the_old()
+    {
+        var source = Path.Combine(folder, "game");
+        Folders.Copy(Path.Combine(game.RepositoryRoot, "game"), source);
+        using var run = new InProcessBoot(game.Package, Path.Combine(folder, "data"), InProcessBoot.GuideSeen, source: source);
+        SceneObject? Cat() => run.World.RootObjects.FirstOrDefault(o => EngineObject.Alive(o) && o.Transform.Find("CloseUpFocus") is not null);
+        var first = run.StepUntil(() => Cat() is { } cat && cat.GetComponent<SelectAnimal>() is not null ? cat : null);
+        using var hotReload = new SourceHotReload(run.World, source);
+
+        var description = Path.Combine(source, "Characters", "Cat.json");
+        var cat = JsonNode.Parse(File.ReadAllText(description))!;
+        cat["fur"] = new JsonArray(0.3, 0.3, 0.35);
+        File.WriteAllText(description, cat.ToJsonString());
+        hotReload.Apply(["Characters/Cat.json"]);
+
+        var second = run.StepUntil(() => Cat() is { } now && now != first && now.GetComponent<SelectAnimal>() is not null ? now : null);
+        run.Step(2);
+        Assert.False(EngineObject.Alive(first));
+        Assert.Single(run.World.RootObjects, o => EngineObject.Alive(o) && o.Transform.Find("CloseUpFocus") is not null);
+        Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
+    }
+
+    [Fact]
     public async Task Two_hosts_boot_in_parallel_without_seeing_each_others_device_store_or_singletons()
     {
         var boots = Enumerable.Range(0, 2).Select(i => Task.Run(() =>
