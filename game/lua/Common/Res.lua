@@ -1,5 +1,6 @@
 -- Loads assets through the host's resource manager and hands each one to the callback of its request.
-Res = { pending = {}, nextId = 1, watchers = {} }
+-- Kept when a saved copy runs again, so the loads under way and the watchers carry on.
+Res = Res or { pending = {}, nextId = 1, watchers = {} }
 
 -- The host's event for an asset whose source file was saved in a hot-reload run (objects made from it are stale).
 local SourceChanged = 7

@@ -58,6 +58,12 @@ local function Call(extension, method, ...)
   end
 end
 
+-- A saved copy of this file keeps the live room: its registered extensions and whether it is ready.
+function RoomScene.OnReload(old)
+  RoomScene.extensions = old.extensions
+  RoomScene.ready = old.ready
+end
+
 -- Registers an extension (see the top of this file); returns it.
 function RoomScene.Extend(extension)
   assert(type(extension) == "table", "RoomScene.Extend takes a table of handlers")
