@@ -25,7 +25,7 @@ internal static unsafe class NativeHostCall
         catch (DllNotFoundException e)
         {
             throw new InvalidOperationException(
-                "libpethost_lua.so is missing beside the assemblies: build the solution where a C compiler (cc) is installed", e);
+                "the native library pethost_lua is missing beside the assemblies: build the solution where a C compiler (cc) is installed", e);
         }
 
         var lua = NativeLibrary.Load("lua54", typeof(KeraLua.Lua).Assembly, null);
