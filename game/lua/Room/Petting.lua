@@ -212,6 +212,6 @@ function Petting.WithoutHand(action)
   return result
 end
 
-RoomScene.Extend(Petting)
+RoomScene.Extend(Petting, "Petting")
 
 return Petting

@@ -8,7 +8,7 @@
 --     OnUpdate = function(scene, dt) end,     -- every frame while the room is on screen
 --     OnTap = function(scene, x, y) end,      -- a press released without panning, not on a button (screen pixels)
 --     OnRebuilt = function(scene, what) end,  -- "room" or "cat" was made anew from its saved source (hot reload)
---   })
+--   }, "Petting")                             -- a name: a saved copy of the module running again keeps the first
 --   scene.cat (the cat's root object; nil where the cat cannot load),
 --   scene.catModel (its Characters/Cat character), scene.camera,
 --   scene.pan, scene.zone, scene.label (the name's Text), scene.room, scene.Decoration("Clock")
@@ -16,7 +16,7 @@ require "Common/Res"
 local CatModel = require "Characters/Cat"
 local Wardrobe = require "Logic/State/Wardrobe"
 
-local RoomScene = { extensions = {}, ready = false }
+local RoomScene = { extensions = {}, named = {}, ready = false }
 
 local Folder = "Assets/_Resource/Room/"
 RoomScene.RoomPrefab = Folder .. "Room.prefab"
@@ -61,12 +61,20 @@ end
 -- A saved copy of this file keeps the live room: its registered extensions and whether it is ready.
 function RoomScene.OnReload(old)
   RoomScene.extensions = old.extensions
+  RoomScene.named = old.named
   RoomScene.ready = old.ready
 end
 
--- Registers an extension (see the top of this file); returns it.
-function RoomScene.Extend(extension)
+-- Registers an extension (see the top of this file); returns it. One registered under a name before stays and is
+-- returned: hot reload has copied the saved module's functions into it, and it holds the live state.
+function RoomScene.Extend(extension, name)
   assert(type(extension) == "table", "RoomScene.Extend takes a table of handlers")
+  if name and RoomScene.named[name] then
+    return RoomScene.named[name]
+  end
+  if name then
+    RoomScene.named[name] = extension
+  end
   table.insert(RoomScene.extensions, extension)
   if RoomScene.ready then
     Call(extension, "OnReady")

@@ -172,10 +172,11 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
         Assert.Single(run.World.RootObjects, o => EngineObject.Alive(o) && o.Transform.Find("CloseUpFocus") is not null);
         Assert.Equal(0, ErrorOverlay.For(run.World).ErrorCount);
 
-        // A saved room script keeps the live room, and a saved resource script its watchers: the next save still counts.
-        hotReload.Apply(["lua/Room/RoomScene.lua", "lua/Common/Res.lua"]);
+        // Saved room, petting and resource scripts keep the live room, its one petting and the watchers: the next save still counts.
+        hotReload.Apply(["lua/Room/RoomScene.lua", "lua/Room/Petting.lua", "lua/Common/Res.lua"]);
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)!.Lua!;
         Assert.Equal(new object?[] { true, 1L, 1L }, lua.DoString("local r = require 'Room/RoomScene' return r.ready, #r.extensions, #Res.watchers"));
+        Assert.Single(run.World.RootObjects, o => EngineObject.Alive(o) && o.Name == "TouchHand");
         File.WriteAllText(description, cat.ToJsonString().Replace("0.35", "0.4", StringComparison.Ordinal));
         hotReload.Apply(["Characters/Cat.json"]);
         run.StepUntil(() => Cat() is { } now && now != second && now.GetComponent<SelectAnimal>() is not null ? now : null);
