@@ -46,4 +46,22 @@ public static class FramePump
             }
         }
     }
+
+    /// <summary>
+    /// Runs frames until the condition holds, as <see cref="PumpUntil"/> does, but starts each next frame only
+    /// once the world's <see cref="PendingWork"/> (bundle loads, web requests, background work) has finished, as
+    /// a host's fixed step does: a busy machine then costs no frames of the budget.
+    /// </summary>
+    public static int PumpUntilSettled(this World world, Func<bool> condition, int maxFrames = 1000)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var pending = PendingWork.For(world);
+        return world.PumpUntil(
+            () =>
+            {
+                pending.WaitForAll();
+                return condition();
+            },
+            maxFrames);
+    }
 }

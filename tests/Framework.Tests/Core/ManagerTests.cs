@@ -37,11 +37,9 @@ public sealed class ManagerTests
         threads.RunAsync(() => done.Set(), e => (completedOn, success) = (Environment.CurrentManagedThreadId, e));
         threads.RunAsync(() => throw new InvalidOperationException("worker failed"), e => failure = e);
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
-        for (var frames = 0; threads.Pending > 0 && frames < 500; frames++)
-        {
-            world.Step();
-            Thread.Sleep(1);
-        }
+
+        // The failing work may not even have started on a busy pool; each frame waits for it, as a host's does.
+        world.World.PumpUntilSettled(() => threads.Pending == 0, 500);
 
         Assert.Equal(0, threads.Pending);
         Assert.Equal(main, completedOn);

@@ -116,23 +116,16 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.Contains(console.Messages, m => m.Text.Contains("LoadBuildConfig: \"" + FixtureAssets.Texture, StringComparison.Ordinal));
     }
 
-    private void Pump(Func<bool> done, int maxFrames = 200)
-    {
-        for (var frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            world.World.Step();
-            Thread.Sleep(1);
-        }
+    private void Pump(Func<bool> done) =>
+        Assert.True(done() || world.StepUntil(done), "the load did not finish: " + string.Join(" | ", console.Messages.Select(m => m.Text)));
 
-        Assert.True(done(), "the load did not finish: " + string.Join(" | ", console.Messages.Select(m => m.Text)));
-    }
-
+    /// <summary>Runs frames with the thread pool's loads finished between them, so what a load would do has been done.</summary>
     private void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
             world.World.Step();
-            Thread.Sleep(1);
+            PendingWork.For(world.World).WaitForAll();
         }
     }
 }

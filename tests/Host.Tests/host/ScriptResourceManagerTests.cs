@@ -107,7 +107,7 @@ public sealed class ScriptResourceManagerTests : IDisposable
 
         got = null;
         Assert.Equal(0, world.Manager.LoadAsset(FixtureAssets.Texture, objs => got = objs, typeof(Texture2D)));
-        world.World.PumpUntil(() => got is not null, 200, TimeSpan.FromMilliseconds(1));
+        Assert.True(world.StepUntil(() => got is not null), "the callback never came");
 
         Assert.IsType<Texture2D>(Assert.Single(got!));
     }

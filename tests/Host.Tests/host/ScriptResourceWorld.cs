@@ -85,21 +85,32 @@ internal sealed class ScriptResourceWorld : IDisposable
     /// <summary>Steps frames until the script has seen an event, within a frame budget; the events seen.</summary>
     public string PumpEvents(int maxFrames = 200)
     {
-        for (var frame = 0; frame < maxFrames; frame++)
+        if (StepUntil(() => Lua.Lua!.DoString("return #events")![0] is long and > 0, maxFrames))
         {
+            // One more frame so that reports of the same tick are all in.
             World.Step();
-            if (Lua.Lua!.DoString("return #events")![0] is long and > 0)
-            {
-                // One more frame so that reports of the same tick are all in.
-                World.Step();
-                return Events();
-            }
-
-            // Bundle files are opened on the thread pool: the next frame starts once they are, as on a host's fixed step.
-            PendingWork.For(World).WaitForAll();
         }
 
         return Events();
+    }
+
+    /// <summary>Steps frames until the condition holds (checked after each), within a frame budget; whether it did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 200)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            World.Step();
+            if (condition())
+            {
+                return true;
+            }
+
+            // Bundle files are opened on the thread pool: the next frame starts once they are, as on a host's fixed
+            // step, so a busy pool costs no frames of the budget.
+            PendingWork.For(World).WaitForAll();
+        }
+
+        return false;
     }
 
     public void Dispose()

@@ -56,7 +56,7 @@ public sealed class NetWorkTimeTests : IDisposable
         var probe = world.World.CreateObject("Time").AddComponent<NetWorkTime>();
         probe.queryInterval = 0.1f;
 
-        world.World.PumpUntil(() => probe.queriesDone >= 2, 2000, TimeSpan.FromMilliseconds(1));
+        world.World.PumpUntilSettled(() => probe.queriesDone >= 2, 200);
 
         Assert.Equal(2, probe.queriesDone);
         Assert.Equal("3_7", probe.monthAndDay);
