@@ -6,6 +6,7 @@ namespace PetHost.Tests.Support;
 public sealed class ConsoleCapture : IDisposable
 {
     private readonly TextWriter previousWriter = EngineLog.Writer;
+    private readonly List<(LogChannel Channel, string Text)> messages = [];
 
     public ConsoleCapture()
     {
@@ -13,7 +14,20 @@ public sealed class ConsoleCapture : IDisposable
         EngineLog.MessageLogged += OnMessage;
     }
 
-    public List<(LogChannel Channel, string Text)> Messages { get; } = [];
+    /// <summary>
+    /// What was recorded so far, in order. A copy: loading threads log while the test reads, and a list added to
+    /// from two threads at once loses entries.
+    /// </summary>
+    public IReadOnlyList<(LogChannel Channel, string Text)> Messages
+    {
+        get
+        {
+            lock (messages)
+            {
+                return [.. messages];
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -21,7 +35,13 @@ public sealed class ConsoleCapture : IDisposable
         EngineLog.Writer = previousWriter;
     }
 
-    private void OnMessage(LogChannel channel, string text) => Messages.Add((channel, text));
+    private void OnMessage(LogChannel channel, string text)
+    {
+        lock (messages)
+        {
+            messages.Add((channel, text));
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="action"/> and returns the messages the engine console received meanwhile, from any
