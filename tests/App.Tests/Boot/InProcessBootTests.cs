@@ -74,7 +74,11 @@ public sealed class InProcessBootTests(BuiltGame game) : IDisposable
 
         var prefab = Path.Combine(source, "Panels", "Room.prefab");
         var template = JsonNode.Parse(File.ReadAllText(prefab))!;
-        using var hotReload = new SourceHotReload(run.World, source);
+
+        // The test hands the reload its saves itself. Watching the copy, the reload would take them in once more
+        // when the folder has been quiet a while, rebuilding the panel again at a frame that depends on the
+        // machine's speed; so it watches an empty folder.
+        using var hotReload = new SourceHotReload(run.World, Directory.CreateDirectory(Path.Combine(folder, "unwatched")).FullName);
 
         // A save that does not parse leaves the open panel as it was and says why on the overlay.
         File.WriteAllText(prefab, "{\"name\": ");
