@@ -44,3 +44,11 @@ VOICE_TEST_PACKAGES=(espeak-ng sox)
 # The other peers of bench/compare: Info-ZIP against the script extraction, Debian's Lua against our runtime,
 # xxhsum and md5sum (coreutils) against our file hashing, and Xvfb for the window rows when there is no display.
 COMPARE_PEER_PACKAGES=(unzip lua5.4 xvfb xauth xxhash)
+
+# The C compiler the build compiles the native Lua call library with (src/Framework/Lua/Native), installed only
+# when there is no `cc` at all: a compiler from elsewhere on the PATH is as good.
+C_COMPILER_PACKAGES=(gcc libc6-dev)
+ensure_c_compiler() {
+  command -v cc >/dev/null 2>&1 && return 0
+  ensure_debian_packages "the build will fail: it needs a C compiler (cc)" "${C_COMPILER_PACKAGES[@]}"
+}
