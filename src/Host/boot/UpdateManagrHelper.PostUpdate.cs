@@ -94,6 +94,12 @@ public sealed partial class UpdateManagrHelper
     /// <summary>The MD5 of the file as hexadecimal digits; null when there is no such file or it cannot be read.</summary>
     private static string? Digest(string path)
     {
+        // Most starts have no download: asking first spares them the cost of a first exception at every start.
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
         try
         {
             using var file = File.OpenRead(path);
