@@ -52,7 +52,5 @@ ensure_published_host() {
   published_host_stale || return 0
   mkdir -p "$(dirname "$published_host_stamp")" && : >"$published_host_stamp.next" || return 1
   publish_host || return 1
-  # The multicore JIT profiles beside the program name methods of the assemblies just replaced.
-  rm -f "$published_host_folder"/*.jitprofile
   mv -f "$published_host_stamp.next" "$published_host_stamp"
 }

@@ -2,9 +2,5 @@ namespace PetHost.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        StartupProfile.Start(args, AppContext.BaseDirectory);
-        return CommandLine.Run(args, Console.Out, Console.Error);
-    }
+    public static int Main(string[] args) => CommandLine.Run(args, Console.Out, Console.Error);
 }
