@@ -2,7 +2,7 @@ return {
   title = "Play",
   toy_ball = "Ball",
   toy_yarn = "Yarn",
-  toy_mouse = "Toy mouse",
+  toy_mouse = "Mouse",
   hunt_button = "Treasure hunt",
   play_button = "Throw toys",
   hint_throw = "Tap the floor to throw the toy; the kitten runs round the furniture to get it",
