@@ -6,7 +6,6 @@ namespace BundleSolutionSDK;
 public static class Durable
 {
     private const int ReadOnly = 0;
-    private const int Directory = 0x10000;
 
     /// <summary>Writes the stream's buffers and, for a file, its data to the disk.</summary>
     public static void Flush(Stream stream)
@@ -32,7 +31,9 @@ public static class Durable
             return;
         }
 
-        var descriptor = Open(folder, ReadOnly | (OperatingSystem.IsLinux() ? Directory : 0));
+        // A plain read-only open takes a folder too; the "folder only" flag has a different value on each
+        // architecture (on arm64 the x86-64 value means direct I/O), so it is left out.
+        var descriptor = Open(folder, ReadOnly);
         if (descriptor < 0)
         {
             throw new IOException($"cannot open the folder {folder} to sync it (errno {Marshal.GetLastPInvokeError()})");
@@ -65,7 +66,7 @@ public static class Durable
             throw new PlatformNotSupportedException("a whole file system is synced in one call only on Linux");
         }
 
-        // Any descriptor on the file system will do; a plain read-only open needs no flag whose value differs by architecture.
+        // Any descriptor on the file system will do.
         var descriptor = Open(folder, ReadOnly);
         if (descriptor < 0)
         {
